@@ -1,0 +1,7 @@
+namespace Zerin.Logic.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}
