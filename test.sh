@@ -1,12 +1,8 @@
 #!/usr/bin/env bash
-# Runs every test project of the solution. Extra arguments go to `dotnet test`
-# (for example --filter, or --no-build after a build).
+# Runs every test project of the solution. Extra arguments go to `dotnet test` (for example --filter).
+# Results (.trx) land in $CUBEWAY_TEST_RESULTS, or TestResults/ by default.
 set -euo pipefail
 cd "$(dirname "$0")"
-results="TestResults"
-args=("$@")
-for ((i = 0; i < ${#args[@]}; i++)); do
-  if [ "${args[$i]}" = "--results-directory" ]; then results="${args[$((i + 1))]}"; fi
-done
+results="${CUBEWAY_TEST_RESULTS:-TestResults}"
 exec dotnet test Cubeway.slnx --logger "trx" --logger "console;verbosity=minimal" \
-  --results-directory "$results" "${args[@]}"
+  --results-directory "$results" "$@"
