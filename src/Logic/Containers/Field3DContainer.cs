@@ -40,9 +40,7 @@ public class Field3DContainer<T>
         }
     }
 
-#pragma warning disable CA1000 // the factory sits beside the constructor by design
     public static Field3DContainer<T> Create(Index3 size) => new(size);
-#pragma warning restore CA1000
 
     public bool Contains(Index3 index) =>
         index.x >= 0 && index.x < Width && index.y >= 0 && index.y < Height && index.z >= 0 && index.z < Depth;

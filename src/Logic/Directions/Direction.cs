@@ -2,9 +2,7 @@ namespace Zerin.Logic;
 
 /// <summary>The sides of a grid cell seen from above, as a bit set in counter-clockwise order.</summary>
 [Flags]
-#pragma warning disable CA1028 // the sides are stored in 16 bits by design
 public enum Direction : ushort
-#pragma warning restore CA1028
 {
     None = 0,
     Center = 0,

@@ -26,7 +26,6 @@ public struct Angle : IEquatable<Angle>
         rawRadian = normalizedRadian;
     }
 
-#pragma warning disable IDE1006 // lower-case accessors are the established names of this value
     public double radian
     {
         readonly get => rawRadian;
@@ -38,7 +37,6 @@ public struct Angle : IEquatable<Angle>
         readonly get => RadianToDegree(rawRadian);
         set => rawRadian = NormalizeRadian(DegreeToRadian(value));
     }
-#pragma warning restore IDE1006
 
     public static Angle Radian(double r) => new(NormalizeRadian(r));
 

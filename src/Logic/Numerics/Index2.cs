@@ -10,10 +10,8 @@ public readonly struct Index2 : IEquatable<Index2>
     public static readonly Index2 UnitX = new(1, 0);
     public static readonly Index2 UnitY = new(0, 1);
 
-#pragma warning disable CA1051 // plain value: its components are the public face
     public readonly int x;
     public readonly int y;
-#pragma warning restore CA1051
 
     public Index2(int x, int y)
     {

@@ -11,11 +11,9 @@ public readonly struct Index3 : IEquatable<Index3>
     public static readonly Index3 UnitY = new(0, 1, 0);
     public static readonly Index3 UnitZ = new(0, 0, 1);
 
-#pragma warning disable CA1051 // plain value: its components are the public face
     public readonly int x;
     public readonly int y;
     public readonly int z;
-#pragma warning restore CA1051
 
     public Index3(int x, int y, int z)
     {

@@ -13,10 +13,8 @@ public readonly struct Vec2 : IEquatable<Vec2>
     public static readonly Vec2 UnitX = new(1, 0);
     public static readonly Vec2 UnitY = new(0, 1);
 
-#pragma warning disable CA1051 // plain value: its components are the public face
     public readonly double x;
     public readonly double y;
-#pragma warning restore CA1051
 
     public Vec2(double x, double y)
     {

@@ -13,11 +13,9 @@ public readonly struct Vec3 : IEquatable<Vec3>
     public static readonly Vec3 UnitY = new(0, 1, 0);
     public static readonly Vec3 UnitZ = new(0, 0, 1);
 
-#pragma warning disable CA1051 // plain value: its components are the public face
     public readonly double x;
     public readonly double y;
     public readonly double z;
-#pragma warning restore CA1051
 
     public Vec3(double x, double y, double z)
     {

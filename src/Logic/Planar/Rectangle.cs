@@ -16,7 +16,6 @@ public struct Rectangle : IEquatable<Rectangle>
         this.rawSize = rawSize;
     }
 
-#pragma warning disable IDE1006 // lower-case accessors are the established names of this value
     public Vec2 origin
     {
         readonly get => Normalized.rawOrigin;
@@ -28,7 +27,6 @@ public struct Rectangle : IEquatable<Rectangle>
         readonly get => Normalized.rawSize;
         set => rawSize = value;
     }
-#pragma warning restore IDE1006
 
     public readonly Rectangle Normalized => GetNormalized();
 
