@@ -6,6 +6,14 @@ public class DirectionExtensionTests
 {
     private const double HalfPi = Math.PI / 2;
 
+    [Fact]
+    public void Side_values()
+    {
+        Assert.Equal(
+            new[] { 0, 0, 1, 2, 4, 8, 5, 10, 15 },
+            new[] { None, Center, Up, Left, Down, Right, Vertical, Horizontal, Cross }.Select(d => (int)d));
+    }
+
     [Theory]
     [InlineData(None, false, false, false, false)]
     [InlineData(Up, true, false, false, false)]
@@ -48,6 +56,7 @@ public class DirectionExtensionTests
     [InlineData(Cross, Cross, Cross, Cross)]
     [InlineData(Up | Left, Down | Right, Left | Down, Up | Right)]
     [InlineData(Up | Left | Down, Down | Right | Up, Left | Down | Right, Right | Up | Left)]
+    [InlineData((Direction)(16 | 1), (Direction)(16 | 4), (Direction)(16 | 2), (Direction)(16 | 8))]
     public void Turns_work_bit_by_bit(Direction self, Direction reversed, Direction ccw, Direction cw)
     {
         Assert.Equal(reversed, self.Reversed());
