@@ -1,3 +1,4 @@
+using Master;
 using MessagePack;
 using MessagePack.Resolvers;
 
@@ -15,6 +16,7 @@ public static class StartUp
     /// </summary>
     public static IReadOnlyList<IFormatterResolver> ResolverChain { get; } =
     [
+        DatabaseResolver.Instance,
         GeneratedResolver.Instance,
         BuiltinResolver.Instance,
     ];
