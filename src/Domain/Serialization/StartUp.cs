@@ -9,17 +9,16 @@ public static class StartUp
 {
     private static bool serializerRegistered;
 
-    /// <summary>
-    /// The resolvers in the order they are asked; the first that has a formatter for a type wins. Table formatters of
-    /// the databases belong at the front, before the record formatters, so that a table's own form of a record array
-    /// wins over the plain array form.
-    /// </summary>
+    /// <summary>The resolvers in the order they are asked; the first that has a formatter for a type wins.</summary>
     public static IReadOnlyList<IFormatterResolver> ResolverChain { get; } =
     [
-        DatabaseResolver.Instance,
+        .. TableResolvers(),
         GeneratedResolver.Instance,
         BuiltinResolver.Instance,
     ];
+
+    /// <summary>Formatters of whole database tables; they come first, so a table's own form of a record array wins.</summary>
+    private static IFormatterResolver[] TableResolvers() => [DatabaseResolver.Instance];
 
     /// <summary>Uncompressed options that resolve through <see cref="ResolverChain"/>.</summary>
     public static MessagePackSerializerOptions Options { get; } = MessagePackSerializerOptions.Standard
