@@ -20,6 +20,8 @@ public sealed class DatabaseBuilder
         this.options = options;
     }
 
+    public DatabaseBuilder Append(IEnumerable<LevelData> records) => AppendSorted(LevelDataTable.TableName, LevelDataTable.Sort(records));
+
     public DatabaseBuilder Append(IEnumerable<PlayStatisticsData> records) =>
         AppendSorted(PlayStatisticsDataTable.TableName, PlayStatisticsDataTable.Sort(records));
 

@@ -11,6 +11,7 @@ public sealed class DatabaseResolver : IFormatterResolver
 
     private static readonly Dictionary<Type, object> Formatters = new()
     {
+        [typeof(LevelData[])] = new ArrayFormatter<LevelData>(),
         [typeof(PlayStatisticsData[])] = new ArrayFormatter<PlayStatisticsData>(),
         [typeof(MapLevelClearData[])] = new ArrayFormatter<MapLevelClearData>(),
         [typeof(LevelClearData[])] = new ArrayFormatter<LevelClearData>(),

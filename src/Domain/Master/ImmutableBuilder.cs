@@ -13,7 +13,16 @@ public sealed class ImmutableBuilder
     }
 
     /// <summary>Adds each record, or replaces the stored record of the same key.</summary>
+    public void Diff(IEnumerable<LevelData> records) => database = new MemoryDatabase(
+        database.LevelDataTable.With(records),
+        database.PlayStatisticsDataTable,
+        database.MapLevelClearDataTable,
+        database.LevelClearDataTable,
+        database.MapDataTable,
+        database.MapLevelDataTable);
+
     public void Diff(IEnumerable<PlayStatisticsData> records) => database = new MemoryDatabase(
+        database.LevelDataTable,
         database.PlayStatisticsDataTable.With(records),
         database.MapLevelClearDataTable,
         database.LevelClearDataTable,
@@ -21,6 +30,7 @@ public sealed class ImmutableBuilder
         database.MapLevelDataTable);
 
     public void Diff(IEnumerable<MapLevelClearData> records) => database = new MemoryDatabase(
+        database.LevelDataTable,
         database.PlayStatisticsDataTable,
         database.MapLevelClearDataTable.With(records),
         database.LevelClearDataTable,
@@ -28,6 +38,7 @@ public sealed class ImmutableBuilder
         database.MapLevelDataTable);
 
     public void Diff(IEnumerable<LevelClearData> records) => database = new MemoryDatabase(
+        database.LevelDataTable,
         database.PlayStatisticsDataTable,
         database.MapLevelClearDataTable,
         database.LevelClearDataTable.With(records),

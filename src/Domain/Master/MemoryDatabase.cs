@@ -12,7 +12,7 @@ public sealed class MemoryDatabase
     /// <summary>The tables of the user file, in the order in which they are written.</summary>
     public static readonly IReadOnlyList<string> TableOrder =
     [
-        "level_data",
+        LevelDataTable.TableName,
         PlayStatisticsDataTable.TableName,
         MapLevelClearDataTable.TableName,
         LevelClearDataTable.TableName,
@@ -28,6 +28,7 @@ public sealed class MemoryDatabase
     /// <summary>Reads a database file. Tables the schema does not know are ignored; tables missing from the file are empty.</summary>
     public MemoryDatabase(ReadOnlyMemory<byte> bytes, MessagePackSerializerOptions options)
     {
+        LevelData[] levels = [];
         PlayStatisticsData[] playStatistics = [];
         MapLevelClearData[] mapLevelClears = [];
         LevelClearData[] levelClears = [];
@@ -39,6 +40,9 @@ public sealed class MemoryDatabase
         {
             switch (entry.Name)
             {
+                case LevelDataTable.TableName:
+                    levels = Read<LevelData>(entry);
+                    break;
                 case PlayStatisticsDataTable.TableName:
                     playStatistics = Read<PlayStatisticsData>(entry);
                     break;
@@ -59,6 +63,7 @@ public sealed class MemoryDatabase
             }
         }
 
+        LevelDataTable = new LevelDataTable(levels);
         PlayStatisticsDataTable = new PlayStatisticsDataTable(playStatistics);
         MapLevelClearDataTable = new MapLevelClearDataTable(mapLevelClears);
         LevelClearDataTable = new LevelClearDataTable(levelClears);
@@ -70,12 +75,14 @@ public sealed class MemoryDatabase
     }
 
     public MemoryDatabase(
+        LevelDataTable levelDataTable,
         PlayStatisticsDataTable playStatisticsDataTable,
         MapLevelClearDataTable mapLevelClearDataTable,
         LevelClearDataTable levelClearDataTable,
         MapDataTable mapDataTable,
         MapLevelDataTable mapLevelDataTable)
     {
+        LevelDataTable = levelDataTable;
         PlayStatisticsDataTable = playStatisticsDataTable;
         MapLevelClearDataTable = mapLevelClearDataTable;
         LevelClearDataTable = levelClearDataTable;
@@ -84,11 +91,14 @@ public sealed class MemoryDatabase
     }
 
     public static MemoryDatabase Empty { get; } = new(
+        new LevelDataTable([]),
         new PlayStatisticsDataTable([]),
         new MapLevelClearDataTable([]),
         new LevelClearDataTable([]),
         new MapDataTable([]),
         new MapLevelDataTable([]));
+
+    public LevelDataTable LevelDataTable { get; }
 
     public PlayStatisticsDataTable PlayStatisticsDataTable { get; }
 
@@ -108,7 +118,7 @@ public sealed class MemoryDatabase
     public DatabaseBuilder ToDatabaseBuilder(MessagePackSerializerOptions options)
     {
         var builder = new DatabaseBuilder(options);
-        builder.AppendSorted<PlayStatisticsData>("level_data", []);
+        builder.AppendSorted(LevelDataTable.TableName, LevelDataTable.Data);
         builder.AppendSorted(PlayStatisticsDataTable.TableName, PlayStatisticsDataTable.Data);
         builder.AppendSorted(MapLevelClearDataTable.TableName, MapLevelClearDataTable.Data);
         builder.AppendSorted(LevelClearDataTable.TableName, LevelClearDataTable.Data);

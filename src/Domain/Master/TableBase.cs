@@ -110,7 +110,7 @@ public abstract class TableBase<TRecord, TKey>
     }
 
     /// <summary>Sorts records by a key with a stable sort, so records of equal keys keep their given order.</summary>
-    protected static TRecord[] SortCore(IEnumerable<TRecord> records, Func<TRecord, TKey> keySelector, IComparer<TKey> comparer) =>
+    protected static TRecord[] SortCore<TSortKey>(IEnumerable<TRecord> records, Func<TRecord, TSortKey> keySelector, IComparer<TSortKey> comparer) =>
         records.OrderBy(keySelector, comparer).ToArray();
 
     private int BinarySearch(TKey key)

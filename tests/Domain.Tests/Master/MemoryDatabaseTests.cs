@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using MessagePack;
 using Master;
+using Zerin.Logic;
 
 namespace Game.Domain.Tests.Master;
 
@@ -93,6 +94,46 @@ public class MemoryDatabaseTests
     }
 
     [Fact]
+    public void EveryTableRoundTrips()
+    {
+        var level = new LevelData(
+            "level-1",
+            new Index2(4, 5),
+            [new PlacedBlock(new StartBlock(Direction.Right, Direction.None), new Index3(0, 0, 0)),
+             new PlacedBlock(new GoalBlock(Direction.Left, Direction.Up), new Index3(3, 0, 1))],
+            [new PlacedEnemy(new Enemy(Direction.Down), new Index3(2, 2, 0))],
+            "first");
+        var map = new MapData("map-1", "Map", [new MapLevelData { LevelId = "level-1", NeedPointFromPrevLevel = 2, PointOnClear = 3, MinHand = 4, PointOnClearMinHand = 5, ViewType = 1, PrevLevelId = "p" }]);
+        var database = new DatabaseBuilder()
+            .Append([level])
+            .Append([new PlayStatisticsData("user", "level-1")])
+            .Append([new MapLevelClearData("map-1", "level-1", true, false, 6)])
+            .Append([new LevelClearData("level-1", 3, 2, 6)])
+            .Append([map])
+            .Append([new MapLevelData { LevelId = "level-1", PrevLevelId = "", NeedPointFromPrevLevel = 1, PointOnClear = 2, MinHand = 3, PointOnClearMinHand = 4, ViewType = 2 }])
+            .Build();
+
+        var read = new MemoryDatabase(database);
+
+        var readLevel = read.LevelDataTable.FindById("level-1");
+        Assert.Equal(("level-1", new Index2(4, 5), "first"), (readLevel.Id, readLevel.FieldSize, readLevel.Name));
+        Assert.Equal(
+            [(typeof(StartBlock), Direction.Right, Direction.None, new Index3(0, 0, 0)), (typeof(GoalBlock), Direction.Left, Direction.Up, new Index3(3, 0, 1))],
+            readLevel.Blocks.Select(x => (x.Block.GetType(), x.Block.Dir, x.Block.FloorDir, x.FieldIndex)));
+        Assert.Equal([(Direction.Down, new Index3(2, 2, 0))], readLevel.Enemies.Select(x => (x.Enemy!.AttackDir, x.FieldIndex)));
+        Assert.Equal("level-1", read.PlayStatisticsDataTable.FindByUserId("user").LastPlayedLevelId);
+        var mapClear = read.MapLevelClearDataTable.FindByMapIdAndLevelId(("map-1", "level-1"));
+        Assert.Equal((true, false, 6), (mapClear.ClearBonusGotten, mapClear.ClearUnderMinHandBonusGotten, mapClear.MinHand));
+        Assert.Equal((3, 2, 6), Fields(read.LevelClearDataTable.FindByLevelId("level-1")));
+        var readMap = read.MapDataTable.FindById("map-1");
+        Assert.Equal("Map", readMap.Name);
+        var mapLevel = Assert.Single(readMap.MapLevels);
+        Assert.Equal(("level-1", "p", 2, 3, 4, 5, 1), (mapLevel.LevelId, mapLevel.PrevLevelId, mapLevel.NeedPointFromPrevLevel, mapLevel.PointOnClear, mapLevel.MinHand, mapLevel.PointOnClearMinHand, mapLevel.ViewType));
+        var standalone = read.MapLevelDataTable.FindByLevelId("level-1");
+        Assert.Equal(("", 1, 2, 3, 4, 2), (standalone.PrevLevelId, standalone.NeedPointFromPrevLevel, standalone.PointOnClear, standalone.MinHand, standalone.PointOnClearMinHand, standalone.ViewType));
+    }
+
+    [Fact]
     public void ReadStringsAreInterned()
     {
         var bytes = new DatabaseBuilder()
@@ -115,6 +156,7 @@ public class MemoryDatabaseTests
         var read = new MemoryDatabase(output.WrittenSpan.ToArray());
 
         Assert.Equal(["a"], read.LevelClearDataTable.All.Select(x => x.LevelId));
+        Assert.Empty(read.LevelDataTable.All);
         Assert.Empty(read.MapDataTable.All);
     }
 
@@ -169,11 +211,13 @@ public class MemoryDatabaseTests
         builder.Diff([new PlayStatisticsData("u", "y")]);
         builder.Diff([new MapLevelClearData("m", "l", false, false, -1)]);
         builder.Diff([new MapLevelClearData("m", "l", true, false, 3)]);
+        builder.Diff([new LevelData("user_map_m", new Index2(3, 6), null, null, "n")]);
 
         var database = RoundTrip(builder.Build());
 
         Assert.Equal("y", Assert.Single(database.PlayStatisticsDataTable.All).LastPlayedLevelId);
         Assert.Equal(3, Assert.Single(database.MapLevelClearDataTable.All).MinHand);
+        Assert.Equal("n", Assert.Single(database.LevelDataTable.All).Name);
     }
 
     [Fact]
