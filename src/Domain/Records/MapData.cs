@@ -18,7 +18,7 @@ public class MapData : IMapData
 
     public MapData(string? id, string? name, IEnumerable<MapLevelData>? mapLevels)
     {
-        Id = id ?? Guid.NewGuid().ToString("D");
+        Id = id ?? LevelData.PublishId();
         Name = name;
         this.mapLevels = mapLevels is null ? [] : [.. mapLevels];
     }
