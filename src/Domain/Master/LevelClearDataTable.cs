@@ -16,7 +16,7 @@ public sealed class LevelClearDataTable : TableBase<LevelClearData, string?>
 
     public LevelClearData FindByLevelId(string? levelId) => FindUniqueCore(levelId);
 
-    public bool TryFindByLevelId(string levelId, out LevelClearData? result) => TryFindUniqueCore(levelId, out result);
+    public bool TryFindByLevelId(string? levelId, out LevelClearData? result) => TryFindUniqueCore(levelId, out result);
 
     internal static LevelClearData[] Sort(IEnumerable<LevelClearData> records) => SortCore(records, KeySelector, StringComparer.Ordinal);
 

@@ -16,7 +16,7 @@ public sealed class MapLevelDataTable : TableBase<MapLevelData, string?>
 
     public MapLevelData FindByLevelId(string? levelId) => FindUniqueCore(levelId);
 
-    public bool TryFindByLevelId(string levelId, out MapLevelData? result) => TryFindUniqueCore(levelId, out result);
+    public bool TryFindByLevelId(string? levelId, out MapLevelData? result) => TryFindUniqueCore(levelId, out result);
 
     internal static MapLevelData[] Sort(IEnumerable<MapLevelData> records) => SortCore(records, KeySelector, StringComparer.Ordinal);
 }

@@ -16,7 +16,7 @@ public sealed class PlayStatisticsDataTable : TableBase<PlayStatisticsData, stri
 
     public PlayStatisticsData FindByUserId(string? userId) => FindUniqueCore(userId);
 
-    public bool TryFindByUserId(string userId, out PlayStatisticsData? result) => TryFindUniqueCore(userId, out result);
+    public bool TryFindByUserId(string? userId, out PlayStatisticsData? result) => TryFindUniqueCore(userId, out result);
 
     internal static PlayStatisticsData[] Sort(IEnumerable<PlayStatisticsData> records) => SortCore(records, KeySelector, StringComparer.Ordinal);
 
