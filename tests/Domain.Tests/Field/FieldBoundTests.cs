@@ -14,7 +14,7 @@ public class FieldBoundTests
         return field;
     }
 
-    private static GeneratedBall BallOn(IField field) => new Ball().GenerateAt(field, Index3.Zero, Direction.None, 0.5);
+    private static GeneratedBall BallOn(IField field) => new Domain.Ball().GenerateAt(field, Index3.Zero, Direction.None, 0.5);
 
     private static List<string> Cells(Domain.Field field) =>
         [.. field.GetAllBlocks.Select(b => $"{FieldText.Cell(b)} {b.FieldIndex}")];
@@ -166,7 +166,7 @@ public class FieldBoundTests
             N─/│ . .
             """);
         var kicked = field.GetBlockAt(Index3.Zero)!;
-        var ball = new Ball().GenerateAt(field, new Index3(2, 1, 0), Direction.Up, 0.5);
+        var ball = new Domain.Ball().GenerateAt(field, new Index3(2, 1, 0), Direction.Up, 0.5);
 
         field.OnBlockBoundedTo(kicked, ball, Direction.Right);
         Assert.Equal(Direction.None, kicked.Dir);
