@@ -1,7 +1,7 @@
 using R3;
 using Zerin.Logic;
 
-namespace Game.Domain.Tests.Ball;
+namespace Game.Domain.Tests.Balls;
 
 public class BallMotionTests
 {

@@ -1,7 +1,7 @@
 using R3;
 using Zerin.Logic;
 
-namespace Game.Domain.Tests.Field;
+namespace Game.Domain.Tests.Fields;
 
 /// <summary>What the board does when the ball runs into a block: break it, kick its pile, or bounce off it.</summary>
 public class FieldBoundTests
