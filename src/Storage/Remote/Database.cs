@@ -26,7 +26,7 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>The current user's id for paths of the user area; set by the first successful <see cref="Initialize"/>.</summary>
-    public static Func<string?>? GetUserIdFunc { get; private set; }
+    public static Func<string?>? GetUserIdFunc { get; set; }
 
     public RemoteDependencyStatus DependencyStatus { get; private set; } = RemoteDependencyStatus.UnavailableOther;
 
