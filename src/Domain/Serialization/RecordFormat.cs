@@ -1,0 +1,74 @@
+using MessagePack;
+using MessagePack.Internal;
+
+namespace Zerin.Externals.MessagePack;
+
+/// <summary>Shared pieces of the record formatters: key reading and the value forms every record uses.</summary>
+internal static class RecordFormat
+{
+    public const string NilStructMessage = "typecode is null, struct not supported";
+
+    /// <summary>Reads a map key as raw UTF-8; a nil key comes back empty, which no record knows, so its value is skipped.</summary>
+    public static ReadOnlySpan<byte> ReadKey(ref MessagePackReader reader)
+    {
+        if (reader.TryReadNil())
+        {
+            return [];
+        }
+
+        return CodeGenHelpers.ReadStringSpan(ref reader);
+    }
+
+    // Strings go through the resolver so that a database can plug in an interning string formatter.
+    public static string? ReadString(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
+        options.Resolver.GetFormatterWithVerify<string>().Deserialize(ref reader, options);
+
+    public static T? ReadValue<T>(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
+        options.Resolver.GetFormatterWithVerify<T>().Deserialize(ref reader, options);
+
+    public static void WriteValue<T>(ref MessagePackWriter writer, T value, MessagePackSerializerOptions options) =>
+        options.Resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, options);
+
+    /// <summary>Reads an array of records; nil gives null, which the record constructors turn into an empty list.</summary>
+    public static List<T>? ReadList<T>(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    {
+        if (reader.TryReadNil())
+        {
+            return null;
+        }
+
+        var formatter = options.Resolver.GetFormatterWithVerify<T>();
+        var count = reader.ReadArrayHeader();
+        var list = new List<T>(count);
+        options.Security.DepthStep(ref reader);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                list.Add(formatter.Deserialize(ref reader, options));
+            }
+        }
+        finally
+        {
+            reader.Depth--;
+        }
+
+        return list;
+    }
+
+    public static void WriteList<T>(ref MessagePackWriter writer, IReadOnlyList<T>? list, MessagePackSerializerOptions options)
+    {
+        if (list is null)
+        {
+            writer.WriteNil();
+            return;
+        }
+
+        var formatter = options.Resolver.GetFormatterWithVerify<T>();
+        writer.WriteArrayHeader(list.Count);
+        for (var i = 0; i < list.Count; i++)
+        {
+            formatter.Serialize(ref writer, list[i], options);
+        }
+    }
+}

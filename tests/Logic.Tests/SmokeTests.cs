@@ -1,7 +1,0 @@
-namespace Zerin.Logic.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
