@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Domain;
 using Zerin.Remote;
 
 namespace Game.UseCase;
@@ -29,7 +30,7 @@ public sealed class NetworkStorage
     public static NetworkStorage Instance => instance ??= new NetworkStorage(
         new Database(),
         TimeProvider.System,
-        UserDataFile.Read,
+        static () => MemoryDatabaseInstaller.UserHelper.GetRawData(),
         static () => UserAuth.Instance.Auth.GetUserId());
 
     public Database Database { get; }

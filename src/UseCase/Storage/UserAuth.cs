@@ -1,4 +1,5 @@
 using Game.Application;
+using Game.Domain;
 using R3;
 using Zerin.Remote;
 using Zerin.Tasks;
@@ -6,21 +7,23 @@ using Zerin.Tasks;
 namespace Game.UseCase;
 
 /// <summary>The player's anonymous sign-in and the user id that keys the player's remote copy.</summary>
-public sealed partial class UserAuth
+public sealed class UserAuth
 {
     private static UserAuth? instance;
 
     private readonly FrameProvider frameProvider;
+    private readonly IPlayStatisticsRepository playStatistics;
 
     /// <summary>Starts the sign-in service at once, without waiting for it.</summary>
-    public UserAuth(Auth auth, FrameProvider frameProvider)
+    public UserAuth(Auth auth, FrameProvider frameProvider, IPlayStatisticsRepository playStatistics)
     {
         Auth = auth;
         this.frameProvider = frameProvider;
+        this.playStatistics = playStatistics;
         _ = Auth.Initialize();
     }
 
-    public static UserAuth Instance => instance ??= new UserAuth(new Auth(), ObservableSystem.DefaultFrameProvider);
+    public static UserAuth Instance => instance ??= new UserAuth(new Auth(), ObservableSystem.DefaultFrameProvider, GameInstaller.PlayStatisticsRepository);
 
     public Auth Auth { get; }
 
@@ -46,4 +49,16 @@ public sealed partial class UserAuth
     }
 
     public string GetUserId() => Auth.GetUserId() ?? string.Empty;
+
+    /// <summary>The signed-in user's statistics; a fresh, unsaved record when none is stored. Always true.</summary>
+    public bool GetPlayStatistics(out IPlayStatisticsData data)
+    {
+        var userId = GetUserId();
+        data = playStatistics.LoadSafe(userId, out var stored) && stored is not null
+            ? stored
+            : new PlayStatisticsData(userId, string.Empty);
+        return true;
+    }
+
+    public bool SavePlayStatistics(IPlayStatisticsData data) => playStatistics.Save(data);
 }
