@@ -18,6 +18,8 @@ public static class RemoteServerApp
     public static WebApplication Build(string[] args, TimeProvider? timeProvider = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
+        // Request logs would print the query, and with it the ID token.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         var storePath = builder.Configuration["store"];
         if (string.IsNullOrWhiteSpace(storePath))
         {
