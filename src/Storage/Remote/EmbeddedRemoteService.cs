@@ -55,9 +55,14 @@ public sealed class EmbeddedRemoteService : IRemoteService, IDisposable
         try
         {
             var file = FileOf(path);
-            using (JsonDocument.Parse(json))
+            using (var document = JsonDocument.Parse(json))
             {
-                // Only well-formed JSON is stored, as a hosted database would refuse anything else.
+                // Only well-formed JSON is stored, as a hosted database would refuse anything else; null removes the value.
+                if (document.RootElement.ValueKind == JsonValueKind.Null)
+                {
+                    File.Delete(file);
+                    return Task.CompletedTask;
+                }
             }
 
             SafeFile.WriteAllBytes(file, Encoding.UTF8.GetBytes(json));

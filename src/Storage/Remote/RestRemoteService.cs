@@ -30,6 +30,7 @@ public sealed class RestRemoteService : IRemoteService, IDisposable
     private string? idToken;
     private string? refreshToken;
     private DateTimeOffset idTokenExpiry;
+    private Task? refreshing;
 
     /// <param name="sessionFile">Where the refresh token is kept between runs so the player stays the same user; null keeps it in memory only.</param>
     public RestRemoteService(RemoteSettings settings, TimeProvider timeProvider, string? sessionFile, HttpMessageHandler? handler = null)
@@ -108,9 +109,26 @@ public sealed class RestRemoteService : IRemoteService, IDisposable
             throw new RemoteServiceException("not signed in");
         }
 
+        // Writes that find the token stale together wait for one refresh: a refresh token may be good for one exchange only.
+        var refresh = refreshing ??= RefreshAsync(refreshToken);
+        try
+        {
+            await refresh.ConfigureAwait(false);
+        }
+        finally
+        {
+            if (ReferenceEquals(refreshing, refresh))
+            {
+                refreshing = null;
+            }
+        }
+    }
+
+    private async Task RefreshAsync(string currentRefreshToken)
+    {
         var form = new FormUrlEncodedContent([
             new KeyValuePair<string, string>("grant_type", "refresh_token"),
-            new KeyValuePair<string, string>("refresh_token", refreshToken),
+            new KeyValuePair<string, string>("refresh_token", currentRefreshToken),
         ]);
         using (form)
         {

@@ -36,6 +36,9 @@ public sealed partial class EmbeddedRemoteServiceTests : IDisposable
         Assert.Equal("\"AAEC\"", File.ReadAllText(directory["remote/user/u1/clearData/100.json"]));
         Assert.Equal("12", await service.GetRawJsonValueAsync("public/score"));
         Assert.Null(await service.GetRawJsonValueAsync("public/missing"));
+
+        await service.SetRawJsonValueAsync("public/score", "null");
+        Assert.Null(await service.GetRawJsonValueAsync("public/score"));
     }
 
     [Theory]

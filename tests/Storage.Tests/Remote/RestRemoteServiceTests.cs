@@ -127,6 +127,19 @@ public sealed class RestRemoteServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Writes_that_find_the_token_expired_together_share_one_refresh()
+    {
+        var client = Client();
+        var user = await client.SignInAnonymouslyAsync();
+        server.Clock.Advance(TimeSpan.FromHours(2));
+        clientClock.Advance(TimeSpan.FromHours(2));
+
+        await Task.WhenAll(Enumerable.Range(0, 4).Select(i => client.SetRawJsonValueAsync("user/" + user.UserId + "/w/" + i, "1")));
+
+        Assert.Equal("{\"0\":1,\"1\":1,\"2\":1,\"3\":1}", Normalised(await client.GetRawJsonValueAsync("user/" + user.UserId + "/w")));
+    }
+
+    [Fact]
     public async Task Restarted_client_refreshes_its_kept_session_and_writes_as_the_same_user()
     {
         var user = await Client("session.json").SignInAnonymouslyAsync();
@@ -224,6 +237,10 @@ public sealed class RestRemoteServiceTests : IAsyncLifetime
 
     private string SessionRefreshToken(string file) =>
         JsonNode.Parse(File.ReadAllText(directory[file]))!["RefreshToken"]!.GetValue<string>();
+
+    private static string Normalised(string? json) =>
+        new JsonObject(JsonNode.Parse(json!)!.AsObject().OrderBy(pair => pair.Key, StringComparer.Ordinal)
+            .Select(pair => KeyValuePair.Create(pair.Key, pair.Value?.DeepClone()))).ToJsonString();
 
     private static int FreePort()
     {
