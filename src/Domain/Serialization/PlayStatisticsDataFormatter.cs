@@ -51,6 +51,6 @@ public sealed class PlayStatisticsDataFormatter : IMessagePackFormatter<PlayStat
         }
 
         reader.Depth--;
-        return new PlayStatisticsData(userId, lastPlayedLevelId) { LastPlayedLevelId = lastPlayedLevelId };
+        return new PlayStatisticsData(userId, lastPlayedLevelId);
     }
 }

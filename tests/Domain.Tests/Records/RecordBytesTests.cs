@@ -74,6 +74,17 @@ public class RecordBytesTests
         Assert.Equal(expected, Hex(record));
     }
 
+    [Theory]
+    [InlineData("", "A0")]
+    [InlineData("a", "A161")]
+    [InlineData("最初", "A6E69C80E5889D")]
+    [InlineData("0123456789012345678901234567890", "BF30313233343536373839303132333435363738393031323334353637383930")]
+    [InlineData("01234567890123456789012345678901", "D9203031323334353637383930313233343536373839303132333435363738393031")]
+    public void Strings_are_utf8_behind_their_shortest_header(string text, string encoded)
+    {
+        Assert.Equal("82" + Str("UserId") + encoded + Str("LastPlayedLevelId") + "C0", Hex(new PlayStatisticsData(text, null)));
+    }
+
     [Fact]
     public void Null_strings_and_null_records_are_nil()
     {

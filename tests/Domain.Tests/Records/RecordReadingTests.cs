@@ -358,23 +358,55 @@ public class RecordReadingTests
         BlockAssert.Same(new GoalBlock(Direction.Down, Direction.None), placed!.Block);
     }
 
-    public static TheoryData<string> UnknownKeyPositions => ["first", "middle", "last"];
-
-    [Theory]
-    [MemberData(nameof(UnknownKeyPositions))]
-    public void A_level_with_keys_it_does_not_know_reads_exactly_as_without_them(string position)
-    {
-        var level = new LevelData(
+    private static object[] RecordsOfEveryKind() =>
+    [
+        new LevelData(
             "id",
             new Index2(2, 3),
             [new PlacedBlock(new MapLevelBlock(Direction.Left, Direction.Up, "L"), new Index3(1, 2, 0))],
             [new PlacedEnemy(new Enemy(Direction.Down), new Index3(0, 1, 0))],
-            "name");
-        var plain = MessagePackSerializer.Serialize(level, Options);
+            "name"),
+        new MapData("m", "n", [new MapLevelData("a", "b", 1, 2, 3, 4, 5)]),
+        new MapLevelData("a", "b", 1, 2, 3, 4, 5),
+        new LevelClearData("l", 3, 2, 1),
+        new MapLevelClearData("m", "l", true, true, 6),
+        new PlayStatisticsData("u", "l"),
+        new PlacedBlock(new BrickBlock(Direction.Cross, Direction.Left), new Index3(1, 2, 3)),
+        new PlacedEnemy(new Enemy(Direction.Cross), new Index3(3, 2, 1)),
+        new MapBonusBlock(Direction.Up, Direction.Down, "l", MapBonusBlock.BonusReason.MinHand, 2, true),
+        new MapLevelBlock(Direction.Up, Direction.Down, "l"),
+        new InvisibleBlock(Direction.Right),
+        new Index3(4, 5, 6),
+        new Index2(7, 8),
+    ];
 
-        var read = Read<LevelData>(WithUnknownKeys(plain, position));
+    public static TheoryData<object, string> RecordsWithUnknownKeyPositions
+    {
+        get
+        {
+            var data = new TheoryData<object, string>();
+            foreach (var record in RecordsOfEveryKind())
+            {
+                foreach (var position in new[] { "first", "middle", "last" })
+                {
+                    data.Add(record, position);
+                }
+            }
 
-        Assert.Equal(plain, MessagePackSerializer.Serialize(read, Options));
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(RecordsWithUnknownKeyPositions))]
+    public void A_record_with_keys_it_does_not_know_reads_exactly_as_without_them(object record, string position)
+    {
+        var type = record.GetType();
+        var plain = MessagePackSerializer.Serialize(type, record, Options);
+
+        var read = MessagePackSerializer.Deserialize(type, WithUnknownKeys(plain, position), Options);
+
+        Assert.Equal(Pack.Hex(plain), Pack.Hex(MessagePackSerializer.Serialize(type, read, Options)));
     }
 
     [Fact]
