@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Zerin.Engine;
+
+/// <summary>Shortcut to the input of the running frame loop, for screens that read keys and the pointer directly.</summary>
+public static class Input
+{
+    private static InputState State => GameLoop.Current?.Input ?? throw new InvalidOperationException("No frame loop is running.");
+
+    public static Vector2 PointerPosition => State.PointerPosition;
+
+    public static bool PointerHeld => State.PointerHeld;
+
+    public static float WheelDelta => State.WheelDelta;
+
+    public static bool GetKey(Key key) => State.GetKey(key);
+
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+
+    public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+}

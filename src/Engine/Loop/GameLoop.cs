@@ -1,0 +1,144 @@
+using R3;
+using Zerin.Engine.Tasks;
+using Zerin.Engine.Tweens;
+
+namespace Zerin.Engine;
+
+/// <summary>
+/// The frame loop shared by every host. Each frame runs, in this order: input and pointer events, components' start
+/// and update, frame-task continuations with the reactive frame and timer callbacks, tweens, late update and
+/// constraints, the queued destructions, and rendering.
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly List<Camera> activeCameras = new();
+    private Scene scene;
+
+    public GameLoop(Scene? scene = null)
+    {
+        this.scene = scene ?? new Scene();
+    }
+
+    /// <summary>The loop that the static shortcuts (time, input, frame tasks, tweens) use; set by <see cref="Install"/>.</summary>
+    public static GameLoop? Current { get; private set; }
+
+    public Scene Scene
+    {
+        get => scene;
+        set
+        {
+            scene = value ?? throw new ArgumentNullException(nameof(value));
+            if (Current == this)
+            {
+                Scene.Active = scene;
+            }
+        }
+    }
+
+    public InputState Input { get; } = new();
+
+    public PointerRouter Pointer { get; } = new();
+
+    public TweenRunner Tweens { get; } = new();
+
+    public FrameScheduler Tasks { get; } = new();
+
+    public GameFrameProvider FrameProvider { get; } = new();
+
+    /// <summary>Clock of scaled game time: the default clock of the reactive streams.</summary>
+    public GameTimeProvider TimeProvider { get; } = new(scaled: true);
+
+    public GameTimeProvider RealTimeProvider { get; } = new(scaled: false);
+
+    public GameSynchronizationContext SynchronizationContext { get; } = new();
+
+    /// <summary>The drawing side; null on a host that draws nothing.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    public long FrameCount { get; private set; }
+
+    public FramePhase Phase { get; private set; }
+
+    /// <summary>
+    /// Makes this the current loop: the active scene, the static shortcuts and the reactive streams' default frame and
+    /// time providers, and the game thread's synchronisation context.
+    /// </summary>
+    public void Install()
+    {
+        Current = this;
+        Scene.Active = scene;
+        Time.Reset();
+        ObservableSystem.DefaultFrameProvider = FrameProvider;
+        ObservableSystem.DefaultTimeProvider = TimeProvider;
+        System.Threading.SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Tick(double realDeltaSeconds)
+    {
+        if (realDeltaSeconds < 0d || double.IsNaN(realDeltaSeconds))
+        {
+            throw new ArgumentException("A frame cannot last a negative time.", nameof(realDeltaSeconds));
+        }
+        var unscaled = Math.Min(realDeltaSeconds, Time.MaximumDeltaTime);
+        var scaled = unscaled * Time.TimeScale;
+        FrameCount++;
+        Time.FrameCount = FrameCount;
+        Time.UnscaledDeltaTime = (float)unscaled;
+        Time.DeltaTime = (float)scaled;
+        Time.TimeSinceStart += scaled;
+        Time.RealTimeSinceStart += unscaled;
+        Tasks.CurrentFrame = FrameCount;
+
+        activeCameras.Clear();
+        scene.CollectActiveCameras(activeCameras);
+
+        Phase = FramePhase.Input;
+        Input.BeginFrame();
+        Pointer.Process(Input, scene, activeCameras);
+
+        Phase = FramePhase.Update;
+        scene.RunUpdate();
+
+        Phase = FramePhase.FrameTasks;
+        SynchronizationContext.Drain();
+        Tasks.Run(FrameCount, scaled, unscaled);
+        FrameProvider.Tick(FrameCount);
+        TimeProvider.Advance(scaled);
+        RealTimeProvider.Advance(unscaled);
+
+        Phase = FramePhase.Tweens;
+        Tweens.Advance(scaled, unscaled);
+
+        Phase = FramePhase.LateUpdate;
+        scene.RunLateUpdate();
+        scene.RunConstraints();
+        scene.ProcessDestroyQueue();
+
+        Phase = FramePhase.Render;
+        if (Renderer is not null)
+        {
+            // Cameras may have been switched on or off during the frame.
+            activeCameras.Clear();
+            scene.CollectActiveCameras(activeCameras);
+            try
+            {
+                Renderer.Render(scene, activeCameras);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Report(e);
+            }
+        }
+        Phase = FramePhase.Idle;
+    }
+
+    /// <summary>Unloads the scene and drops every tween, wait and timer, so nothing of it keeps running.</summary>
+    public void UnloadScene()
+    {
+        scene.Unload();
+        Tweens.KillAll();
+        Tasks.CancelAll();
+        Pointer.Reset();
+    }
+}
