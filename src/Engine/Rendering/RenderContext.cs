@@ -10,7 +10,7 @@ internal sealed class RenderContext
 
     private readonly Vector3[] lightDirections = new Vector3[BuiltInUniforms.MaxLights];
     private readonly Vector4[] lightColors = new Vector4[BuiltInUniforms.MaxLights];
-    private readonly List<int> writtenIds = new();
+    private readonly List<(int Id, ShaderPropertyKind Kind)> writtenIds = new();
     private Raylib_cs.Material nativeMaterial;
     private bool nativeMaterialLoaded;
     private int lightCount;
@@ -80,13 +80,18 @@ internal sealed class RenderContext
         // GL keeps uniform values in the program: a value the previous draw wrote and this one does not must not leak into it.
         for (var i = 0; i < previousIds.Count; i++)
         {
-            var id = previousIds[i];
-            if (!writtenIds.Contains(id))
+            var (id, kind) = previousIds[i];
+            if (!Written(id))
             {
                 var loc = shader.Location(id);
-                if (loc >= 0)
+                if (kind == ShaderPropertyKind.Texture)
                 {
-                    Raylib.SetShaderValue(native, loc, Vector4.Zero, ShaderUniformDataType.Vec4);
+                    // Slot 0 holds raylib's white texture during a mesh draw.
+                    Raylib.SetShaderValue(native, loc, 0, ShaderUniformDataType.Int);
+                }
+                else
+                {
+                    SendValue(native, loc, shader.UniformType(id), Vector4.Zero);
                 }
             }
         }
@@ -192,26 +197,55 @@ internal sealed class RenderContext
             {
                 continue;
             }
-            writtenIds.Add(entry.Id);
-            switch (entry.Kind)
+            writtenIds.Add((entry.Id, entry.Kind));
+            if (entry.Kind == ShaderPropertyKind.Texture)
             {
-                case ShaderPropertyKind.Float:
-                    Raylib.SetShaderValue(native, loc, entry.Value.X, ShaderUniformDataType.Float);
-                    break;
-                case ShaderPropertyKind.Vector:
-                case ShaderPropertyKind.Color:
-                    Raylib.SetShaderValue(native, loc, entry.Value, ShaderUniformDataType.Vec4);
-                    break;
-                case ShaderPropertyKind.Texture:
-                    var texture = (entry.Texture ?? Texture2D.White).GetNative();
-                    Rlgl.ActiveTextureSlot(slot);
-                    Rlgl.EnableTexture(texture.Id);
-                    Raylib.SetShaderValue(native, loc, slot, ShaderUniformDataType.Int);
-                    Rlgl.ActiveTextureSlot(0);
-                    slot++;
-                    break;
+                var texture = (entry.Texture ?? Texture2D.White).GetNative();
+                Rlgl.ActiveTextureSlot(slot);
+                Rlgl.EnableTexture(texture.Id);
+                Raylib.SetShaderValue(native, loc, slot, ShaderUniformDataType.Int);
+                Rlgl.ActiveTextureSlot(0);
+                slot++;
+                continue;
+            }
+            SendValue(native, loc, shader.UniformType(entry.Id), entry.Value);
+        }
+    }
+
+    /// <summary>Sends a value as the uniform's declared type: GL ignores a vec4 sent to a vec2 or a float.</summary>
+    private static void SendValue(Raylib_cs.Shader native, int loc, ShaderUniformDataType type, Vector4 v)
+    {
+        switch (type)
+        {
+            case ShaderUniformDataType.Float:
+                Raylib.SetShaderValue(native, loc, v.X, ShaderUniformDataType.Float);
+                break;
+            case ShaderUniformDataType.Vec2:
+                Raylib.SetShaderValue(native, loc, new Vector2(v.X, v.Y), ShaderUniformDataType.Vec2);
+                break;
+            case ShaderUniformDataType.Vec3:
+                Raylib.SetShaderValue(native, loc, new Vector3(v.X, v.Y, v.Z), ShaderUniformDataType.Vec3);
+                break;
+            case ShaderUniformDataType.Int:
+            case ShaderUniformDataType.Sampler2D:
+                Raylib.SetShaderValue(native, loc, (int)MathF.Round(v.X), ShaderUniformDataType.Int);
+                break;
+            default:
+                Raylib.SetShaderValue(native, loc, v, ShaderUniformDataType.Vec4);
+                break;
+        }
+    }
+
+    private bool Written(int id)
+    {
+        for (var i = 0; i < writtenIds.Count; i++)
+        {
+            if (writtenIds[i].Id == id)
+            {
+                return true;
             }
         }
+        return false;
     }
 
     private void SetBlend(BlendMode blend)

@@ -15,6 +15,8 @@ public sealed class Shader : IDisposable
     private static readonly List<string> namesById = new();
 
     private int[] locations = Array.Empty<int>();
+    private ShaderUniformDataType[] types = Array.Empty<ShaderUniformDataType>();
+    private Dictionary<string, ShaderUniformDataType>? declared;
     private Raylib_cs.Shader native;
     private bool compiled;
     private bool failed;
@@ -40,7 +42,7 @@ public sealed class Shader : IDisposable
     internal int BuiltInStamp { get; set; } = -1;
 
     /// <summary>The properties the last draw with this program wrote; GL keeps them until written again.</summary>
-    internal List<int> WrittenIds { get; } = new();
+    internal List<(int Id, ShaderPropertyKind Kind)> WrittenIds { get; } = new();
 
     /// <summary>The id of a property name, the same for every shader and stable for the program's life.</summary>
     public static int PropertyToID(string name)
@@ -86,16 +88,45 @@ public sealed class Shader : IDisposable
         if (propertyId >= locations.Length)
         {
             var old = locations.Length;
-            Array.Resize(ref locations, Math.Max(propertyId + 1, namesById.Count));
+            var size = Math.Max(propertyId + 1, namesById.Count);
+            Array.Resize(ref locations, size);
+            Array.Resize(ref types, size);
             Array.Fill(locations, NotLookedUp, old, locations.Length - old);
         }
         var location = locations[propertyId];
         if (location == NotLookedUp)
         {
-            location = failed ? -1 : Raylib.GetShaderLocation(GetNative(), namesById[propertyId]);
+            var name = namesById[propertyId];
+            location = failed ? -1 : Raylib.GetShaderLocation(GetNative(), name);
             locations[propertyId] = location;
+            declared ??= ParseUniforms(VertexSource + "\n" + FragmentSource);
+            types[propertyId] = declared.TryGetValue(name, out var type) ? type : ShaderUniformDataType.Vec4;
         }
         return location;
+    }
+
+    /// <summary>The GLSL type of a property's uniform (after <see cref="Location"/>), so a vector goes out as the vec2, vec3 or vec4 declared.</summary>
+    internal ShaderUniformDataType UniformType(int propertyId) => types[propertyId];
+
+    private static Dictionary<string, ShaderUniformDataType> ParseUniforms(string source)
+    {
+        var result = new Dictionary<string, ShaderUniformDataType>(StringComparer.Ordinal);
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(
+            source, @"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)"))
+        {
+            var type = m.Groups[1].Value switch
+            {
+                "float" => ShaderUniformDataType.Float,
+                "vec2" => ShaderUniformDataType.Vec2,
+                "vec3" => ShaderUniformDataType.Vec3,
+                "vec4" => ShaderUniformDataType.Vec4,
+                "int" or "bool" => ShaderUniformDataType.Int,
+                "sampler2D" => ShaderUniformDataType.Sampler2D,
+                _ => ShaderUniformDataType.Vec4,
+            };
+            result[m.Groups[2].Value] = type;
+        }
+        return result;
     }
 
     private void Compile()
