@@ -493,13 +493,13 @@ public sealed class Scene
         {
             switch (callback)
             {
-                case Callback.Awake: c.Awake(); break;
-                case Callback.Enable: c.OnEnable(); break;
-                case Callback.Start: c.Start(); break;
-                case Callback.Update: c.Update(); break;
-                case Callback.LateUpdate: c.LateUpdate(); break;
-                case Callback.Disable: c.OnDisable(); break;
-                case Callback.Destroy: c.OnDestroy(); break;
+                case Callback.Awake: c.RunAwake(); break;
+                case Callback.Enable: c.RunOnEnable(); break;
+                case Callback.Start: c.RunStart(); break;
+                case Callback.Update: c.RunUpdate(); break;
+                case Callback.LateUpdate: c.RunLateUpdate(); break;
+                case Callback.Disable: c.RunOnDisable(); break;
+                case Callback.Destroy: c.RunOnDestroy(); break;
             }
         }
         catch (Exception e)

@@ -1,0 +1,8 @@
+namespace Zerin.Engine.Tweens;
+
+internal enum TweenState
+{
+    Running = 0,
+    Completed,
+    Killed,
+}
