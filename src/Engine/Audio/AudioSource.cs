@@ -73,15 +73,15 @@ public sealed class AudioSource : Component
         withVoice.Clear();
     }
 
-    protected internal override void Update() => voice?.Update(Time.UnscaledDeltaTime);
+    protected override void Update() => voice?.Update(Time.UnscaledDeltaTime);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Stop();
         base.OnDisable();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         ReleaseVoice(true);
         base.OnDestroy();

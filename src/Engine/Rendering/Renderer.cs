@@ -79,7 +79,7 @@ public abstract class Renderer : Component
         block.Properties.CopyFrom(overrides);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         if (registryIndex < 0)
@@ -89,13 +89,13 @@ public abstract class Renderer : Component
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Unregister();
         base.OnDisable();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Unregister();
         base.OnDestroy();
