@@ -43,6 +43,9 @@ public sealed class AudioClip : IDisposable
 
     public bool IsEmpty => samples.Length == 0;
 
+    /// <summary>The 16-bit samples, channels interleaved.</summary>
+    public ReadOnlySpan<short> Samples => samples;
+
     /// <summary>A clip from samples between −1 and 1 (values outside are clipped), channels interleaved.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int frequency)
     {
