@@ -144,6 +144,8 @@ public sealed class FrameTaskTests : IDisposable
         }
 
         GameThread = Environment.CurrentManagedThreadId;
+        // The test framework may put its own context on the thread; the game's host installs the loop's.
+        SynchronizationContext.SetSynchronizationContext(host.Loop.SynchronizationContext);
         Background().Forget();
         Assert.True(SpinWait.SpinUntil(() => host.Loop.SynchronizationContext.PendingCount > 0, 5000));
         host.Step();
