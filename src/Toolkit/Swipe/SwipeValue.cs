@@ -246,6 +246,13 @@ public sealed class SwipeValue : BaseBehaviour
         _ => throw new NotImplementedException(),
     };
 
+    /// <summary>One drag step of the pointer.</summary>
+    public void SwipeByPointer(PointerEventData data, SwipeAxis axis)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        SwipeByPointer(data.Delta, axis);
+    }
+
     /// <summary>One drag step of the pointer, given by its movement since the previous step in pixels.</summary>
     public void SwipeByPointer(Vector2 delta, SwipeAxis axis)
     {
