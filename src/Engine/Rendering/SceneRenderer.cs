@@ -114,7 +114,7 @@ public sealed class SceneRenderer : IFrameRenderer
         var count = 0;
         for (var i = 0; i < overlays.Count; i++)
         {
-            Add(ref overlayItems, ref count, new DrawItem(overlays[i], overlays[i].SortingOrder, 0f, 0, i));
+            Add(ref overlayItems, ref count, new DrawItem(overlays[i], overlays[i].OverlayLayer, 0f, overlays[i].SortingOrder, i));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, Screen.Width, Screen.Height);
