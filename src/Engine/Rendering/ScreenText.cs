@@ -66,7 +66,7 @@ public sealed class ScreenText : Renderer
             * Matrix4x4.CreateScale(scale, -scale, 1f)
             * Matrix4x4.CreateTranslation(position.X, position.Y, 0f);
         Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(RaylibConvert.ToRaylib(glyphToScreen));
+        RaylibConvert.MultiplyMatrix(glyphToScreen);
         fixed (byte* p = text.Bytes)
         {
             Raylib.DrawTextEx(native, (sbyte*)p, Vector2.Zero, font.LineHeight, font.Spacing, RaylibConvert.ToRaylib(Color));
