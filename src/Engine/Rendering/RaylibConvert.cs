@@ -15,5 +15,11 @@ internal static class RaylibConvert
     /// <summary>System.Numerics keeps row-vector matrices; raylib reads the same memory as column vectors.</summary>
     public static Matrix4x4 ToRaylib(Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);
 
+    /// <summary>
+    /// Multiplies rlgl's current matrix by a row-vector matrix. GL's column-major array of the column-vector form is
+    /// exactly the row-major memory of the row-vector form, so the memory goes as it is (the managed overload allocates).
+    /// </summary>
+    public static unsafe void MultiplyMatrix(Matrix4x4 rowVector) => Raylib_cs.Rlgl.MultMatrixf((float*)&rowVector);
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

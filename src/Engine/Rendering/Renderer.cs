@@ -109,6 +109,9 @@ public abstract class Renderer : Component
     /// <summary>Drawn in screen space after every camera, instead of by cameras.</summary>
     internal virtual bool IsScreenOverlay => false;
 
+    /// <summary>For screen overlays: the layer of overlays drawn together, lowest first (the canvas's order by default).</summary>
+    internal virtual int OverlayLayer => GameObject.GetComponentInParent<ScreenCanvas>()?.SortOrder ?? 0;
+
     internal abstract void Draw(RenderContext context);
 
     private void Unregister()

@@ -9,6 +9,10 @@ namespace Zerin.Engine;
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer
 {
+    // Cached once: sorting through an IComparer would wrap its Compare in a new delegate on every call.
+    private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
+    private static readonly Comparison<DrawItem> TransparentOrder = CompareTransparent;
+
     private readonly RenderContext context = new();
     private readonly List<DirectionalLight> lights = new();
     private readonly List<Renderer> sceneRenderers = new();
@@ -99,8 +103,8 @@ public sealed class SceneRenderer : IFrameRenderer
                 Add(ref opaque, ref opaqueCount, item);
             }
         }
-        Array.Sort(opaque, 0, opaqueCount, OpaqueOrder.Instance);
-        Array.Sort(transparent, 0, transparentCount, TransparentOrder.Instance);
+        opaque.AsSpan(0, opaqueCount).Sort(OpaqueOrder);
+        transparent.AsSpan(0, transparentCount).Sort(TransparentOrder);
         Draw(opaque, opaqueCount);
         Draw(transparent, transparentCount);
         Rlgl.DrawRenderBatchActive();
@@ -114,7 +118,7 @@ public sealed class SceneRenderer : IFrameRenderer
         var count = 0;
         for (var i = 0; i < overlays.Count; i++)
         {
-            Add(ref overlayItems, ref count, new DrawItem(overlays[i], overlays[i].SortingOrder, 0f, 0, i));
+            Add(ref overlayItems, ref count, new DrawItem(overlays[i], overlays[i].OverlayLayer, 0f, overlays[i].SortingOrder, i));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, Screen.Width, Screen.Height);
@@ -124,7 +128,7 @@ public sealed class SceneRenderer : IFrameRenderer
         context.BeginBatch(depthTest: false);
         if (count > 0)
         {
-            Array.Sort(overlayItems, 0, count, OpaqueOrder.Instance);
+            overlayItems.AsSpan(0, count).Sort(OpaqueOrder);
             for (var i = 0; i < count; i++)
             {
                 overlayItems[i].Renderer.Draw(context);
@@ -186,41 +190,31 @@ public sealed class SceneRenderer : IFrameRenderer
     private readonly record struct DrawItem(Renderer Renderer, int Queue, float Depth, int ShaderKey, int Order);
 
     /// <summary>Queue, then shader (fewer program switches), then the order of creation.</summary>
-    private sealed class OpaqueOrder : IComparer<DrawItem>
+    private static int CompareOpaque(DrawItem a, DrawItem b)
     {
-        public static readonly OpaqueOrder Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b)
+        var c = a.Queue.CompareTo(b.Queue);
+        if (c != 0)
         {
-            var c = a.Queue.CompareTo(b.Queue);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = a.ShaderKey.CompareTo(b.ShaderKey);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
+            return c;
         }
+        c = a.ShaderKey.CompareTo(b.ShaderKey);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
     }
 
     /// <summary>Queue, then farthest first, then sorting order, then the order of creation.</summary>
-    private sealed class TransparentOrder : IComparer<DrawItem>
+    private static int CompareTransparent(DrawItem a, DrawItem b)
     {
-        public static readonly TransparentOrder Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b)
+        var c = a.Queue.CompareTo(b.Queue);
+        if (c != 0)
         {
-            var c = a.Queue.CompareTo(b.Queue);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = b.Depth.CompareTo(a.Depth);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
+            return c;
         }
+        c = b.Depth.CompareTo(a.Depth);
+        if (c != 0)
+        {
+            return c;
+        }
+        c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
     }
 }

@@ -35,6 +35,9 @@ public sealed class ScreenFader : Renderer
 
     internal override bool IsScreenOverlay => true;
 
+    // Over every canvas, whatever its order.
+    internal override int OverlayLayer => int.MaxValue;
+
     internal override void Draw(RenderContext context)
     {
         var color = EffectiveColor;

@@ -10,7 +10,10 @@ public sealed class ScreenImage : Renderer
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Pixels from the lower-left corner; a <see cref="RectLayout"/> on the same object decides it instead.</summary>
     public RectF Rect { get; set; } = new(0f, 0f, 100f, 100f);
+
+    public RectF ScreenRect => GetComponent<RectLayout>()?.ScreenRect ?? Rect;
 
     internal override bool IsScreenOverlay => true;
 
@@ -20,6 +23,7 @@ public sealed class ScreenImage : Renderer
         {
             return;
         }
-        Quad.Draw(Texture ?? Texture2D.White, Rect.Min, Rect.Max, Color);
+        var rect = ScreenRect;
+        Quad.Draw(Texture ?? Texture2D.White, rect.Min, rect.Max, Color);
     }
 }

@@ -30,7 +30,7 @@ public sealed class SpriteRenderer : Renderer
         var min = -Pivot * Size;
         context.BeginBatch(depthTest: true);
         Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(RaylibConvert.ToRaylib(Transform.LocalToWorldMatrix));
+        RaylibConvert.MultiplyMatrix(Transform.LocalToWorldMatrix);
         Quad.Draw(Texture ?? Texture2D.White, min, min + Size, Color);
         Rlgl.PopMatrix();
         context.EndBatch();

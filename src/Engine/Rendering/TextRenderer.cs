@@ -44,7 +44,7 @@ public sealed class TextRenderer : Renderer
             * Transform.LocalToWorldMatrix;
         context.BeginBatch(depthTest: true);
         Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(RaylibConvert.ToRaylib(glyphToWorld));
+        RaylibConvert.MultiplyMatrix(glyphToWorld);
         fixed (byte* p = text.Bytes)
         {
             Raylib.DrawTextEx(native, (sbyte*)p, Vector2.Zero, font.LineHeight, font.Spacing, RaylibConvert.ToRaylib(Color));
