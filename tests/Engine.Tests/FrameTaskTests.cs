@@ -111,7 +111,8 @@ public sealed class FrameTaskTests : IDisposable
         Routine(() => FrameTasks.Delay(10, cancellationToken: owner.DestroyCancellationToken), "r").Forget();
         host.Step();
         GameObject.Destroy(owner.GameObject);
-        host.Step();
+        // The destruction happens at the end of this frame; the wait sees the cancelled token in the next one.
+        host.Step(2);
 
         Assert.Equal(new[] { "r waits at 0" }, log);
         Assert.Empty(errors);

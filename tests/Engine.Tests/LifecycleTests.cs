@@ -228,4 +228,42 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(0, host.Scene.ComponentCount);
         Assert.Contains("c.OnDestroy", log);
     }
+
+    [Fact]
+    public void A_template_that_activates_its_object_while_building_still_wakes_it_at_the_end()
+    {
+        var template = new Template<Recorder>("Thing", gameObject =>
+        {
+            gameObject.SetActive(false);
+            var recorder = gameObject.AddComponent(new Recorder { Log = log });
+            gameObject.SetActive(true);
+            log.Add("built");
+            return recorder;
+        });
+
+        template.Instantiate();
+
+        Assert.Equal(new[] { "built", "c.Awake", "c.OnEnable" }, log);
+    }
+
+    [Fact]
+    public void Destroying_one_component_leaves_its_object_and_the_others()
+    {
+        var gameObject = new GameObject("object");
+        var doomed = Add(gameObject, "doomed");
+        Add(gameObject, "kept");
+        host.Step();
+        log.Clear();
+
+        GameObject.Destroy(doomed);
+        host.Step();
+        host.Step();
+
+        Assert.False(gameObject.IsDestroyed);
+        Assert.Null(gameObject.GetComponent<Camera>());
+        Assert.Equal(
+            new[] { "doomed.Update", "kept.Update", "doomed.LateUpdate", "kept.LateUpdate", "doomed.OnDisable", "doomed.OnDestroy", "kept.Update", "kept.LateUpdate" },
+            log);
+        Assert.Throws<InvalidOperationException>(() => GameObject.Destroy(gameObject.Transform));
+    }
 }

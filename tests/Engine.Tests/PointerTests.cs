@@ -193,4 +193,74 @@ public sealed class PointerTests : IDisposable
             VectorAssert.Near(new Vector3(2f, 0f, 3f), hit.Point);
         }
     }
+
+    [Fact]
+    public void A_camera_drawn_later_takes_the_press_before_nearer_hits_of_an_earlier_one()
+    {
+        var overlayLayer = Layers.NameToLayer("PointerTestsOverlay");
+        camera.CullingMask = LayerMask.Everything.Without(overlayLayer);
+        var overlayCamera = new GameObject("overlay camera").AddComponent<Camera>();
+        overlayCamera.Transform.Position = new Vector3(0f, 0f, -10f);
+        overlayCamera.Depth = 1f;
+        overlayCamera.CullingMask = LayerMask.FromLayers(overlayLayer);
+        Box("near in the main view", Vector3.Zero);
+        Box("far in the overlay view", new Vector3(0f, 0f, 20f)).Layer = overlayLayer;
+
+        new StepRunner(host).MovePointerTo(new Vector2(500f, 500f)).PressPointer().Run();
+
+        Assert.Equal(new[] { "far in the overlay view down <500, 500>" }, log);
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_still_reach_the_object_on_two_frames()
+    {
+        var target = Box("target", Vector3.Zero);
+        host.MovePointer(new Vector2(500f, 500f));
+        host.PressPointer();
+        host.ReleasePointer();
+        host.Step();
+        Assert.Equal(new[] { "target down <500, 500>" }, log);
+        host.Step();
+        Assert.Equal(new[] { "target down <500, 500>", "target up dragging=False", "target click" }, log);
+    }
+
+    [Fact]
+    public void Keys_report_held_pressed_and_released_edges()
+    {
+        var seen = new List<string>();
+        var reader = new GameObject("reader").AddComponent<KeyReader>();
+        reader.Seen = seen;
+        host.Step();
+        host.SetKey(Key.Escape, true);
+        host.Step(2);
+        host.SetKey(Key.Escape, false);
+        host.Step(2);
+        Assert.Equal(new[] { "down held", "held", "up" }, seen);
+    }
+
+    private sealed class KeyReader : Component
+    {
+        public List<string> Seen { get; set; } = null!;
+
+        protected override void Update()
+        {
+            var parts = new List<string>();
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                parts.Add("down");
+            }
+            if (Input.GetKey(Key.Escape))
+            {
+                parts.Add("held");
+            }
+            if (Input.GetKeyUp(Key.Escape))
+            {
+                parts.Add("up");
+            }
+            if (parts.Count > 0)
+            {
+                Seen.Add(string.Join(' ', parts));
+            }
+        }
+    }
 }

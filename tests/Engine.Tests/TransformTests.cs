@@ -171,4 +171,14 @@ public sealed class TransformTests : IDisposable
         Assert.Same(b, root.Find("a/b"));
         Assert.Null(root.Find("a/c"));
     }
+
+    [Theory]
+    [InlineData(90f, 30f, 20f)]
+    [InlineData(-90f, 200f, 45f)]
+    [InlineData(89.999f, 10f, 0f)]
+    public void Euler_angles_read_looking_straight_up_or_down_give_back_the_same_rotation(float x, float y, float z)
+    {
+        var rotation = Rotations.Euler(x, y, z);
+        VectorAssert.SameRotation(rotation, Rotations.Euler(Rotations.ToEuler(rotation)), 0.05f);
+    }
 }

@@ -306,4 +306,59 @@ public sealed class TweenTests : IDisposable
         Assert.Throws<ArgumentException>(() => Tween.Sequence().Append(Tween.Value(0f, 1f, 1f, _ => { }).SetLoops(-1)));
         Assert.Throws<InvalidOperationException>(() => Tween.Value(0f, 1f, 1f, _ => { }).Append(Tween.Value(0f, 1f, 1f, _ => { })));
     }
+
+    [Fact]
+    public void A_tween_completed_from_its_own_step_ends_there_with_one_completion()
+    {
+        var values = new List<float>();
+        Tween self = default;
+        self = Tween.Value(0f, 10f, 1f, v =>
+        {
+            values.Add(v);
+            if (v > 0f && v < 10f)
+            {
+                self.Complete();
+            }
+        }).SetEase(Ease.Linear).OnComplete(() => log.Add("completed"));
+
+        host.Step(3);
+
+        Assert.Equal(new[] { 0.15625f, 10f }, values);
+        Assert.Equal(new[] { "completed" }, log);
+        Assert.False(self.IsActive);
+    }
+
+    [Fact]
+    public void A_paused_tween_holds_until_played_again()
+    {
+        var value = 0f;
+        var tween = Tween.Value(0f, 1f, 0.125f, v => value = v).SetEase(Ease.Linear);
+        host.Step(2);
+        tween.Pause();
+        host.Step(10);
+        Assert.Equal(0.25f, value, 5);
+        tween.Play();
+        host.Step(2);
+        Assert.Equal(0.5f, value, 5);
+    }
+
+    [Fact]
+    public void A_delayed_call_runs_once_its_delay_of_game_time_has_passed()
+    {
+        Tween.DelayedCall(0.125f, () => log.Add($"called@{Time.FrameCount}"));
+        host.Step(20);
+        Assert.Equal(new[] { "called@8" }, log);
+    }
+
+    [Fact]
+    public void Killing_all_tweens_runs_no_completion()
+    {
+        Tween.Value(0f, 1f, 1f, _ => { }).OnComplete(() => log.Add("a"));
+        Tween.Sequence().AppendInterval(1f).OnComplete(() => log.Add("b")).OnKill(() => log.Add("b killed"));
+        host.Step();
+        host.Loop.Tweens.KillAll();
+        host.Step(100);
+        Assert.Equal(new[] { "b killed" }, log);
+        Assert.Equal(0, host.Loop.Tweens.ActiveCount);
+    }
 }

@@ -70,6 +70,8 @@ public sealed class GameLoop
         Time.Reset();
         ObservableSystem.DefaultFrameProvider = FrameProvider;
         ObservableSystem.DefaultTimeProvider = TimeProvider;
+        // Errors that reach no subscriber's error handler go to the same log as the loop's own.
+        ObservableSystem.RegisterUnhandledExceptionHandler(static e => EngineLog.Report(e));
         System.Threading.SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
     }
 

@@ -18,6 +18,8 @@ public sealed class HeadlessHost : IGameHost
             throw new ArgumentException("The step must be positive.", nameof(stepSeconds));
         }
         StepSeconds = stepSeconds;
+        // The manual clock never hiccups, so its step must never be cut short.
+        Time.MaximumDeltaTime = Math.Max(1f / 3f, (float)stepSeconds);
         previousContext = SynchronizationContext.Current;
         Screen.SetSize(screenWidth, screenHeight);
         Loop = new GameLoop(scene);

@@ -184,11 +184,6 @@ public sealed class Scene
             pendingAdd.Add(component);
             component.Registered = true;
         }
-        if (buildDepth > 0)
-        {
-            deferredRefresh.Add(component);
-            return;
-        }
         RefreshEnabled(component);
     }
 
@@ -222,6 +217,14 @@ public sealed class Scene
     {
         if (component.IsDestroyed || component is Transform)
         {
+            return;
+        }
+        if (buildDepth > 0)
+        {
+            if (!deferredRefresh.Contains(component))
+            {
+                deferredRefresh.Add(component);
+            }
             return;
         }
         var activeObject = component.GameObject.ActiveInHierarchy;

@@ -6,7 +6,6 @@ public sealed class FrameScheduler
     private readonly List<FrameWait> waits = new();
     private readonly List<FrameWait> resumable = new();
     private readonly Dictionary<FrameWait, Exception> pendingErrors = new();
-    private bool deciding;
 
     /// <summary>Waits not yet resumed; for the leak checks of tests.</summary>
     public int PendingCount => waits.Count;
@@ -25,24 +24,10 @@ public sealed class FrameScheduler
         {
             return wait;
         }
+        // A cancelled token is seen at the next run, so a routine hears of its owner's destruction on the game
+        // thread in the frame-task phase, never in the middle of the destruction itself.
         waits.Add(wait);
-        wait.WatchCancellation(this);
         return wait;
-    }
-
-    internal void Cancel(FrameWait wait)
-    {
-        // Cancellation can come from a token fired on any thread; the wait only leaves on the game thread's next run,
-        // unless the cancel happens here and now.
-        if (deciding)
-        {
-            // The token now reads as cancelled, so the walk in progress (or the next one) resumes the wait.
-            return;
-        }
-        if (waits.Remove(wait))
-        {
-            wait.Finish(true);
-        }
     }
 
     /// <summary>Resumes every wait, registered before this frame, whose frames, seconds or condition have come.</summary>
@@ -56,7 +41,6 @@ public sealed class FrameScheduler
         // Decide first, resume after: a resumed routine may add or cancel waits while we walk the list.
         var count = waits.Count;
         var kept = 0;
-        deciding = true;
         for (var i = 0; i < count; i++)
         {
             var wait = waits[i];
@@ -67,7 +51,6 @@ public sealed class FrameScheduler
             }
             resumable.Add(wait);
         }
-        deciding = false;
         // Waits added by a condition during the walk sit after the first count entries; keep them.
         waits.RemoveRange(kept, count - kept);
         for (var i = 0; i < resumable.Count; i++)

@@ -6,7 +6,6 @@ namespace Zerin.Engine.Tasks;
 public sealed class FrameWait : ICriticalNotifyCompletion
 {
     private Action? continuation;
-    private CancellationTokenRegistration cancellationRegistration;
 
     internal FrameWait(FrameWaitKind kind, long registeredFrame, int frames, double seconds, bool realTime, Func<bool>? condition, CancellationToken cancellationToken)
     {
@@ -74,7 +73,6 @@ public sealed class FrameWait : ICriticalNotifyCompletion
         IsCompleted = true;
         IsCanceled = canceled;
         ConditionError = conditionError;
-        cancellationRegistration.Dispose();
         var next = continuation;
         continuation = null;
         next?.Invoke();
@@ -86,19 +84,6 @@ public sealed class FrameWait : ICriticalNotifyCompletion
         {
             IsCompleted = true;
             IsCanceled = true;
-        }
-    }
-
-    internal void WatchCancellation(FrameScheduler scheduler)
-    {
-        if (CancellationToken.CanBeCanceled && !IsCompleted)
-        {
-            // Cancelling (a destroyed owner) ends the wait at once, so no registration outlives its owner.
-            cancellationRegistration = CancellationToken.UnsafeRegister(static (state, _) =>
-            {
-                var (wait, owner) = ((FrameWait, FrameScheduler))state!;
-                owner.Cancel(wait);
-            }, (this, scheduler));
         }
     }
 }

@@ -116,6 +116,14 @@ internal sealed class TweenCore
         if (!Started)
         {
             Started = true;
+            if (IsSequence)
+            {
+                // Children may have been given delays or loops after they were added.
+                for (var i = 0; i < Entries.Count; i++)
+                {
+                    Duration = Math.Max(Duration, Entries[i].Start + Entries[i].Core.TotalDuration);
+                }
+            }
             CaptureStart();
             OnStartAction?.Invoke();
             if (State != TweenState.Running)

@@ -1,0 +1,9 @@
+namespace Zerin.Engine.Animation;
+
+internal enum TimelineClipKind
+{
+    Progress = 0,
+    Signal,
+    Activation,
+    Tween,
+}

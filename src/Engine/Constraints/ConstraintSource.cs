@@ -1,0 +1,4 @@
+namespace Zerin.Engine;
+
+/// <summary>One object that a constraint follows, with its share among the sources.</summary>
+public readonly record struct ConstraintSource(Transform Transform, float Weight = 1f);
