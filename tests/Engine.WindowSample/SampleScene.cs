@@ -106,6 +106,10 @@ public sealed class SampleScene
         s.Tone.Loop = true;
         s.Tone.Volume = 0.2f;
         s.Tone.Play();
+        var click = toneObject.AddComponent<AudioSource>();
+        click.Clip = SampleMeshes.Tone();
+        click.Volume = 0.1f;
+        click.Play();
 
         var start = s.Camera.WorldToScreenPoint(s.Blue.Position);
         s.Script = new ScriptedDrag(new Vector2(start.X, start.Y), DragTarget, DragStartFrame, DragEndFrame, ReleaseFrame);

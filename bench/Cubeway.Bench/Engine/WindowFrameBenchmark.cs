@@ -32,8 +32,9 @@ public static class WindowFrameBenchmark
         using var host = new WindowHost(new WindowSettings
         {
             Title = "Window frame benchmark",
-            Width = 640,
-            Height = 360,
+            // Small, so that a software rasteriser (as under Xvfb) does not hide the per-renderer cost.
+            Width = 320,
+            Height = 180,
             VSync = false,
             Antialiasing = false,
             Resizable = false,

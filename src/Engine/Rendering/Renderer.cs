@@ -6,11 +6,13 @@ namespace Zerin.Engine;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static readonly List<Renderer> registered = new();
+    // Per scene, and dropped with it, so a scene that is gone keeps nothing alive and costs nothing to skip.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, List<Renderer>> registries = new();
 
     private Material? sharedMaterial;
     private Material? ownMaterial;
     private ShaderProperties? overrides;
+    private List<Renderer>? registry;
     private int registryIndex = -1;
 
     /// <summary>The material as given, possibly shared with other renderers.</summary>
@@ -53,7 +55,23 @@ public abstract class Renderer : Component
     /// <summary>The values of the property block, laid over the material's when drawn.</summary>
     internal ShaderProperties? Overrides => overrides;
 
-    internal static List<Renderer> RegisteredRenderers => registered;
+    /// <summary>The enabled renderers on active objects of a scene, in no particular order.</summary>
+    internal static List<Renderer> RegisteredIn(Scene scene) => registries.GetOrCreateValue(scene);
+
+    /// <summary>Adds the renderers of the scene that a frame would draw (enabled, on active objects) to the list.</summary>
+    public static void GetDrawable(Scene scene, List<Renderer> results)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(results);
+        var all = RegisteredIn(scene);
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (!all[i].IsDestroyed && all[i].IsActiveAndEnabled)
+            {
+                results.Add(all[i]);
+            }
+        }
+    }
 
     /// <summary>Copies the block's values into this renderer; null clears them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)
@@ -84,8 +102,9 @@ public abstract class Renderer : Component
         base.OnEnable();
         if (registryIndex < 0)
         {
-            registryIndex = registered.Count;
-            registered.Add(this);
+            registry = RegisteredIn(Scene);
+            registryIndex = registry.Count;
+            registry.Add(this);
         }
     }
 
@@ -116,16 +135,17 @@ public abstract class Renderer : Component
 
     private void Unregister()
     {
-        if (registryIndex < 0)
+        if (registryIndex < 0 || registry is null)
         {
             return;
         }
         // Swap-remove keeps the list dense without shifting.
-        var last = registered.Count - 1;
-        var moved = registered[last];
-        registered[registryIndex] = moved;
+        var last = registry.Count - 1;
+        var moved = registry[last];
+        registry[registryIndex] = moved;
         moved.registryIndex = registryIndex;
-        registered.RemoveAt(last);
+        registry.RemoveAt(last);
         registryIndex = -1;
+        registry = null;
     }
 }

@@ -47,11 +47,11 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         sceneRenderers.Clear();
         overlays.Clear();
-        var all = Renderer.RegisteredRenderers;
+        var all = Renderer.RegisteredIn(scene);
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.IsDestroyed || r.GameObject.Scene != scene || !r.IsActiveAndEnabled)
+            if (r.IsDestroyed || !r.IsActiveAndEnabled)
             {
                 continue;
             }

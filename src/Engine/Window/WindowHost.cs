@@ -86,6 +86,9 @@ public sealed class WindowHost : IGameHost
     /// <summary>Replaces the mouse while it reports a pointer (scripted runs and window tests).</summary>
     public IPointerSource? PointerSource { get; set; }
 
+    /// <summary>The key that switches full screen on and off; <see cref="Key.None"/> for none.</summary>
+    public Key FullScreenKey { get; set; } = Key.F11;
+
     /// <summary>Quits by itself after this many frames when above 0.</summary>
     public long MaxFrames { get; set; }
 
@@ -122,6 +125,10 @@ public sealed class WindowHost : IGameHost
         Raylib.BeginDrawing();
         var dt = Loop.FrameCount == 0 ? 1d / 60d : Raylib.GetFrameTime();
         Loop.Tick(dt);
+        if (FullScreenKey != Key.None && Loop.Input.GetKeyDown(FullScreenKey))
+        {
+            ToggleFullScreen();
+        }
         if (screenshotRequested)
         {
             SaveScreenshot();
