@@ -324,4 +324,21 @@ public class PlayableFieldTests
         Assert.Equal(new Vec2(1.5, 0.5), centre);
         Assert.Equal(ExtrudeReason.MaxLength | ExtrudeReason.RB, reason);
     }
+
+    [Fact]
+    public void A_playable_field_made_with_only_its_speed_plays_on_the_installed_repositories()
+    {
+        var clears = new RecordingLevelClearRepository();
+        DomainRepositories.LevelRepository = new MemoryLevelRepository(LevelText.Parse("installed", "S╶ G╴"));
+        DomainRepositories.LevelClearRepository = clears;
+        using var field = new PlayableField(0.5);
+
+        field.LoadLevel("installed");
+        field.Start();
+        field.RunBall();
+        field.Update(1f);
+
+        Assert.Equal(PlayingState.Clear, field.State);
+        Assert.Equal(["cleared installed in 1"], clears.Records);
+    }
 }
