@@ -41,17 +41,12 @@ internal static class RecordFormat
         var count = reader.ReadArrayHeader();
         var list = new List<T>(count);
         options.Security.DepthStep(ref reader);
-        try
+        for (var i = 0; i < count; i++)
         {
-            for (var i = 0; i < count; i++)
-            {
-                list.Add(formatter.Deserialize(ref reader, options));
-            }
+            list.Add(formatter.Deserialize(ref reader, options));
         }
-        finally
-        {
-            reader.Depth--;
-        }
+
+        reader.Depth--;
 
         return list;
     }
