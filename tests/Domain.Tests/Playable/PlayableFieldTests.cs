@@ -345,4 +345,23 @@ public class PlayableFieldTests
         Assert.Equal(PlayingState.Clear, field.State);
         Assert.Equal(["cleared installed in 1"], clears.Records);
     }
+
+    [Fact]
+    public void Turn_changes_are_passed_on_only_while_playing_and_only_when_they_differ()
+    {
+        using var play = new Play(LevelText.Parse("l", "S╶ N─ ."));
+        var turns = new List<PuzzleTurn>();
+        using var sub = play.Field.OnTurnChanged.Subscribe(turns.Add);
+
+        play.Field.Start();
+        play.Field.Start();
+        play.Field.RunBall();
+        play.RollWhileBallTurn();
+        play.Field.RunBall();
+        play.RollWhileBallTurn();
+        play.Field.Turn = PuzzleTurn.Operation;
+
+        Assert.Equal(PlayingState.GameOver, play.Field.State);
+        Assert.Equal([PuzzleTurn.Operation, PuzzleTurn.Ball, PuzzleTurn.Operation, PuzzleTurn.Ball], turns);
+    }
 }
