@@ -1,0 +1,9 @@
+namespace Zerin.Engine;
+
+/// <summary>Which triangle faces a material hides.</summary>
+public enum CullMode
+{
+    Back = 0,
+    Front = 1,
+    Off = 2,
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Zerin.Engine;
+
+/// <summary>A text label on the screen, over everything the cameras drew, placed in pixels from the lower-left corner.</summary>
+public sealed class ScreenText : Renderer
+{
+    private readonly Utf8Text text = new();
+
+    public string Text
+    {
+        get => text.Text;
+        set => text.Text = value;
+    }
+
+    public Font? Font { get; set; }
+
+    /// <summary>Height of one line in pixels.</summary>
+    public float FontSize { get; set; } = 20f;
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAnchor Anchor { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Where the anchor sits, in pixels from the lower-left corner of the screen, without a <see cref="RectLayout"/>.</summary>
+    public Vector2 Position { get; set; }
+
+    /// <summary>
+    /// The anchor's point in pixels: with a <see cref="RectLayout"/> on the object, the matching point of its rectangle
+    /// (the upper-left corner for <see cref="TextAnchor.UpperLeft"/>, the centre for middle-centre, ...), else <see cref="Position"/>.
+    /// </summary>
+    public Vector2 ScreenPosition
+    {
+        get
+        {
+            var layout = GetComponent<RectLayout>();
+            if (layout is null)
+            {
+                return Position;
+            }
+            var rect = layout.ScreenRect;
+            var pivot = Utf8Text.Pivot(Anchor);
+            return new Vector2(rect.X + (pivot.X * rect.Width), rect.Y + ((1f - pivot.Y) * rect.Height));
+        }
+    }
+
+    /// <summary>Line height in pixels after the canvas's scale.</summary>
+    public float ScreenFontSize => FontSize * (GameObject.GetComponentInParent<ScreenCanvas>()?.ScaleFactor ?? 1f);
+
+    internal override bool IsScreenOverlay => true;
+
+    internal override unsafe void Draw(RenderContext context)
+    {
+        if (text.Text.Length == 0 || Color.A <= 0f)
+        {
+            return;
+        }
+        var font = Font ?? Font.Default;
+        var native = font.GetNative();
+        var size = text.Measure(font);
+        var pivot = Utf8Text.Pivot(Anchor);
+        var scale = ScreenFontSize / font.LineHeight;
+        var position = ScreenPosition;
+        var glyphToScreen = Matrix4x4.CreateTranslation(-pivot.X * size.X, -pivot.Y * size.Y, 0f)
+            * Matrix4x4.CreateScale(scale, -scale, 1f)
+            * Matrix4x4.CreateTranslation(position.X, position.Y, 0f);
+        Rlgl.PushMatrix();
+        RaylibConvert.MultiplyMatrix(glyphToScreen);
+        fixed (byte* p = text.Bytes)
+        {
+            Raylib.DrawTextEx(native, (sbyte*)p, Vector2.Zero, font.LineHeight, font.Spacing, RaylibConvert.ToRaylib(Color));
+        }
+        Rlgl.PopMatrix();
+    }
+}

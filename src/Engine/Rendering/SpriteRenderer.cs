@@ -1,0 +1,38 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Zerin.Engine;
+
+/// <summary>A textured, tinted rectangle in the world, in its object's x-y plane.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    /// <summary>The image; none draws a plain rectangle of <see cref="Color"/>.</summary>
+    public Texture2D? Texture { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Width and height in world units.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>The point of the rectangle at the object's position, in fractions from its lower-left corner.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    internal override bool IsTransparent => true;
+
+    internal override int RenderQueue => SharedMaterial?.RenderQueue ?? Material.TransparentQueue;
+
+    internal override void Draw(RenderContext context)
+    {
+        if (Color.A <= 0f)
+        {
+            return;
+        }
+        var min = -Pivot * Size;
+        context.BeginBatch(depthTest: true);
+        Rlgl.PushMatrix();
+        RaylibConvert.MultiplyMatrix(Transform.LocalToWorldMatrix);
+        Quad.Draw(Texture ?? Texture2D.White, min, min + Size, Color);
+        Rlgl.PopMatrix();
+        context.EndBatch();
+    }
+}

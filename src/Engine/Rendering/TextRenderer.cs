@@ -1,0 +1,55 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Zerin.Engine;
+
+/// <summary>A text label in the world, in its object's x-y plane, read from the side its forward axis points away from.</summary>
+public sealed class TextRenderer : Renderer
+{
+    private readonly Utf8Text text = new();
+
+    public string Text
+    {
+        get => text.Text;
+        set => text.Text = value;
+    }
+
+    public Font? Font { get; set; }
+
+    /// <summary>Height of one line in world units.</summary>
+    public float FontSize { get; set; } = 1f;
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
+
+    internal override bool IsTransparent => true;
+
+    internal override int RenderQueue => SharedMaterial?.RenderQueue ?? Material.TransparentQueue;
+
+    internal override unsafe void Draw(RenderContext context)
+    {
+        if (text.Text.Length == 0 || Color.A <= 0f)
+        {
+            return;
+        }
+        var font = Font ?? Font.Default;
+        var native = font.GetNative();
+        var size = text.Measure(font);
+        var pivot = Utf8Text.Pivot(Anchor);
+        var scale = FontSize / font.LineHeight;
+        // Glyphs are laid out with y down; the label's y goes up.
+        var glyphToWorld = Matrix4x4.CreateTranslation(-pivot.X * size.X, -pivot.Y * size.Y, 0f)
+            * Matrix4x4.CreateScale(scale, -scale, 1f)
+            * Transform.LocalToWorldMatrix;
+        context.BeginBatch(depthTest: true);
+        Rlgl.PushMatrix();
+        RaylibConvert.MultiplyMatrix(glyphToWorld);
+        fixed (byte* p = text.Bytes)
+        {
+            Raylib.DrawTextEx(native, (sbyte*)p, Vector2.Zero, font.LineHeight, font.Spacing, RaylibConvert.ToRaylib(Color));
+        }
+        Rlgl.PopMatrix();
+        context.EndBatch();
+    }
+}

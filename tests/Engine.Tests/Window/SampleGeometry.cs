@@ -1,0 +1,62 @@
+using System.Numerics;
+using Zerin.Engine.WindowSample;
+
+namespace Zerin.Engine.Tests.Window;
+
+/// <summary>The sample scene run headless with the same script: where its objects end up and where the camera projects them.</summary>
+public sealed class SampleGeometry
+{
+    private static readonly Lazy<SampleGeometry> shared = new(() => new SampleGeometry());
+
+    private SampleGeometry()
+    {
+        using var host = new HeadlessHost(SampleScene.Width, SampleScene.Height);
+        var sample = SampleScene.Build(host.Scene);
+        for (var frame = 1; frame <= SampleScene.Frames; frame++)
+        {
+            sample.Script.Apply(host, frame);
+            host.Step();
+        }
+        Green = Project(sample.Camera, sample.Green.Position);
+        Orange = Project(sample.Camera, sample.Orange.Position);
+        Blue = Project(sample.Camera, sample.Blue.Position);
+        BlueStart = sample.Script.Start;
+        GreenReflection = Project(sample.Camera, sample.GreenReflection.Position);
+        Label = Project(sample.Camera, sample.Label.Position);
+        BluePosition = sample.Blue.Position;
+        GreenReflectionPosition = sample.GreenReflection.Position;
+        GreenReflectionScale = sample.GreenReflection.LocalScale;
+        HandText = sample.HandText.Position;
+        ToneWasPlaying = sample.Tone.IsPlaying;
+    }
+
+    public static SampleGeometry Shared => shared.Value;
+
+    public Vector2 Green { get; }
+
+    public Vector2 Orange { get; }
+
+    public Vector2 Blue { get; }
+
+    public Vector2 BlueStart { get; }
+
+    public Vector2 GreenReflection { get; }
+
+    public Vector2 Label { get; }
+
+    public Vector3 BluePosition { get; }
+
+    public Vector3 GreenReflectionPosition { get; }
+
+    public Vector3 GreenReflectionScale { get; }
+
+    public Vector2 HandText { get; }
+
+    public bool ToneWasPlaying { get; }
+
+    private static Vector2 Project(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+}
