@@ -1,11 +1,17 @@
+using R3;
 using Zerin.Logic;
 
 namespace Game.Domain;
 
-/// <summary>A live enemy on a field: it watches its rows and columns.</summary>
-public sealed class GeneratedEnemy : IEquatable<GeneratedEnemy>
+/// <summary>A live enemy on a field: it watches its rows and columns and destroys what it sees when it attacks.</summary>
+public sealed class GeneratedEnemy : IEquatable<GeneratedEnemy>, IDisposable
 {
+    public const string AttackOnEditFieldMessage = "EditField では攻撃できません (Id:{0})";
+
     private static int lastId;
+
+    private readonly Subject<Unit> subjectAttacked = new();
+    private readonly Subject<GeneratedEnemy> subjectKilled = new();
 
     public GeneratedEnemy(Enemy enemy, Index3 fieldIndex, IField field)
     {
@@ -23,7 +29,12 @@ public sealed class GeneratedEnemy : IEquatable<GeneratedEnemy>
 
     public IField Field { get; }
 
-    /// <summary>Whether the enemy sees <paramref name="target"/>: its own cell, or any height of a column along its attack sides.</summary>
+    public IPlayableField? PlayableField => Field.AsPlayableField;
+
+    public Observable<Unit> OnAttacked => subjectAttacked;
+
+    public Observable<GeneratedEnemy> OnKilled => subjectKilled;
+
     public bool IsVisible(Index3 target)
     {
         if (target == FieldIndex)
@@ -38,7 +49,8 @@ public sealed class GeneratedEnemy : IEquatable<GeneratedEnemy>
                 continue;
             }
 
-            Index3 step = side.ToIndex2();
+            var step = side.ToIndex2();
+            // The walk stays on the enemy's layer; the target is seen at any height of a column on it.
             for (var cell = FieldIndex; Field.Contains(cell); cell += step)
             {
                 if (cell.x == target.x && cell.y == target.y)
@@ -51,9 +63,39 @@ public sealed class GeneratedEnemy : IEquatable<GeneratedEnemy>
         return false;
     }
 
+    public bool HasAttackTarget() =>
+        Field.GetAllBlocks.Any(block => block.Block.CanBreakByAttack && IsVisible(block.FieldIndex));
+
+    public void Attack()
+    {
+        var playable = PlayableField
+            ?? throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, AttackOnEditFieldMessage, Id));
+        if (playable.Ball is { } ball && IsVisible(ball.FieldIndex))
+        {
+            ball.KilledBy(this);
+        }
+
+        var targets = Field.GetAllBlocks.Where(block => IsVisible(block.FieldIndex) && block.Block.CanBreakByAttack).ToList();
+        foreach (var block in targets)
+        {
+            block.OnDidEnemyAttack(this);
+            playable.RemoveBlock(block, false);
+        }
+
+        subjectAttacked.OnNext(Unit.Default);
+    }
+
+    public void Killed() => subjectKilled.OnNext(this);
+
     public bool Equals(GeneratedEnemy? other) => other is not null && other.Id == Id;
 
     public override bool Equals(object? obj) => obj is GeneratedEnemy other && Equals(other);
 
     public override int GetHashCode() => Id;
+
+    public void Dispose()
+    {
+        subjectAttacked.Dispose();
+        subjectKilled.Dispose();
+    }
 }

@@ -1,3 +1,4 @@
+using Master;
 using MessagePack;
 using MessagePack.Resolvers;
 
@@ -17,7 +18,7 @@ public static class StartUp
     ];
 
     /// <summary>Formatters of whole database tables; they come first, so a table's own form of a record array wins.</summary>
-    private static IFormatterResolver[] TableResolvers() => [];
+    private static IFormatterResolver[] TableResolvers() => [DatabaseResolver.Instance];
 
     /// <summary>Uncompressed options that resolve through <see cref="ResolverChain"/>.</summary>
     public static MessagePackSerializerOptions Options { get; } = MessagePackSerializerOptions.Standard

@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using Game.Application;
+
+namespace Game.Domain;
+
+/// <summary>
+/// Writes a file so that a crash, a kill or a full disk at any moment leaves either its old or its new
+/// content under its name, and moves unreadable files aside instead of deleting them.
+/// </summary>
+public static class AtomicFile
+{
+    private const int ReplaceAttempts = 5;
+    private static readonly TimeSpan ReplaceRetryDelay = TimeSpan.FromMilliseconds(50);
+
+    public static string TemporaryPath(string path) => path + ".tmp";
+
+    /// <summary>
+    /// Writes the bytes to a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it
+    /// over the old file, which stays as <paramref name="backupPath"/>. On failure the old file is untouched and
+    /// the error propagates.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath)
+    {
+        var fullPath = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(fullPath)!;
+        Directory.CreateDirectory(directory);
+        var temporary = TemporaryPath(fullPath);
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            Replace(temporary, fullPath, backupPath is null ? null : Path.GetFullPath(backupPath));
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+
+        FlushDirectory(directory);
+    }
+
+    /// <summary>Renames an unreadable file to <paramref name="path"/> + ".corrupt-" + a UTC time stamp and returns the new name.</summary>
+    public static string Quarantine(string path, DateTimeOffset now)
+    {
+        var stamp = now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var target = path + ".corrupt-" + stamp;
+        for (var n = 1; File.Exists(target); n++)
+        {
+            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        File.Move(path, target);
+        return target;
+    }
+
+    private static void Replace(string temporary, string path, string? backupPath)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                if (File.Exists(path))
+                {
+                    // Links the old file to the backup name, then renames the new one over it: the name never goes missing.
+                    File.Replace(temporary, path, backupPath, ignoreMetadataErrors: true);
+                }
+                else
+                {
+                    File.Move(temporary, path, overwrite: true);
+                }
+
+                return;
+            }
+            catch (Exception e) when (OperatingSystem.IsWindows() && attempt < ReplaceAttempts && e is IOException or UnauthorizedAccessException)
+            {
+                // Another process (a virus scanner, a backup tool) may hold the file open for a moment.
+                Thread.Sleep(ReplaceRetryDelay);
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // A rename is durable only once the directory that holds the name is flushed too; Windows has no such step.
+    private static void FlushDirectory(string directory)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        const int readOnly = 0;
+        var fd = Native.open(Encoding.UTF8.GetBytes(directory + "\0"), readOnly);
+        if (fd < 0)
+        {
+            Logger.Warning("AtomicFile: cannot open " + directory + " to flush it (errno " + Marshal.GetLastPInvokeError() + ")");
+            return;
+        }
+
+        if (Native.fsync(fd) != 0)
+        {
+            Logger.Warning("AtomicFile: flushing " + directory + " failed (errno " + Marshal.GetLastPInvokeError() + ")");
+        }
+
+        _ = Native.close(fd);
+    }
+
+    private static class Native
+    {
+#pragma warning disable IDE1006, SYSLIB1054, CA5392 // the C library's own names; plain blittable calls need no generated marshalling
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open(byte[] path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+#pragma warning restore IDE1006, SYSLIB1054, CA5392
+    }
+}

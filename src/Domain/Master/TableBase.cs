@@ -1,0 +1,183 @@
+using System.Collections.ObjectModel;
+
+namespace Master;
+
+/// <summary>
+/// An immutable table: records sorted by their primary key and searched by binary search. A change makes a
+/// new table; records are shared, never copied.
+/// </summary>
+public abstract class TableBase<TRecord, TKey>
+    where TRecord : class
+{
+    private readonly TRecord[] data;
+    private readonly Func<TRecord, TKey> keySelector;
+    private readonly IComparer<TKey> comparer;
+
+    /// <param name="sortedData">Records already in key order; the table keeps the array itself.</param>
+    protected TableBase(TRecord[] sortedData, Func<TRecord, TKey> keySelector, IComparer<TKey> comparer)
+    {
+        data = sortedData;
+        this.keySelector = keySelector;
+        this.comparer = comparer;
+        All = new ReadOnlyCollection<TRecord>(data);
+    }
+
+    /// <summary>All records in key order.</summary>
+    public IReadOnlyList<TRecord> All { get; }
+
+    /// <summary>The sorted array behind the table; callers must not change it.</summary>
+    public TRecord[] Data => data;
+
+    public int Count => data.Length;
+
+    protected TRecord FindUniqueCore(TKey key)
+    {
+        var index = BinarySearch(key);
+        if (index < 0)
+        {
+            throw new KeyNotFoundException("DataType: " + typeof(TRecord).FullName + ", Key: " + key);
+        }
+
+        return data[index];
+    }
+
+    protected bool TryFindUniqueCore(TKey key, out TRecord? result)
+    {
+        var index = BinarySearch(key);
+        result = index < 0 ? null : data[index];
+        return index >= 0;
+    }
+
+    protected RangeView<TRecord> FindRangeCore(TKey min, TKey max, bool ascendant)
+    {
+        var left = LowerBound(min);
+        var right = UpperBound(max) - 1;
+        return left > right ? RangeView<TRecord>.Empty : new RangeView<TRecord>(data, left, right, ascendant);
+    }
+
+    /// <summary>
+    /// The records of this table with each given record added, or replacing the stored one of the same key;
+    /// the result is in key order. A key given twice keeps the last record.
+    /// </summary>
+    protected TRecord[] MergeCore(IEnumerable<TRecord> records)
+    {
+        var sorted = SortCore(records, keySelector, comparer);
+
+        // Of equal keys among the given records the last one wins.
+        var changes = new List<TRecord>(sorted.Length);
+        for (var i = 0; i < sorted.Length; i++)
+        {
+            if (i + 1 < sorted.Length && comparer.Compare(keySelector(sorted[i]), keySelector(sorted[i + 1])) == 0)
+            {
+                continue;
+            }
+
+            changes.Add(sorted[i]);
+        }
+
+        var merged = new List<TRecord>(data.Length + changes.Count);
+        var a = 0;
+        var b = 0;
+        while (a < data.Length && b < changes.Count)
+        {
+            var order = comparer.Compare(keySelector(data[a]), keySelector(changes[b]));
+            if (order < 0)
+            {
+                merged.Add(data[a++]);
+            }
+            else if (order > 0)
+            {
+                merged.Add(changes[b++]);
+            }
+            else
+            {
+                merged.Add(changes[b++]);
+                a++;
+            }
+        }
+
+        while (a < data.Length)
+        {
+            merged.Add(data[a++]);
+        }
+
+        while (b < changes.Count)
+        {
+            merged.Add(changes[b++]);
+        }
+
+        return merged.ToArray();
+    }
+
+    /// <summary>Sorts records by a key with a stable sort, so records of equal keys keep their given order.</summary>
+    protected static TRecord[] SortCore<TSortKey>(IEnumerable<TRecord> records, Func<TRecord, TSortKey> keySelector, IComparer<TSortKey> comparer) =>
+        records.OrderBy(keySelector, comparer).ToArray();
+
+    private int BinarySearch(TKey key)
+    {
+        var lo = 0;
+        var hi = data.Length - 1;
+        while (lo <= hi)
+        {
+            var mid = lo + ((hi - lo) >> 1);
+            var order = comparer.Compare(keySelector(data[mid]), key);
+            if (order == 0)
+            {
+                return mid;
+            }
+
+            if (order < 0)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return -1;
+    }
+
+    // First index whose key is not below the given key.
+    private int LowerBound(TKey key)
+    {
+        var lo = 0;
+        var hi = data.Length;
+        while (lo < hi)
+        {
+            var mid = lo + ((hi - lo) >> 1);
+            if (comparer.Compare(keySelector(data[mid]), key) < 0)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    // First index whose key is above the given key.
+    private int UpperBound(TKey key)
+    {
+        var lo = 0;
+        var hi = data.Length;
+        while (lo < hi)
+        {
+            var mid = lo + ((hi - lo) >> 1);
+            if (comparer.Compare(keySelector(data[mid]), key) <= 0)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+}
