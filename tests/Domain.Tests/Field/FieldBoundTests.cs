@@ -1,7 +1,7 @@
 using R3;
 using Zerin.Logic;
 
-namespace Game.Domain.Tests.Field;
+namespace Game.Domain.Tests.Fields;
 
 /// <summary>What the board does when the ball runs into a block: break it, kick its pile, or bounce off it.</summary>
 public class FieldBoundTests
@@ -14,7 +14,7 @@ public class FieldBoundTests
         return field;
     }
 
-    private static GeneratedBall BallOn(IField field) => new Ball().GenerateAt(field, Index3.Zero, Direction.None, 0.5);
+    private static GeneratedBall BallOn(IField field) => new Domain.Ball().GenerateAt(field, Index3.Zero, Direction.None, 0.5);
 
     private static List<string> Cells(Domain.Field field) =>
         [.. field.GetAllBlocks.Select(b => $"{FieldText.Cell(b)} {b.FieldIndex}")];
@@ -166,7 +166,7 @@ public class FieldBoundTests
             N─/│ . .
             """);
         var kicked = field.GetBlockAt(Index3.Zero)!;
-        var ball = new Ball().GenerateAt(field, new Index3(2, 1, 0), Direction.Up, 0.5);
+        var ball = new Domain.Ball().GenerateAt(field, new Index3(2, 1, 0), Direction.Up, 0.5);
 
         field.OnBlockBoundedTo(kicked, ball, Direction.Right);
         Assert.Equal(Direction.None, kicked.Dir);

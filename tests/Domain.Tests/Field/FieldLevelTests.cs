@@ -1,7 +1,7 @@
 using R3;
 using Zerin.Logic;
 
-namespace Game.Domain.Tests.Field;
+namespace Game.Domain.Tests.Fields;
 
 public class FieldLevelTests
 {
@@ -77,7 +77,7 @@ public class FieldLevelTests
         using var field = FieldWith(LevelText.Parse("l", "N─ . ."));
         field.LoadLevel("l");
         var before = field.GetBlockAt(Index3.Zero)!;
-        var ball = new Ball().GenerateAt(field, new Index3(0, 0, 0), Direction.None, 0.5);
+        var ball = new Domain.Ball().GenerateAt(field, new Index3(0, 0, 0), Direction.None, 0.5);
         field.OnBlockBoundedTo(before, ball, Direction.Right);
         Assert.Equal(Direction.None, before.Dir);
 

@@ -1,7 +1,7 @@
 using R3;
 using Zerin.Logic;
 
-namespace Game.Domain.Tests.Field;
+namespace Game.Domain.Tests.Fields;
 
 public class FieldMoveTests
 {
