@@ -23,6 +23,9 @@ public sealed class SampleGeometry
         BlueStart = sample.Script.Start;
         GreenReflection = Project(sample.Camera, sample.GreenReflection.Position);
         Label = Project(sample.Camera, sample.Label.Position);
+        MagentaInInset = Project(sample.InsetCamera, sample.Magenta.Position);
+        MagentaInMain = Project(sample.Camera, sample.Magenta.Position);
+        InsetRect = sample.InsetCamera.PixelRect;
         BluePosition = sample.Blue.Position;
         GreenReflectionPosition = sample.GreenReflection.Position;
         GreenReflectionScale = sample.GreenReflection.LocalScale;
@@ -43,6 +46,12 @@ public sealed class SampleGeometry
     public Vector2 GreenReflection { get; }
 
     public Vector2 Label { get; }
+
+    public Vector2 MagentaInInset { get; }
+
+    public Vector2 MagentaInMain { get; }
+
+    public RectF InsetRect { get; }
 
     public Vector3 BluePosition { get; }
 

@@ -106,11 +106,31 @@ public sealed class WindowSampleTests
     }
 
     [WindowFact]
+    public void A_later_orthographic_camera_clears_and_draws_only_its_viewport_and_layer()
+    {
+        var inset = Geometry.InsetRect;
+        Assert.True(inset.X > 400f && inset.Width < 200f, "inset " + inset);
+        var corner = Shot.Mean(new Vector2(inset.X + 4f, inset.Y + 4f), 1);
+        Assert.True(Near(SampleScene.InsetBackground, corner), "inset corner " + corner);
+        var outside = Shot.Mean(new Vector2(inset.X - 6f, inset.Y + 4f), 1);
+        Assert.False(Near(SampleScene.InsetBackground, outside), "left of the inset " + outside);
+
+        Assert.True(inset.Contains(Geometry.MagentaInInset));
+        Assert.True(IsMagenta(Shot.Mean(Geometry.MagentaInInset)), "magenta block in the inset: " + Shot.Mean(Geometry.MagentaInInset));
+        Assert.False(IsMagenta(Shot.Mean(Geometry.MagentaInMain)), "the main camera drew the inset's layer: " + Shot.Mean(Geometry.MagentaInMain));
+    }
+
+    [WindowFact]
     public void Sound_plays_on_whichever_device_there_is()
     {
         Assert.True(Geometry.ToneWasPlaying);
         Assert.Matches("audio (real|silent) playing True", Run.Output);
     }
+
+    private static bool IsMagenta(Color c) => c.R > 0.4f && c.B > 0.4f && c.G < 0.15f;
+
+    private static bool Near(Color expected, Color actual) =>
+        MathF.Abs(actual.R - expected.R) < 0.02f && MathF.Abs(actual.G - expected.G) < 0.02f && MathF.Abs(actual.B - expected.B) < 0.02f;
 
     private static bool IsWhite(Color c) => c.R > 0.95f && c.G > 0.95f && c.B > 0.95f;
 }
