@@ -21,6 +21,7 @@ public sealed class SampleScene
     public static readonly Color LabelColor = new(1f, 0.9f, 0.1f);
     public static readonly Color Background = new(0.08f, 0.08f, 0.15f);
     public static readonly Color MagentaBlock = new(1f, 0f, 1f);
+    public static readonly Color HandBackgroundColor = new(0.25f, 0.3f, 0.45f);
     public static readonly Color InsetBackground = new(0.35f, 0.05f, 0.05f);
 
     /// <summary>The lower-right quarter-size inset drawn by the second, orthographic camera.</summary>
@@ -52,6 +53,11 @@ public sealed class SampleScene
     public Transform Label { get; private set; } = null!;
 
     public ScreenText HandText { get; private set; } = null!;
+
+    public ScreenImage HandBackground { get; private set; } = null!;
+
+    /// <summary>A 2 × 2 checker sprite facing the camera: red in its upper-left and lower-right cells, white elsewhere.</summary>
+    public SpriteRenderer Checker { get; private set; } = null!;
 
     public AudioSource Tone { get; private set; } = null!;
 
@@ -117,6 +123,24 @@ public sealed class SampleScene
         text.FontSize = 0.9f;
         text.Color = LabelColor;
         s.Label = label.Transform;
+
+        var background = scene.CreateObject("HandBackground").AddComponent<ScreenImage>();
+        background.Rect = new RectF(8f, Height - 96f, 112f, 88f);
+        background.Color = HandBackgroundColor;
+        s.HandBackground = background;
+
+        var checker = new Texture2D(2, 2) { Smooth = false };
+        checker.SetPixel(0, 0, Color.Red);
+        checker.SetPixel(1, 0, Color.White);
+        checker.SetPixel(0, 1, Color.White);
+        checker.SetPixel(1, 1, Color.Red);
+        checker.Apply();
+        var sprite = scene.CreateObject("Checker");
+        sprite.Transform.Position = new Vector3(-3.6f, 2.2f, 3f);
+        sprite.Transform.Rotation = cameraObject.Transform.Rotation;
+        s.Checker = sprite.AddComponent<SpriteRenderer>();
+        s.Checker.Texture = checker;
+        s.Checker.Size = new Vector2(1.2f, 1.2f);
 
         var hand = scene.CreateObject("HandText").AddComponent<ScreenText>();
         hand.Text = "hand\n3/5";

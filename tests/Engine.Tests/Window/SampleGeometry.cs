@@ -26,6 +26,12 @@ public sealed class SampleGeometry
         MagentaInInset = Project(sample.InsetCamera, sample.Magenta.Position);
         MagentaInMain = Project(sample.Camera, sample.Magenta.Position);
         InsetRect = sample.InsetCamera.PixelRect;
+        var checker = sample.Checker.Transform;
+        var quarter = sample.Checker.Size * 0.25f;
+        CheckerUpperLeft = Project(sample.Camera, checker.TransformPoint(new Vector3(-quarter.X, quarter.Y, 0f)));
+        CheckerUpperRight = Project(sample.Camera, checker.TransformPoint(new Vector3(quarter.X, quarter.Y, 0f)));
+        CheckerLowerLeft = Project(sample.Camera, checker.TransformPoint(new Vector3(-quarter.X, -quarter.Y, 0f)));
+        HandBackground = sample.HandBackground.Rect;
         BluePosition = sample.Blue.Position;
         GreenReflectionPosition = sample.GreenReflection.Position;
         GreenReflectionScale = sample.GreenReflection.LocalScale;
@@ -52,6 +58,14 @@ public sealed class SampleGeometry
     public Vector2 MagentaInMain { get; }
 
     public RectF InsetRect { get; }
+
+    public Vector2 CheckerUpperLeft { get; }
+
+    public Vector2 CheckerUpperRight { get; }
+
+    public Vector2 CheckerLowerLeft { get; }
+
+    public RectF HandBackground { get; }
 
     public Vector3 BluePosition { get; }
 

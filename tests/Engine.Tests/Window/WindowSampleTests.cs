@@ -95,6 +95,32 @@ public sealed class WindowSampleTests
         Assert.Equal(0, Shot.Count(new RectF(SampleScene.Width - 150f, SampleScene.Height - 80f, 150f, 80f), IsWhite));
     }
 
+    [WindowTheory]
+    [InlineData("upper left", true)]
+    [InlineData("upper right", false)]
+    [InlineData("lower left", false)]
+    public void The_sprite_shows_its_texture_the_right_way_up(string cell, bool red)
+    {
+        var point = cell switch
+        {
+            "upper left" => Geometry.CheckerUpperLeft,
+            "upper right" => Geometry.CheckerUpperRight,
+            _ => Geometry.CheckerLowerLeft,
+        };
+        var c = Shot.Mean(point, 1);
+        Assert.True(red ? c.R > 0.9f && c.G < 0.1f && c.B < 0.1f : IsWhite(c), cell + " cell is " + c);
+    }
+
+    [WindowFact]
+    public void The_screen_image_lies_under_the_screen_text()
+    {
+        var rect = Geometry.HandBackground;
+        var background = Shot.Count(rect, c => Near(SampleScene.HandBackgroundColor, c));
+        var white = Shot.Count(rect, IsWhite);
+        Assert.True(background > rect.Width * rect.Height * 0.5f, "background pixels " + background);
+        Assert.True(white > 150, "text pixels over the background " + white);
+    }
+
     [WindowFact]
     public void The_camera_clears_to_its_background_colour()
     {
