@@ -42,6 +42,8 @@ public sealed class LifecycleTests : IDisposable
 
         public override int ExecutionOrder => -100;
 
+        protected override void Start() => Log.Add("early.Start");
+
         protected override void Update() => Log.Add("early.Update");
     }
 
@@ -127,14 +129,14 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Lower_execution_order_updates_first_whatever_the_order_of_creation()
+    public void Lower_execution_order_starts_and_updates_first_whatever_the_order_of_creation()
     {
         var gameObject = new GameObject("object");
         Add(gameObject, "late");
         gameObject.AddComponent(new Early { Log = log });
         host.Step();
 
-        Assert.Equal(new[] { "late.Awake", "late.OnEnable", "late.Start", "early.Update", "late.Update", "late.LateUpdate" }, log);
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable", "early.Start", "late.Start", "early.Update", "late.Update", "late.LateUpdate" }, log);
     }
 
     [Fact]

@@ -361,4 +361,16 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new[] { "b killed" }, log);
         Assert.Equal(0, host.Loop.Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void A_turn_about_an_axis_keeps_its_direction_past_half_a_circle()
+    {
+        var node = new GameObject("node").Transform;
+        node.TweenRotateAround(Vector3.UnitY, 270f, 0.125f).SetEase(Ease.Linear);
+        host.Step(4);
+        // Half way through a 270 degree turn is 135 degrees, not the short way to −90.
+        VectorAssert.SameRotation(Rotations.Euler(0f, 135f, 0f), node.Rotation);
+        host.Step(4);
+        VectorAssert.SameRotation(Rotations.Euler(0f, 270f, 0f), node.Rotation);
+    }
 }

@@ -404,6 +404,17 @@ public sealed class Scene
         }
         // Starts may create components whose own start belongs to the next frame, so work on the entries present now.
         var count = pendingStart.Count;
+        for (var i = 1; i < count; i++)
+        {
+            var item = pendingStart[i];
+            var j = i - 1;
+            while (j >= 0 && pendingStart[j].ExecutionOrder > item.ExecutionOrder)
+            {
+                pendingStart[j + 1] = pendingStart[j];
+                j--;
+            }
+            pendingStart[j + 1] = item;
+        }
         var kept = 0;
         for (var i = 0; i < count; i++)
         {

@@ -48,6 +48,20 @@ public static class TransformTweens
         return new Tween(c);
     }
 
+    /// <summary>Turns the world rotation by <paramref name="degrees"/> about a world axis, the long way round when the angle asks for it.</summary>
+    public static Tween TweenRotateAround(this Transform transform, Vector3 worldAxis, float degrees, float duration)
+    {
+        if (worldAxis.LengthSquared() < 1e-12f)
+        {
+            throw new ArgumentException("The axis of a turn must not be zero.", nameof(worldAxis));
+        }
+        var c = CreateCore(transform, TweenTarget.Rotation, TweenKind.Rotation, duration);
+        c.TurnAround = true;
+        c.TurnAxis = Vector3.Normalize(worldAxis);
+        c.TurnDegrees = degrees;
+        return new Tween(c);
+    }
+
     /// <summary>Travels to <paramref name="to"/> in local space while hopping <paramref name="jumps"/> times, each arc <paramref name="height"/> high.</summary>
     public static Tween TweenLocalJump(this Transform transform, Vector3 to, float height, int jumps, float duration) =>
         Jump(transform, TweenTarget.LocalPosition, to, height, jumps, duration);

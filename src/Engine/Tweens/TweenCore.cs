@@ -23,6 +23,9 @@ internal sealed class TweenCore
     public Quaternion RotationBy;
     public bool HasFrom;
     public bool Relative;
+    public bool TurnAround;
+    public Vector3 TurnAxis;
+    public float TurnDegrees;
     public float JumpHeight;
     public int JumpCount;
     public Func<float>? GetFloat;
@@ -68,6 +71,9 @@ internal sealed class TweenCore
         RotationFrom = RotationTo = RotationBy = Quaternion.Identity;
         HasFrom = false;
         Relative = false;
+        TurnAround = false;
+        TurnAxis = Vector3.UnitY;
+        TurnDegrees = 0f;
         JumpHeight = 0f;
         JumpCount = 0;
         GetFloat = null;
@@ -327,6 +333,12 @@ internal sealed class TweenCore
             progress = 1f - progress;
         }
         var eased = Easing.Evaluate(Ease, progress);
+        if (Kind == TweenKind.Rotation && TurnAround)
+        {
+            // The angle itself is interpolated, so a turn of more than half a circle keeps its direction.
+            ApplyRotation(Quaternion.Normalize(Rotations.AngleAxis(TurnDegrees * eased, TurnAxis) * RotationFrom));
+            return;
+        }
         if (Kind == TweenKind.Rotation)
         {
             ApplyRotation(Quaternion.Normalize(Quaternion.Slerp(RotationFrom, RotationTo, eased)));
