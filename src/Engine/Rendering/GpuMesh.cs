@@ -9,10 +9,13 @@ internal sealed class GpuMesh : IDisposable
     private Raylib_cs.Mesh native;
     private bool loaded;
 
+    private readonly int generation;
+
     private GpuMesh(Raylib_cs.Mesh native, int version)
     {
         this.native = native;
         Version = version;
+        generation = GraphicsDevice.Generation;
         loaded = true;
     }
 
@@ -24,7 +27,7 @@ internal sealed class GpuMesh : IDisposable
     public static GpuMesh? Get(Mesh mesh)
     {
         var gpu = mesh.Gpu;
-        if (gpu is not null && gpu.Version == mesh.Version)
+        if (gpu is not null && gpu.Version == mesh.Version && gpu.generation == GraphicsDevice.Generation)
         {
             return gpu;
         }
@@ -47,7 +50,7 @@ internal sealed class GpuMesh : IDisposable
             return;
         }
         loaded = false;
-        if (GraphicsDevice.IsAvailable)
+        if (GraphicsDevice.IsAvailable && generation == GraphicsDevice.Generation)
         {
             Raylib.UnloadMesh(native);
         }
