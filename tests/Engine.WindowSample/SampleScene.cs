@@ -59,6 +59,9 @@ public sealed class SampleScene
     /// <summary>A 2 × 2 checker sprite facing the camera: red in its upper-left and lower-right cells, white elsewhere.</summary>
     public SpriteRenderer Checker { get; private set; } = null!;
 
+    /// <summary>The same checker as the texture property of an unlit material on a quad mesh.</summary>
+    public Transform Poster { get; private set; } = null!;
+
     public AudioSource Tone { get; private set; } = null!;
 
     public ScriptedDrag Script { get; private set; } = null!;
@@ -141,6 +144,16 @@ public sealed class SampleScene
         s.Checker = sprite.AddComponent<SpriteRenderer>();
         s.Checker.Texture = checker;
         s.Checker.Size = new Vector2(1.2f, 1.2f);
+
+        var poster = scene.CreateObject("Poster");
+        poster.Transform.Position = new Vector3(3.6f, 2.2f, 3f);
+        poster.Transform.Rotation = cameraObject.Transform.Rotation;
+        poster.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        poster.AddComponent<MeshFilter>().Mesh = SampleMeshes.Quad();
+        var posterMaterial = Shaders.CreateMaterial(Color.White, Shaders.Unlit);
+        posterMaterial.SetTexture(Shaders.MainTexId, checker);
+        poster.AddComponent<MeshRenderer>().SharedMaterial = posterMaterial;
+        s.Poster = poster.Transform;
 
         var hand = scene.CreateObject("HandText").AddComponent<ScreenText>();
         hand.Text = "hand\n3/5";

@@ -80,7 +80,8 @@ internal sealed class GpuMesh : IDisposable
             var s = indexed ? i : tris[i];
             positions[i] = srcV[s];
             normals[i] = srcN.Length == 0 ? Vector3.Zero : srcN[s];
-            texcoords[i] = srcUv.Length == 0 ? Vector2.Zero : srcUv[s];
+            // Texture rows run from the top in memory, while v = 0 is the bottom of the image.
+            texcoords[i] = srcUv.Length == 0 ? Vector2.Zero : new Vector2(srcUv[s].X, 1f - srcUv[s].Y);
             colors[i] = srcC.Length == 0 ? new Raylib_cs.Color(255, 255, 255, 255) : RaylibConvert.ToRaylib(srcC[s]);
         }
         if (indexed)

@@ -31,6 +31,13 @@ public sealed class SampleGeometry
         CheckerUpperLeft = Project(sample.Camera, checker.TransformPoint(new Vector3(-quarter.X, quarter.Y, 0f)));
         CheckerUpperRight = Project(sample.Camera, checker.TransformPoint(new Vector3(quarter.X, quarter.Y, 0f)));
         CheckerLowerLeft = Project(sample.Camera, checker.TransformPoint(new Vector3(-quarter.X, -quarter.Y, 0f)));
+        var poster = sample.Poster;
+        PosterUpperLeft = Project(sample.Camera, poster.TransformPoint(new Vector3(-0.25f, 0.25f, 0f)));
+        PosterUpperRight = Project(sample.Camera, poster.TransformPoint(new Vector3(0.25f, 0.25f, 0f)));
+        PosterLowerLeft = Project(sample.Camera, poster.TransformPoint(new Vector3(-0.25f, -0.25f, 0f)));
+        var green = sample.Green;
+        GreenTop = Project(sample.Camera, green.TransformPoint(new Vector3(0f, 0.5f, 0f)));
+        GreenFront = Project(sample.Camera, green.TransformPoint(new Vector3(0f, 0f, -0.5f)));
         HandBackground = sample.HandBackground.Rect;
         BluePosition = sample.Blue.Position;
         GreenReflectionPosition = sample.GreenReflection.Position;
@@ -64,6 +71,16 @@ public sealed class SampleGeometry
     public Vector2 CheckerUpperRight { get; }
 
     public Vector2 CheckerLowerLeft { get; }
+
+    public Vector2 PosterUpperLeft { get; }
+
+    public Vector2 PosterUpperRight { get; }
+
+    public Vector2 PosterLowerLeft { get; }
+
+    public Vector2 GreenTop { get; }
+
+    public Vector2 GreenFront { get; }
 
     public RectF HandBackground { get; }
 

@@ -96,19 +96,31 @@ public sealed class WindowSampleTests
     }
 
     [WindowTheory]
-    [InlineData("upper left", true)]
-    [InlineData("upper right", false)]
-    [InlineData("lower left", false)]
-    public void The_sprite_shows_its_texture_the_right_way_up(string cell, bool red)
+    [InlineData("sprite", "upper left", true)]
+    [InlineData("sprite", "upper right", false)]
+    [InlineData("sprite", "lower left", false)]
+    [InlineData("textured mesh", "upper left", true)]
+    [InlineData("textured mesh", "upper right", false)]
+    [InlineData("textured mesh", "lower left", false)]
+    public void Textures_show_the_right_way_up(string on, string cell, bool red)
     {
+        var sprite = on == "sprite";
         var point = cell switch
         {
-            "upper left" => Geometry.CheckerUpperLeft,
-            "upper right" => Geometry.CheckerUpperRight,
-            _ => Geometry.CheckerLowerLeft,
+            "upper left" => sprite ? Geometry.CheckerUpperLeft : Geometry.PosterUpperLeft,
+            "upper right" => sprite ? Geometry.CheckerUpperRight : Geometry.PosterUpperRight,
+            _ => sprite ? Geometry.CheckerLowerLeft : Geometry.PosterLowerLeft,
         };
         var c = Shot.Mean(point, 1);
-        Assert.True(red ? c.R > 0.9f && c.G < 0.1f && c.B < 0.1f : IsWhite(c), cell + " cell is " + c);
+        Assert.True(red ? c.R > 0.9f && c.G < 0.1f && c.B < 0.1f : IsWhite(c), on + ": " + cell + " cell is " + c);
+    }
+
+    [WindowFact]
+    public void The_face_turned_to_the_light_is_brighter_than_the_one_turned_away()
+    {
+        var top = Shot.Mean(Geometry.GreenTop);
+        var front = Shot.Mean(Geometry.GreenFront);
+        Assert.True(top.G > front.G + 0.2f, "top " + top + " front " + front);
     }
 
     [WindowFact]
