@@ -106,6 +106,13 @@ public sealed class Shader : IDisposable
         return location;
     }
 
+    /// <summary>Whether either stage declares a uniform of this name (read from the source, so it works without a window).</summary>
+    public bool Declares(string propertyName)
+    {
+        declared ??= ParseUniforms(VertexSource + "\n" + FragmentSource);
+        return declared.ContainsKey(propertyName);
+    }
+
     /// <summary>The GLSL type of a property's uniform (after <see cref="Location"/>), so a vector goes out as the vec2, vec3 or vec4 declared.</summary>
     internal ShaderUniformDataType UniformType(int propertyId) => types[propertyId];
 
