@@ -53,10 +53,13 @@ internal static class MainTheme
 
     public static float[] Render()
     {
-        var pad = Tile(RenderPadCycle());
-        var bass = Tile(RenderBassCycle());
-        var pulse = RenderPulse();
-        var lead = RenderMelody();
+        // The voices share nothing, so they render side by side.
+        float[] pad = [], bass = [], pulse = [], lead = [];
+        Parallel.Invoke(
+            () => pad = Tile(RenderPadCycle()),
+            () => bass = Tile(RenderBassCycle()),
+            () => pulse = RenderPulse(),
+            () => lead = RenderMelody());
 
         var mix = new float[LoopSamples];
         for (var i = 0; i < mix.Length; i++)
@@ -64,7 +67,7 @@ internal static class MainTheme
             mix[i] = (pad[i] * 0.55f) + (bass[i] * 0.6f) + pulse[i] + lead[i];
         }
 
-        Signal.ProcessLoop(mix, new Reverb(0.78, 0.5, 0.32, 0.85, Rate), EffectMemory);
+        Signal.ProcessLoopInSections(mix, static () => new Reverb(0.78, 0.5, 0.32, 0.85, Rate), EffectMemory, Bars / 2);
         Signal.RemoveMean(mix);
         Signal.Normalize(mix, 1.15);
         new SoftLimiter(0.6, 0.95).Apply(mix);
@@ -72,8 +75,8 @@ internal static class MainTheme
         return mix;
     }
 
-    // Long enough for the reverberation and the echo to have died away to nothing audible.
-    private const int EffectMemory = BarSamples * 3;
+    // Long enough for the reverberation and the echo to have died away far below hearing.
+    private const int EffectMemory = BarSamples * 2;
 
     private static double Frequency(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
@@ -220,6 +223,9 @@ internal static class MainTheme
         }
     }
 
+    private const double VibratoRate = 5.2;
+    private const int VibratoOnsetSamples = Rate * 2 / 5;
+
     // A soft two-operator bell-piano voice, with a dotted-eighth echo that carries across the seam.
     private static float[] RenderMelody()
     {
@@ -236,18 +242,20 @@ internal static class MainTheme
                 envelopes[lengthSixteenths] = envelope;
             }
 
-            var f = Frequency(note);
+            var step = Frequency(note) / Rate;
             var index = (bar * BarSamples) + (start * SixteenthSamples);
-            var vibratoOnset = 1.0 / (0.4 * Rate);
             double carrier = 0;
             double modulator = 0;
+            double vibratoPhase = 0;
             double brightness = 0.25;
             for (var i = 0; i < envelope.Length; i++)
             {
-                var vibrato = 1 + (0.003 * Math.Min(1, i * vibratoOnset) * SineTable.Sin(5.2 * i / Rate));
+                // The vibrato creeps in over the first moments of a note, as a player's would.
+                var depth = i < VibratoOnsetSamples ? 0.003 * i / VibratoOnsetSamples : 0.003;
                 var value = SineTable.Sin(carrier + ((brightness + 0.04) * SineTable.Sin(modulator)));
-                carrier += f * vibrato / Rate;
-                modulator += f / Rate;
+                carrier += step * (1 + (depth * SineTable.Sin(vibratoPhase)));
+                modulator += step;
+                vibratoPhase += VibratoRate / Rate;
                 brightness *= brightnessFall;
                 loop[index] += value * envelope[i] * 0.2f;
                 index = index + 1 == LoopSamples ? 0 : index + 1;

@@ -4,8 +4,8 @@ namespace Game.View.Sound.Synthesis;
 public sealed class Reverb : ISampleProcessor
 {
     // Mutually prime lengths (in samples at 44.1 kHz) so that the combs' echoes do not pile up on one period.
-    private static readonly int[] combLengths = [1116, 1188, 1277, 1356, 1422, 1491];
-    private static readonly int[] allPassLengths = [556, 441, 341];
+    private static readonly int[] combLengths = [1116, 1188, 1277, 1356];
+    private static readonly int[] allPassLengths = [556, 441];
 
     private readonly float[][] combs;
     private readonly int[] combPositions;

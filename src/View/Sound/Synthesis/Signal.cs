@@ -93,6 +93,41 @@ public static class Signal
         }
     }
 
+    /// <summary>
+    /// <see cref="ProcessLoop{T}"/> split into equal sections run side by side, each with its own effect made by
+    /// <paramref name="create"/> and warmed up on the <paramref name="memorySamples"/> before it. Where the effect's
+    /// tail is shorter than the memory the result matches one long pass; it depends only on the section count,
+    /// never on how many threads ran it.
+    /// </summary>
+    public static void ProcessLoopInSections<T>(float[] loop, Func<T> create, int memorySamples, int sections)
+        where T : ISampleProcessor
+    {
+        if (sections < 1 || loop.Length % sections != 0)
+        {
+            throw new ArgumentException("The loop must split into a whole number of equal sections.", nameof(sections));
+        }
+
+        var output = new float[loop.Length];
+        var sectionLength = loop.Length / sections;
+        var warmUp = Math.Clamp(memorySamples, 0, loop.Length);
+        Parallel.For(0, sections, section =>
+        {
+            var processor = create();
+            var start = section * sectionLength;
+            for (var back = warmUp; back > 0; back--)
+            {
+                var index = start - back;
+                processor.Process(loop[index < 0 ? index + loop.Length : index]);
+            }
+
+            for (var i = start; i < start + sectionLength; i++)
+            {
+                output[i] = processor.Process(loop[i]);
+            }
+        });
+        output.CopyTo(loop, 0);
+    }
+
     /// <summary>Folds everything past <paramref name="loopLength"/> back onto the start, so tails crossing the loop end carry on after the seam.</summary>
     public static float[] Fold(ReadOnlySpan<float> samples, int loopLength)
     {

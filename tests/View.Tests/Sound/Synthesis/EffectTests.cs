@@ -108,6 +108,38 @@ public class EffectTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void Loop_processing_in_sections_matches_one_pass(int sections)
+    {
+        var loop = new float[12_000];
+        var noise = new NoiseSource(3);
+        for (var i = 0; i < loop.Length; i += 997)
+        {
+            loop[i] = noise.NextWhite();
+        }
+
+        var whole = (float[])loop.Clone();
+        Signal.ProcessLoop(whole, new FeedbackDelay(300, 0.3, 0.5, 8000, Rate), memorySamples: 6000);
+        var split = (float[])loop.Clone();
+        Signal.ProcessLoopInSections(split, () => new FeedbackDelay(300, 0.3, 0.5, 8000, Rate), memorySamples: 6000, sections);
+
+        for (var i = 0; i < loop.Length; i++)
+        {
+            Assert.Equal(whole[i], split[i], 5);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void Loop_sections_must_be_equal(int sections)
+    {
+        Assert.Throws<ArgumentException>(() => Signal.ProcessLoopInSections(new float[12_000], () => new FeedbackDelay(10, 0.1, 0.1, 1000, Rate), 100, sections));
+    }
+
     [Fact]
     public void Strike_wraps_past_the_end_only_when_asked()
     {
