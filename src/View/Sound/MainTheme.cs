@@ -54,17 +54,18 @@ internal static class MainTheme
     public static float[] Render()
     {
         // The voices share nothing, so they render side by side.
-        float[] pad = [], bass = [], pulse = [], lead = [];
+        float[] pad = [], bass = [], pulse = [], mix = [];
         Parallel.Invoke(
-            () => pad = Tile(RenderPadCycle()),
-            () => bass = Tile(RenderBassCycle()),
+            () => pad = RenderPadCycle(),
+            () => bass = RenderBassCycle(),
             () => pulse = RenderPulse(),
-            () => lead = RenderMelody());
+            () => mix = RenderMelody());
 
-        var mix = new float[LoopSamples];
+        // Pad and bass repeat every cycle and are laid in cycle by cycle.
         for (var i = 0; i < mix.Length; i++)
         {
-            mix[i] = (pad[i] * 0.55f) + (bass[i] * 0.6f) + pulse[i] + lead[i];
+            var inCycle = i % pad.Length;
+            mix[i] += (pad[inCycle] * 0.55f) + (bass[inCycle] * 0.6f) + pulse[i];
         }
 
         Signal.ProcessLoopInSections(mix, static () => new Reverb(0.78, 0.5, 0.32, 0.85, Rate), EffectMemory, Bars / 2);
@@ -80,19 +81,8 @@ internal static class MainTheme
 
     private static double Frequency(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
-    private static float[] Tile(float[] cycle)
-    {
-        var loop = new float[LoopSamples];
-        for (var offset = 0; offset < LoopSamples; offset += cycle.Length)
-        {
-            cycle.CopyTo(loop, offset);
-        }
-
-        return loop;
-    }
-
     // Two slightly detuned saws per chord tone under a slowly breathing low-pass: a soft string-like bed.
-    // Every cycle of the pad is the same, so one cycle is rendered, its tail folded onto its start, and tiled.
+    // Every cycle of the pad is the same, so one cycle is rendered and its tail folded onto its start.
     private static float[] RenderPadCycle()
     {
         var cycleSamples = BarSamples * CycleBars;

@@ -5,7 +5,8 @@ namespace Game.View.Sound;
 /// <summary>Every sound of the game, synthesised on first request and kept for the life of the process.</summary>
 /// <remarks>
 /// The effects take a few milliseconds each; the music takes a noticeable fraction of a second, so a screen that
-/// wants it at start-up asks for it with <see cref="GetAsync"/> and starts playing when the task completes.
+/// wants it at start-up asks for it with <see cref="GetAsync"/> and starts playing when the task completes, and
+/// <see cref="PrepareAsync"/> renders the effects ahead of their first use.
 /// A clip is rendered once even when the main thread and a worker ask for it at the same time.
 /// </remarks>
 public static class SoundLibrary
@@ -22,6 +23,13 @@ public static class SoundLibrary
     {
         var entry = Entry(name);
         return entry.IsValueCreated ? Task.FromResult(entry.Value) : Task.Run(() => entry.Value);
+    }
+
+    /// <summary>Renders every named clip (all of them when <paramref name="names"/> is omitted) on worker threads, side by side.</summary>
+    public static Task PrepareAsync(IEnumerable<string>? names = null)
+    {
+        var entries = (names ?? SoundNames.All).Select(Entry).ToArray();
+        return Task.WhenAll(entries.Select(entry => entry.IsValueCreated ? Task.CompletedTask : Task.Run(() => entry.Value)));
     }
 
     /// <summary>Whether <see cref="Get"/> would return at once.</summary>

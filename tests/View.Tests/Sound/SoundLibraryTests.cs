@@ -171,6 +171,22 @@ public class SoundLibraryTests
         Assert.Same(SoundLibrary.Get(SoundNames.BlockPlaced), clip);
     }
 
+    [Fact]
+    public async Task Preparing_leaves_every_named_clip_ready()
+    {
+        string[] names = [SoundNames.EnemyKilled, SoundNames.FadeOut, SoundNames.EnemyKilled];
+
+        await SoundLibrary.PrepareAsync(names);
+
+        Assert.All(names, name => Assert.True(SoundLibrary.IsReady(name)));
+    }
+
+    [Fact]
+    public async Task Preparing_an_unknown_name_fails_before_any_work()
+    {
+        await Assert.ThrowsAsync<KeyNotFoundException>(() => SoundLibrary.PrepareAsync([SoundNames.Click, "Missing"]));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("main")]
