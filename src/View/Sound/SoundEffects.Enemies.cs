@@ -9,7 +9,7 @@ internal static partial class SoundEffects
     {
         var buffer = Buffer(1.25);
         AddGlide(buffer, 0, buffer.Length, new PitchSweep(150, 42, 0.35), t => Envelope.Percussive(t, 0.003, 0.2), 1.0);
-        AddSweptNoise(buffer, 0, buffer.Length, new PitchSweep(300, 4500, 0.6), 1.2, t => Envelope.Swell(t, 0.08, 1.0), 1.4, 5001);
+        AddSweptNoise(buffer, 0, buffer.Length, new PitchSweep(300, 3200, 0.6), 1.2, t => Envelope.Swell(t, 0.08, 1.0), 0.9, 5001);
         AddReverb(buffer, 0.6, 0.3);
         return Finish(buffer, 0.85, 0.05);
     }
