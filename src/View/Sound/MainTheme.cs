@@ -53,19 +53,31 @@ internal static class MainTheme
 
     public static float[] Render()
     {
-        // The voices share nothing, so they render side by side.
-        float[] pad = [], bass = [], pulse = [], mix = [];
+        // The voices, and the halves of the longer ones, share nothing, so they render side by side.
+        float[] padFirst = [], padSecond = [], bass = [], pulse = [], melodyFirst = [], melodySecond = [];
+        var half = CycleBars / 2;
         Parallel.Invoke(
-            () => pad = RenderPadCycle(),
+            () => padFirst = RenderPadCycle(0, half),
+            () => padSecond = RenderPadCycle(half, CycleBars),
             () => bass = RenderBassCycle(),
             () => pulse = RenderPulse(),
-            () => mix = RenderMelody());
+            () => melodyFirst = RenderMelody(0, melody.Length / 2),
+            () => melodySecond = RenderMelody(melody.Length / 2, melody.Length));
 
-        // Pad and bass repeat every cycle and are laid in cycle by cycle.
+        var mix = melodyFirst;
         for (var i = 0; i < mix.Length; i++)
         {
-            var inCycle = i % pad.Length;
-            mix[i] += (pad[inCycle] * 0.55f) + (bass[inCycle] * 0.6f) + pulse[i];
+            mix[i] += melodySecond[i];
+        }
+
+        Signal.ProcessLoop(mix, new FeedbackDelay(3 * SixteenthSamples, 0.33, 0.3, 2500, Rate), EffectMemory);
+
+        // Pad and bass repeat every cycle and are laid in cycle by cycle.
+        var cycleSamples = padFirst.Length;
+        for (var i = 0; i < mix.Length; i++)
+        {
+            var inCycle = i % cycleSamples;
+            mix[i] += ((padFirst[inCycle] + padSecond[inCycle]) * 0.55f) + (bass[inCycle] * 0.6f) + pulse[i];
         }
 
         Signal.ProcessLoopInSections(mix, static () => new Reverb(0.78, 0.5, 0.32, 0.85, Rate), EffectMemory, Bars / 2);
@@ -83,7 +95,7 @@ internal static class MainTheme
 
     // Two slightly detuned saws per chord tone under a slowly breathing low-pass: a soft string-like bed.
     // Every cycle of the pad is the same, so one cycle is rendered and its tail folded onto its start.
-    private static float[] RenderPadCycle()
+    private static float[] RenderPadCycle(int firstBar, int endBar)
     {
         var cycleSamples = BarSamples * CycleBars;
         var gate = (BarSamples / (double)Rate) + 0.1;
@@ -91,7 +103,7 @@ internal static class MainTheme
         var length = envelope.Length;
         var rendered = new float[cycleSamples + length];
         var chordBuffer = new float[length];
-        for (var bar = 0; bar < CycleBars; bar++)
+        for (var bar = firstBar; bar < endBar; bar++)
         {
             Array.Clear(chordBuffer);
             var chord = progression[bar];
@@ -216,15 +228,16 @@ internal static class MainTheme
     private const double VibratoRate = 5.2;
     private const int VibratoOnsetSamples = Rate * 2 / 5;
 
-    // A soft two-operator bell-piano voice, with a dotted-eighth echo that carries across the seam.
-    private static float[] RenderMelody()
+    // A soft two-operator bell-piano voice playing the melody's notes from first to before end; the caller adds
+    // a dotted-eighth echo that carries across the seam.
+    private static float[] RenderMelody(int first, int end)
     {
         var loop = new float[LoopSamples];
         var shape = new Adsr(0.012, 0.6, 0.35, 0.5);
         var envelopes = new Dictionary<int, float[]>();
         // The modulation index falls by the same factor every sample: a brighter onset mellowing as it rings.
         var brightnessFall = Envelope.Decay(1.0 / Rate, 0.2);
-        foreach (var (bar, start, lengthSixteenths, note) in melody)
+        foreach (var (bar, start, lengthSixteenths, note) in melody.AsSpan(first, end - first))
         {
             if (!envelopes.TryGetValue(lengthSixteenths, out var envelope))
             {
@@ -252,7 +265,6 @@ internal static class MainTheme
             }
         }
 
-        Signal.ProcessLoop(loop, new FeedbackDelay(3 * SixteenthSamples, 0.33, 0.3, 2500, Rate), EffectMemory);
         return loop;
     }
 
