@@ -23,7 +23,7 @@ internal static partial class SoundEffects
     private static float[] FadeIn()
     {
         var buffer = Buffer(0.9);
-        AddSweptNoise(buffer, 0, buffer.Length, new PitchSweep(250, 3800, 0.85), 0.9, t => Envelope.Swell(t, 0.65, 0.9), 1.0, 1002);
+        AddSweptNoise(buffer, 0, buffer.Length, new PitchSweep(250, 3800, 0.85), 1.8, t => Envelope.Swell(t, 0.65, 0.9), 1.0, 1002);
         AddGlide(buffer, 0, buffer.Length, new PitchSweep(330, 660, 0.85), t => Envelope.Swell(t, 0.65, 0.9), 0.05);
         return Finish(buffer, 0.45);
     }
@@ -32,7 +32,7 @@ internal static partial class SoundEffects
     private static float[] FadeOut()
     {
         var buffer = Buffer(0.75);
-        AddSweptNoise(buffer, 0, buffer.Length, new PitchSweep(3800, 220, 0.7), 0.9, t => Envelope.Swell(t, 0.15, 0.75), 1.0, 1003);
+        AddSweptNoise(buffer, 0, buffer.Length, new PitchSweep(3800, 220, 0.7), 1.8, t => Envelope.Swell(t, 0.15, 0.75), 1.0, 1003);
         AddGlide(buffer, 0, buffer.Length, new PitchSweep(660, 330, 0.7), t => Envelope.Swell(t, 0.15, 0.75), 0.05);
         return Finish(buffer, 0.45);
     }
