@@ -49,9 +49,10 @@ public sealed class GeneratedEnemy : IEquatable<GeneratedEnemy>, IDisposable
                 continue;
             }
 
-            var step = side.ToIndex2();
-            // The walk stays on the enemy's layer; the target is seen at any height of a column on it.
-            for (var cell = FieldIndex; Field.Contains(cell); cell += step)
+            Index3 step = side.ToIndex2();
+            // The walk starts beside the enemy, so the cells above and below it are not in sight; it stays on
+            // the enemy's layer, and a target is seen at any height of a column it passes.
+            for (var cell = FieldIndex + step; Field.Contains(cell); cell += step)
             {
                 if (cell.x == target.x && cell.y == target.y)
                 {

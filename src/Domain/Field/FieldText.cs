@@ -99,14 +99,13 @@ public static class FieldText
 
             for (var y = size.y - 1; y >= 0; y--)
             {
-                text.Append("  ");
+                var row = new StringBuilder("  ");
                 for (var x = 0; x < size.x; x++)
                 {
-                    text.Append(cells[x, y].PadRight(width + 1));
+                    row.Append(cells[x, y].PadRight(width + 1));
                 }
 
-                text.Length -= 1;
-                text.Append('\n');
+                text.Append(row.ToString().TrimEnd()).Append('\n');
             }
         }
 

@@ -14,15 +14,13 @@ public sealed class MapLevelClearRepository : RepositoryBase<IMapLevelClearData>
 
     private readonly Subject<(IMapLevelClearData? Old, IMapLevelClearData New)> subjectUpdated = new();
     private readonly Subject<Unit> subjectAllDeleted = new();
+    private readonly ILevelRepository levelRepository;
     private readonly IMapRepository mapRepository;
-    private readonly IDisposable userMapUpdate;
 
     public MapLevelClearRepository(ILevelRepository levelRepository, IMapRepository mapRepository)
     {
+        this.levelRepository = levelRepository;
         this.mapRepository = mapRepository;
-
-        // Subscribed first, so the user map level is saved before any other listener hears of the update.
-        userMapUpdate = subjectUpdated.Subscribe(levelRepository.SaveAsUserMap);
     }
 
     public Observable<(IMapLevelClearData? Old, IMapLevelClearData New)> OnUpdated => subjectUpdated;
@@ -48,7 +46,13 @@ public sealed class MapLevelClearRepository : RepositoryBase<IMapLevelClearData>
 
         UserWriter.Transaction(builder => builder.Diff([data]));
         RaiseSaved(data);
-        subjectUpdated.OnNext((stored, data));
+
+        // The user map level follows every update before any listener of OnUpdated hears of it. It is called
+        // here rather than through a subscription so that its errors (a map missing from the master data)
+        // reach the caller instead of the stream's handler of unobserved errors.
+        (IMapLevelClearData? Old, IMapLevelClearData New) pair = (stored, data);
+        levelRepository.SaveAsUserMap(pair);
+        subjectUpdated.OnNext(pair);
         return true;
     }
 
@@ -125,7 +129,6 @@ public sealed class MapLevelClearRepository : RepositoryBase<IMapLevelClearData>
 
     public override void Dispose()
     {
-        userMapUpdate.Dispose();
         subjectUpdated.Dispose();
         subjectAllDeleted.Dispose();
         base.Dispose();
