@@ -1,3 +1,4 @@
-var builder = WebApplication.CreateSlimBuilder(args);
-var app = builder.Build();
+using Cubeway.RemoteServer;
+
+var app = RemoteServerApp.Build(args);
 app.Run();

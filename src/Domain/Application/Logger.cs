@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using R3;
 
 namespace Game.Application;
@@ -5,17 +7,26 @@ namespace Game.Application;
 /// <summary>The application log: every diagnostic of the game goes through this one instance.</summary>
 public sealed class Logger : IDisposable
 {
+    public const string LogFileName = "cubeway.log";
+
     private static Logger? instance;
 
     private readonly Subject<string> subjectInfo = new();
     private readonly Subject<string> subjectWarning = new();
     private readonly Subject<string> subjectError = new();
-    private readonly IDisposable errorToEngineLog;
+    private readonly CompositeDisposable subscriptions = new();
+    private StreamWriter? logFile;
 
     public static Logger Instance => instance ??= new Logger();
 
     /// <summary>Where error messages end up besides the streams; the host may point it at its own log.</summary>
     public static Action<string> EngineErrorLog { get; set; } = static message => Console.Error.WriteLine(message);
+
+    /// <summary>Whether information and warnings are also printed on the standard output (errors reach the console through <see cref="EngineErrorLog"/>).</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>The clock of the time stamps in the log file.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public Observable<string> OnLogInfo => subjectInfo;
 
@@ -23,9 +34,18 @@ public sealed class Logger : IDisposable
 
     public Observable<string> OnLogError => subjectError;
 
+    /// <summary>The log file being written, or null before <see cref="StartFileLog"/>.</summary>
+    public string? LogFilePath { get; private set; }
+
     private Logger()
     {
-        errorToEngineLog = subjectError.Subscribe(static message => EngineErrorLog(message));
+        subjectInfo.Subscribe(this, static (message, self) => self.Write("info", message, toConsole: true)).AddTo(subscriptions);
+        subjectWarning.Subscribe(this, static (message, self) => self.Write("warning", message, toConsole: true)).AddTo(subscriptions);
+        subjectError.Subscribe(this, static (message, self) =>
+        {
+            EngineErrorLog(message);
+            self.Write("error", message, toConsole: false);
+        }).AddTo(subscriptions);
     }
 
 #pragma warning disable IDE1006 // the instance operations are lower case so the static shortcuts can keep the plain names
@@ -42,11 +62,72 @@ public sealed class Logger : IDisposable
 
     public static void Error(string message) => Instance.error(message);
 
+    /// <summary>
+    /// Appends every later message to "cubeway.log" in <paramref name="directory"/> (the data directory when
+    /// null). The host calls it once at start-up; a log file that cannot be opened leaves the console alone.
+    /// </summary>
+    public static bool StartFileLog(string? directory = null) => Instance.OpenLogFile(directory ?? ApplicationPaths.EnsurePersistentDataPath());
+
+    /// <summary>Closes the log file; messages go on reaching the streams and the console.</summary>
+    public static void StopFileLog() => Instance.CloseLogFile();
+
     public void Dispose()
     {
-        errorToEngineLog.Dispose();
+        subscriptions.Dispose();
+        CloseLogFile();
         subjectInfo.Dispose();
         subjectWarning.Dispose();
         subjectError.Dispose();
+    }
+
+    private bool OpenLogFile(string directory)
+    {
+        CloseLogFile();
+        var path = Path.Combine(Path.GetFullPath(directory), LogFileName);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            logFile = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+            LogFilePath = path;
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("the log file " + path + " cannot be opened: " + exception.Message);
+            return false;
+        }
+    }
+
+    private void CloseLogFile()
+    {
+        logFile?.Dispose();
+        logFile = null;
+        LogFilePath = null;
+    }
+
+    private void Write(string level, string message, bool toConsole)
+    {
+        if (toConsole && WriteToConsole)
+        {
+            Console.Out.WriteLine("[" + level + "] " + message);
+        }
+
+        if (logFile is null)
+        {
+            return;
+        }
+
+        var stamp = Clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        try
+        {
+            logFile.WriteLine(stamp + " [" + level + "] " + message);
+        }
+        catch (IOException exception)
+        {
+            // A full disk must not take the game down with it: the file log stops, the console goes on.
+            CloseLogFile();
+            Console.Error.WriteLine("the log file stopped: " + exception.Message);
+        }
     }
 }

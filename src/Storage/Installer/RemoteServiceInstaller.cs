@@ -1,0 +1,24 @@
+using Game.Application;
+using Zerin.Remote;
+
+namespace Game.Installer;
+
+/// <summary>The process-wide remote service: the configured hosted database, or the embedded store when none is.</summary>
+public static class RemoteServiceInstaller
+{
+    private static IRemoteService? service;
+
+    public static IRemoteService Service => service ??= Create(ApplicationPaths.PersistentDataPath, TimeProvider.System);
+
+    public static IRemoteService Create(string dataDirectory, TimeProvider timeProvider)
+    {
+        var settings = RemoteSettings.Load(dataDirectory);
+        if (!settings.IsConfigured)
+        {
+            return new EmbeddedRemoteService(dataDirectory);
+        }
+
+        Logger.Info("remote database: " + settings.DatabaseUrl!.GetLeftPart(UriPartial.Path));
+        return new RestRemoteService(settings, timeProvider, Path.Combine(dataDirectory, RestRemoteService.SessionFileName));
+    }
+}

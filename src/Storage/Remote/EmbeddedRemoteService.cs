@@ -1,0 +1,120 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using R3;
+using Zerin.Data;
+
+namespace Zerin.Remote;
+
+/// <summary>
+/// The remote database when none is configured: one anonymous user per installation and every value a
+/// JSON file under "remote/" in the data directory, path for path.
+/// </summary>
+public sealed class EmbeddedRemoteService : IRemoteService, IDisposable
+{
+    public const string FolderName = "remote";
+    public const string UserFileName = "remote-user.json";
+
+    private readonly string root;
+    private readonly string userFile;
+    private readonly Subject<Unit> subjectAuthStateChanged = new();
+    private RemoteUser? currentUser;
+
+    public EmbeddedRemoteService(string dataDirectory)
+    {
+        var directory = Path.GetFullPath(dataDirectory);
+        root = Path.Combine(directory, FolderName);
+        userFile = Path.Combine(directory, UserFileName);
+        currentUser = ReadUser(userFile);
+    }
+
+    public RemoteUser? CurrentUser => currentUser;
+
+    public Observable<Unit> OnAuthStateChanged => subjectAuthStateChanged;
+
+    public Task<RemoteDependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(RemoteDependencyStatus.Available);
+
+    public Task<RemoteUser> SignInAnonymouslyAsync()
+    {
+        if (currentUser is null)
+        {
+            var user = new RemoteUser(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)));
+            SafeFile.WriteAllBytes(userFile, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new StoredUser(user.UserId)));
+            currentUser = user;
+            subjectAuthStateChanged.OnNext(Unit.Default);
+        }
+
+        return Task.FromResult(currentUser);
+    }
+
+    public Task SetValueAsync(string path, object? value) =>
+        SetRawJsonValueAsync(path, System.Text.Json.JsonSerializer.Serialize(value, Zerin.Data.JsonSerializer.Options));
+
+    public Task SetRawJsonValueAsync(string path, string json)
+    {
+        try
+        {
+            var file = FileOf(path);
+            using (var document = JsonDocument.Parse(json))
+            {
+                // Only well-formed JSON is stored, as a hosted database would refuse anything else; null removes the value.
+                if (document.RootElement.ValueKind == JsonValueKind.Null)
+                {
+                    File.Delete(file);
+                    return Task.CompletedTask;
+                }
+            }
+
+            SafeFile.WriteAllBytes(file, Encoding.UTF8.GetBytes(json));
+            return Task.CompletedTask;
+        }
+        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return Task.FromException(new RemoteServiceException("write to " + path + " failed: " + exception.Message, exception));
+        }
+        catch (RemoteServiceException exception)
+        {
+            return Task.FromException(exception);
+        }
+    }
+
+    public Task<string?> GetRawJsonValueAsync(string path)
+    {
+        try
+        {
+            var file = FileOf(path);
+            return Task.FromResult(File.Exists(file) ? File.ReadAllText(file, Encoding.UTF8) : null);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or RemoteServiceException)
+        {
+            return Task.FromException<string?>(exception);
+        }
+    }
+
+    public void Dispose() => subjectAuthStateChanged.Dispose();
+
+    private static RemoteUser? ReadUser(string file)
+    {
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        var stored = System.Text.Json.JsonSerializer.Deserialize<StoredUser>(File.ReadAllBytes(file));
+        return string.IsNullOrEmpty(stored?.UserId) ? null : new RemoteUser(stored.UserId);
+    }
+
+    private string FileOf(string path)
+    {
+        var segments = RemotePath.Split(path) ?? throw new RemoteServiceException("path refused: " + path);
+        var file = Path.GetFullPath(Path.Combine(root, Path.Combine(segments) + ".json"));
+        if (!file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw new RemoteServiceException("path refused: " + path);
+        }
+
+        return file;
+    }
+
+    private sealed record StoredUser(string UserId);
+}

@@ -1,0 +1,19 @@
+namespace Zerin.Remote;
+
+/// <summary>A refused or failed call to the remote service; its message never holds a token.</summary>
+public sealed class RemoteServiceException : Exception
+{
+    public RemoteServiceException()
+    {
+    }
+
+    public RemoteServiceException(string message)
+        : base(message)
+    {
+    }
+
+    public RemoteServiceException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}

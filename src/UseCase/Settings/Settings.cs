@@ -1,0 +1,65 @@
+using Game.Installer;
+using R3;
+using Zerin.Data;
+
+namespace Game.UseCase;
+
+/// <summary>The settings switches, read once from the save slots and saved on every change.</summary>
+public sealed class Settings : ISettings
+{
+    public const string VibrationKey = "Vibration";
+    public const string SoundKey = "Sound";
+    public const string GraphicKey = "Graphic";
+
+    private static Settings? instance;
+
+    private readonly ISavable savable;
+    private readonly Subject<bool> subjectEnabledVibration = new();
+    private readonly Subject<bool> subjectEnabledSound = new();
+    private readonly Subject<bool> subjectGraphicLightened = new();
+
+    public Settings(ISavable savable)
+    {
+        this.savable = savable;
+        VibrationEnabled = Read(VibrationKey, true);
+        SoundEnabled = Read(SoundKey, true);
+        GraphicLightened = Read(GraphicKey, false);
+    }
+
+    public static Settings Instance => instance ??= new Settings(ZerinInstaller.Savable);
+
+    public bool VibrationEnabled { get; private set; }
+
+    public bool SoundEnabled { get; private set; }
+
+    public bool GraphicLightened { get; private set; }
+
+    public Observable<bool> OnEnabledVibration => subjectEnabledVibration;
+
+    public Observable<bool> OnEnabledSound => subjectEnabledSound;
+
+    public Observable<bool> OnGraphicLightened => subjectGraphicLightened;
+
+    public void EnableVibration(bool f)
+    {
+        VibrationEnabled = f;
+        savable.Save(VibrationKey, f);
+        subjectEnabledVibration.OnNext(f);
+    }
+
+    public void EnableSound(bool f)
+    {
+        SoundEnabled = f;
+        savable.Save(SoundKey, f);
+        subjectEnabledSound.OnNext(f);
+    }
+
+    public void GraphicLighten(bool f)
+    {
+        GraphicLightened = f;
+        savable.Save(GraphicKey, f);
+        subjectGraphicLightened.OnNext(f);
+    }
+
+    private bool Read(string key, bool fallback) => savable.Load<bool>(key, out var stored) ? stored : fallback;
+}

@@ -1,0 +1,46 @@
+using Zerin.Platforms;
+
+namespace Game.UseCase;
+
+/// <summary>Haptic feedback that follows the player's vibration switch.</summary>
+public sealed class Vibrate : IVibrate
+{
+    private static Vibrate? instance;
+
+    private readonly ISettings settings;
+    private readonly IVibrate platform;
+
+    public Vibrate(ISettings settings, IVibrate platform)
+    {
+        this.settings = settings;
+        this.platform = platform;
+    }
+
+    public static Vibrate Instance => instance ??= new Vibrate(Settings.Instance, Zerin.Platforms.Installer.vibrate);
+
+    public bool Enabled => settings.VibrationEnabled;
+
+    public void Short()
+    {
+        if (Enabled)
+        {
+            platform.Short();
+        }
+    }
+
+    public void Middle()
+    {
+        if (Enabled)
+        {
+            platform.Middle();
+        }
+    }
+
+    public void Long()
+    {
+        if (Enabled)
+        {
+            platform.Long();
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using Game.Application;
+using R3;
+using Zerin.Platforms;
+
+namespace Game.UseCase;
+
+/// <summary>The title screen's operations: start, and the four web links.</summary>
+public sealed class Title : ITitle
+{
+    private static Title? instance;
+
+    private readonly IUrlOpener urlOpener;
+    private readonly TitleLinks links;
+    private readonly Subject<Unit> subjectGameStarted = new();
+    private readonly Subject<Unit> subjectStore = new();
+    private readonly Subject<Unit> subjectMoreGames = new();
+    private readonly Subject<Unit> subjectPrivacyPolicy = new();
+    private readonly Subject<Unit> subjectTermsOfPolicy = new();
+
+    public Title(IUrlOpener urlOpener, TitleLinks links)
+    {
+        this.urlOpener = urlOpener;
+        this.links = links;
+    }
+
+    public static Title Instance => instance ??= new Title(Zerin.Platforms.Installer.UrlOpener, TitleLinks.Load(ApplicationPaths.PersistentDataPath));
+
+    public Observable<Unit> OnGameStarted => subjectGameStarted;
+
+    public Observable<Unit> OnStore => subjectStore;
+
+    public Observable<Unit> OnMoreGames => subjectMoreGames;
+
+    public Observable<Unit> OnPrivacyPolicy => subjectPrivacyPolicy;
+
+    public Observable<Unit> OnTermsOfPolicy => subjectTermsOfPolicy;
+
+    public void GameStart() => subjectGameStarted.OnNext(Unit.Default);
+
+    public void GotoStore() => OpenThenRaise(links.Store, subjectStore);
+
+    public void ShowMoreGames() => OpenThenRaise(links.MoreGames, subjectMoreGames);
+
+    public void ShowPrivacyPolicy() => OpenThenRaise(links.PrivacyPolicy, subjectPrivacyPolicy);
+
+    public void ShowTermsOfPolicy() => OpenThenRaise(links.Terms, subjectTermsOfPolicy);
+
+    private void OpenThenRaise(string url, Subject<Unit> subject)
+    {
+        urlOpener.Open(url);
+        subject.OnNext(Unit.Default);
+    }
+}
