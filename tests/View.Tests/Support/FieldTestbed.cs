@@ -21,6 +21,8 @@ public sealed class FieldTestbed : IDisposable
         FieldEnvironment.Reset();
         Puzzle.ResetInstance();
         Host = new HeadlessHost(540, 960, Step);
+        EngineLog.UnhandledError = Errors.Add;
+        R3.ObservableSystem.RegisterUnhandledExceptionHandler(Errors.Add);
         Settings.GraphicLighten(lightweight);
         FieldEnvironment.Settings = Settings;
         FieldEnvironment.PlaySe = name => Sounds.Add(name);
@@ -67,6 +69,9 @@ public sealed class FieldTestbed : IDisposable
     public IPlayableField Field => Puzzle.Instance.PlayableField!;
 
     public List<string> Sounds { get; } = new();
+
+    /// <summary>Errors that escaped a component, a frame task or a stream.</summary>
+    public List<Exception> Errors { get; } = new();
 
     public List<string> Vibrations { get; } = new();
 
@@ -122,6 +127,8 @@ public sealed class FieldTestbed : IDisposable
         Host.Dispose();
         Puzzle.ResetInstance();
         FieldEnvironment.Reset();
+        EngineLog.UnhandledError = null!;
+        Assert.True(Errors.Count == 0, string.Join("\n", Errors));
     }
 
     private static string OwnerName(object owner) => owner switch

@@ -41,7 +41,8 @@ public static class LevelText
                     }
                     var type = FieldText.KindOf(cell[0]) ?? throw new ArgumentException(cell);
                     var floor = cell.Length > 3 && cell[2] == '/' ? FieldText.PathOf(cell[3]) ?? Direction.None : Direction.None;
-                    blocks.Add(new PlacedBlock(Block.Create(type, dir, floor), at));
+                    var block = type == BlockType.Invisible ? new InvisibleBlock(dir) : Block.Create(type, dir, floor);
+                    blocks.Add(new PlacedBlock(block, at));
                 }
             }
         }
