@@ -2,7 +2,7 @@ using Game.Domain;
 using R3;
 using Zerin.Engine;
 
-namespace Game.View.Tests.Puzzle;
+namespace Game.View.Tests;
 
 public sealed class PuzzlePresenterTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Game.UseCase;
 
-namespace Game.View.Tests.Puzzle;
+namespace Game.View.Tests;
 
 /// <summary>Writes every analytics event into a list.</summary>
 public sealed class RecordingAnalytics : IAnalytics

@@ -1,6 +1,6 @@
 using Zerin.View;
 
-namespace Game.View.Tests.Puzzle;
+namespace Game.View.Tests;
 
 /// <summary>A screen fade that writes down what it was asked to do.</summary>
 public sealed class RecordingFade : IFade
