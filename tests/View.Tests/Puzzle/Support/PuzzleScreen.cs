@@ -49,6 +49,15 @@ public sealed class PuzzleScreen : IDisposable
             return p;
         });
 
+        Presenter.LevelEditorTemplate = new Template<EditableFieldPresenter>("LevelEditor", o =>
+        {
+            var p = o.AddComponent<EditableFieldPresenter>();
+            p.Grid = Stage.Grid;
+            p.View = Stage.View;
+            p.Controller = Flow;
+            return p;
+        });
+
         Map = new FakeMap(mapLevels);
         var menuObject = scene.CreateObject("Menu");
         RunButton = Button("Run", menuObject.Transform, new Vector3(-3f, 0f, -4f));
