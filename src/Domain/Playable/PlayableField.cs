@@ -50,9 +50,12 @@ public sealed class PlayableField : IPlayableField, IDisposable
         disposables.Add(innerField);
         disposables.Add(BallTime);
         disposables.Add(ballSubscription);
+        // Only the first ending of an attempt counts: two enemies shooting the ball in one attack would
+        // otherwise end the game twice and record two misses for one play.
         subjectBallAdded
             .Subscribe(ball => ballSubscription.Disposable = ball.OnBallOut
                 .Merge(ball.OnKilledByEnemy.Select(_ => ball))
+                .Where(_ => State == PlayingState.Playing)
                 .Subscribe(subjectGameOver.OnNext))
             .AddTo(disposables);
         OnGameOver.Subscribe(_ => OnGameDidOver()).AddTo(disposables);

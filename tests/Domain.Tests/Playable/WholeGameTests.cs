@@ -78,6 +78,29 @@ public class WholeGameTests
     }
 
     [Fact]
+    public void A_ball_shot_by_two_enemies_in_one_attack_ends_the_game_once()
+    {
+        using var play = Play.Started(LevelText.Parse("crossfire", """
+            .  E╷ .  .
+            .  E╷ .  .
+            S╶ N─ N─ G╴
+            """));
+        var overs = new List<GeneratedBall>();
+        var attacks = new List<GeneratedEnemy>();
+        using var d = Disposable.Combine(
+            play.Field.OnGameOver.Subscribe(overs.Add),
+            play.Field.OnEnemyAttacked.Subscribe(attacks.Add));
+
+        play.Field.RunBall();
+        play.RollWhileBallTurn();
+
+        Assert.Equal(PlayingState.GameOver, play.Field.State);
+        Assert.Equal(play.Field.AllEnemies, attacks);
+        Assert.Equal([play.Field.Ball!], overs);
+        Assert.Equal(["missed crossfire"], play.Clears.Records);
+    }
+
+    [Fact]
     public void Breaking_a_brick_and_kicking_a_block_away_opens_the_way_to_the_goal()
     {
         using var play = Play.Started(LevelText.Parse("kick", """
