@@ -159,6 +159,27 @@ public class WholeGameTests
         }
     }
 
+    [Theory]
+    [InlineData(0.3, 1f / 60f)]
+    [InlineData(0.36, 1f / 60f)]
+    [InlineData(0.7, 1f / 30f)]
+    [InlineData(0.75, 0.0166f)]
+    [InlineData(0.2, 1f / 144f)]
+    public void Every_hand_rolls_the_ball_one_block_whatever_the_time_per_block(double secondsPerBlock, float frame)
+    {
+        using var play = new Play(LevelText.Parse("straight", "S╶ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N╴"), secondsPerBlock);
+        play.Field.Start();
+
+        for (var x = 1; x < 16; x++)
+        {
+            play.Field.RunBall();
+            play.RollWhileBallTurn(frame);
+            Assert.True(play.Field.IsOperationTurn, play.Picture);
+            Assert.Equal(new Index3(x, 0, 0), play.Field.Ball!.FieldIndex);
+            Assert.Equal(0.5, play.Field.Ball.ProgressInBlock);
+        }
+    }
+
     [Fact]
     public void A_long_frame_still_stops_the_ball_at_the_next_centre()
     {
