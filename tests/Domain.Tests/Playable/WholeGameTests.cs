@@ -78,6 +78,25 @@ public class WholeGameTests
     }
 
     [Fact]
+    public void A_block_whose_move_was_refused_still_carries_the_ball()
+    {
+        using var play = Play.Started(LevelText.Parse("refused", """
+            .  N─ .  .
+            S╶ N─ N─ G╴
+            """));
+        var held = play.BlockAt(1, 0);
+
+        Assert.False(play.Drag(new Index2(1, 0), new Index2(1, 1)));
+        Assert.Same(held, play.Field.GetBlockAt(new Index3(1, 0, 0)));
+        play.Field.RunBall();
+        play.RollWhileBallTurn();
+
+        Assert.Equal(PlayingState.Playing, play.Field.State);
+        Assert.Equal(new Index3(1, 0, 0), play.Field.Ball!.FieldIndex);
+        Assert.Equal(0.5, play.Field.Ball.ProgressInBlock);
+    }
+
+    [Fact]
     public void A_ball_shot_by_two_enemies_in_one_attack_ends_the_game_once()
     {
         using var play = Play.Started(LevelText.Parse("crossfire", """
