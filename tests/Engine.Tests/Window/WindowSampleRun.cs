@@ -39,17 +39,26 @@ public sealed class WindowSampleRun
         {
             start.ArgumentList.Add("--window-ops");
         }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The window sample did not start.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        // Two xvfb-run -a started at the same moment can race for one display number; one more try settles it.
+        for (var attempt = 1; ; attempt++)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The window sample did not finish within two minutes.");
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("The window sample did not start.");
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("The window sample did not finish within two minutes.");
+            }
+            ExitCode = process.ExitCode;
+            Output = stdout.GetAwaiter().GetResult();
+            Errors = stderr.GetAwaiter().GetResult();
+            var xvfbFailed = !HasDisplay && (Errors.Contains("Xvfb failed to start", StringComparison.Ordinal) || Errors.Contains("xvfb-run: error", StringComparison.Ordinal));
+            if (ExitCode == 0 || !xvfbFailed || attempt == 2)
+            {
+                break;
+            }
         }
-        ExitCode = process.ExitCode;
-        Output = stdout.GetAwaiter().GetResult();
-        Errors = stderr.GetAwaiter().GetResult();
     }
 
     /// <summary>The scripted drag, ending in a screenshot.</summary>
@@ -62,11 +71,11 @@ public sealed class WindowSampleRun
 
     public string PicturePath { get; }
 
-    public int ExitCode { get; }
+    public int ExitCode { get; private set; }
 
-    public string Output { get; }
+    public string Output { get; private set; } = string.Empty;
 
-    public string Errors { get; }
+    public string Errors { get; private set; } = string.Empty;
 
     /// <summary>Whether the run made its own 1280 × 720 virtual screen rather than using the desktop's.</summary>
     public static bool UnderXvfb => !HasDisplay;
