@@ -93,11 +93,4 @@ public sealed partial class EffectParameterContainer : BaseBehaviour
             subjectEffectPlayEnded.OnNext(pair);
         }
     }
-
-    protected override void OnDestroy()
-    {
-        subjectEffectPlayBegan.Dispose();
-        subjectEffectPlayEnded.Dispose();
-        base.OnDestroy();
-    }
 }
