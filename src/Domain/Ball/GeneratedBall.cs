@@ -112,11 +112,11 @@ public sealed class GeneratedBall : IEquatable<GeneratedBall>, IDisposable
         {
             var used = (double)progress;
             var here = BlockHereOnField;
-            if ((p0 < 0.5 && 0.5 <= p1) || (here?.Type == BlockType.Goal && p1 >= 0.5))
+            if (here is not null && ((p0 < 0.5 && 0.5 <= p1) || (here.Type == BlockType.Goal && p1 >= 0.5)))
             {
                 progressInBlock = 0.5;
                 used = progress - (p1 - 0.5);
-                subjectAnyBallReachedCenterOfBlock.OnNext((this, here!));
+                subjectAnyBallReachedCenterOfBlock.OnNext((this, here));
             }
 
             subjectMoved.OnNext(Unit.Default);

@@ -153,6 +153,7 @@ public class Field : IEditableField, IDisposable
     public void Clear()
     {
         cells.ClearAllValues();
+        DisposeBlocks();
         blocks.Clear();
         enemies.Clear();
         subjectLevelCleared.OnNext(levelData);
@@ -198,6 +199,8 @@ public class Field : IEditableField, IDisposable
     {
         cells.ClearValueNoThrow(block.FieldIndex);
         blocks.Remove(block.Id);
+        // Its listening to every ball would otherwise keep it, and through it this field, alive for good.
+        block.Dispose();
         subjectBlockRemoved.OnNext(block.Id);
     }
 
@@ -388,7 +391,17 @@ public class Field : IEditableField, IDisposable
     public void Dispose()
     {
         disposables.Dispose();
+        DisposeBlocks();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Releases the blocks' subscriptions to the ball streams; their own streams stay open for the views that still play their effects.</summary>
+    private void DisposeBlocks()
+    {
+        foreach (var block in blocks.Values)
+        {
+            block.Dispose();
+        }
     }
 
     private void ClearCellOf(GeneratedBlock block) => cells.ClearValueNoThrow(block.FieldIndex);

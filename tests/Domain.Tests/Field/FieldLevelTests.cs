@@ -174,4 +174,22 @@ public class FieldLevelTests
         Assert.Empty(field.AllEnemies);
         Assert.Single(field.GetAllBlocks);
     }
+
+    [Fact]
+    public void Blocks_that_left_the_board_no_longer_listen_to_balls()
+    {
+        var bonus = new MapBonusBlock(Direction.Horizontal, "l", MapBonusBlock.BonusReason.Clear, 0, false);
+        var level = new LevelData("l", new Index2(3, 1), [new PlacedBlock(bonus, Index3.Zero)], [], null);
+        using var field = FieldWith(level);
+        field.LoadLevel("l");
+        var old = field.GetBlockAt(Index3.Zero)!;
+        var ball = new Domain.Ball().GenerateAt(field, Index3.Zero, Direction.None, 0.5);
+
+        field.ResetLevel();
+        GeneratedBall.PublishReachedCenterOfBlock(ball, old);
+        Assert.False(bonus.Fix);
+
+        GeneratedBall.PublishReachedCenterOfBlock(ball, field.GetBlockAt(Index3.Zero)!);
+        Assert.True(bonus.Fix);
+    }
 }

@@ -156,12 +156,16 @@ public class PlayableFieldTests
     [InlineData("""
         .  .  E╷
         S╶ N─ G╴
-        """, false)]
+        """, PlayingState.Playing)] // the goal is in sight: the ball stops and the enemy shoots the goal away
+    [InlineData("""
+        .  E╷ .
+        S╶ N─ G╴
+        """, PlayingState.GameOver)] // the ball's own block is in sight: the ball stops and is shot
     [InlineData("""
         E╴ .  .
         S╶ N─ G╴
-        """, true)]
-    public void An_enemy_that_could_shoot_the_goal_stops_the_ball_before_it(string rows, bool cleared)
+        """, PlayingState.Clear)] // an enemy looking away does not matter
+    public void An_enemy_that_could_shoot_the_goal_or_the_balls_block_stops_the_ball_before_the_goal(string rows, PlayingState state)
     {
         using var play = Play.Started(LevelText.Parse("l", rows));
         var goal = play.BlockAt(2, 0);
@@ -169,9 +173,9 @@ public class PlayableFieldTests
         play.Field.RunBall();
         play.RollWhileBallTurn();
 
-        Assert.Equal(cleared ? PlayingState.Clear : PlayingState.Playing, play.Field.State);
-        // The stopped ball's turn ends and the enemy then shoots the goal away.
-        Assert.Equal(cleared, play.Field.GetAllBlocks.Contains(goal));
+        Assert.Equal(state, play.Field.State);
+        Assert.Equal(new Index3(state == PlayingState.Clear ? 2 : 1, 0, 0), play.Field.Ball!.FieldIndex);
+        Assert.Equal(state != PlayingState.Playing, play.Field.GetAllBlocks.Contains(goal));
     }
 
     [Fact]
@@ -323,5 +327,41 @@ public class PlayableFieldTests
 
         Assert.Equal(new Vec2(1.5, 0.5), centre);
         Assert.Equal(ExtrudeReason.MaxLength | ExtrudeReason.RB, reason);
+    }
+
+    [Fact]
+    public void A_playable_field_made_with_only_its_speed_plays_on_the_installed_repositories()
+    {
+        var clears = new RecordingLevelClearRepository();
+        DomainRepositories.LevelRepository = new MemoryLevelRepository(LevelText.Parse("installed", "S╶ G╴"));
+        DomainRepositories.LevelClearRepository = clears;
+        using var field = new PlayableField(0.5);
+
+        field.LoadLevel("installed");
+        field.Start();
+        field.RunBall();
+        field.Update(1f);
+
+        Assert.Equal(PlayingState.Clear, field.State);
+        Assert.Equal(["cleared installed in 1"], clears.Records);
+    }
+
+    [Fact]
+    public void Turn_changes_are_passed_on_only_while_playing_and_only_when_they_differ()
+    {
+        using var play = new Play(LevelText.Parse("l", "S╶ N─ ."));
+        var turns = new List<PuzzleTurn>();
+        using var sub = play.Field.OnTurnChanged.Subscribe(turns.Add);
+
+        play.Field.Start();
+        play.Field.Start();
+        play.Field.RunBall();
+        play.RollWhileBallTurn();
+        play.Field.RunBall();
+        play.RollWhileBallTurn();
+        play.Field.Turn = PuzzleTurn.Operation;
+
+        Assert.Equal(PlayingState.GameOver, play.Field.State);
+        Assert.Equal([PuzzleTurn.Operation, PuzzleTurn.Ball, PuzzleTurn.Operation, PuzzleTurn.Ball], turns);
     }
 }
