@@ -56,7 +56,7 @@ public static class SceneValues
     public static readonly Vector3 SettingButtonPosition = new(-2.0f, -4.05f, 0f);
     public static readonly Vector3 InfoButtonPosition = new(2.0f, -4.05f, 0f);
     public static readonly Vector3 GroupButtonSize = new(1.0f, 1.0f, 1.0f);
-    public const float GroupRowY = -2.5f;
+    public const float GroupRowY = -2.25f;
     public const float GroupSpacing = 1.2f;
     public static readonly Vector3 MemberButtonSize = new(0.9f, 0.9f, 0.9f);
     public const float LabelSize = 0.24f;
