@@ -83,9 +83,11 @@ public static class Program
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
         Logger.Info("data directory: " + dataDirectory);
 
+        // The master data is read on first use anyway; reading it now turns a broken install into one message,
+        // with the details in the log file only.
+        Logger.EngineErrorLog = static _ => { };
         try
         {
-            // The master data is read on first use anyway; reading it now turns a broken install into a message.
             _ = MemoryDatabaseInstaller.MasterReader;
         }
         catch (MasterDataException e)
@@ -93,6 +95,10 @@ public static class Program
             Logger.Error(e.ToString());
             Console.Error.WriteLine("Cubeway cannot start: " + e.Message);
             return ExitMasterData;
+        }
+        finally
+        {
+            Logger.EngineErrorLog = static message => Console.Error.WriteLine(message);
         }
 
         // The repositories install themselves where the rules look for them when first touched.
