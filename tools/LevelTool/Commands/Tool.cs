@@ -36,7 +36,7 @@ public static class Tool
                               kind appears (P a chance from 0 to 1)
 
         Hands are written x,y>x,y (move the column at x,y to x,y) or run, separated by spaces.
-        Exit codes: 0 done, 1 content problem or no clear, 2 bad command line, 3 file problem.
+        Exit codes: 0 done, 1 content problem or no clear, 2 bad command line, 3 file problem, 4 anything else.
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter error, TextReader input)
@@ -86,6 +86,12 @@ public static class Tool
         {
             error.WriteLine($"error: {e.Message}");
             return ExitCodes.FileProblem;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // A console tool answers with a message, not a stack trace.
+            error.WriteLine($"error: {e.Message}");
+            return ExitCodes.Unexpected;
         }
     }
 
@@ -281,7 +287,7 @@ public static class Tool
         {
             var level = generator.Next($"00000000-0000-4000-8000-{seed:x6}{i:x6}");
             var result = Solver.Solve(level, run, maxHands, 300_000);
-            if (!result.Solved || result.Hands < minHands)
+            if (!result.Solved || result.Hands < minHands || MarksTime(result.Solution!))
             {
                 continue;
             }
@@ -294,6 +300,20 @@ public static class Tool
 
         output.WriteLine($"kept {kept} of {count}");
         return ExitCodes.Ok;
+    }
+
+    // A move undone at once only lets the ball roll on: a level that needs it is a waiting game, not a puzzle.
+    private static bool MarksTime(IReadOnlyList<Hand> hands)
+    {
+        for (var i = 1; i < hands.Count; i++)
+        {
+            if (!hands[i].IsRun && !hands[i - 1].IsRun && hands[i].From == hands[i - 1].To && hands[i].To == hands[i - 1].From)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static double Chance(Options options, string name, double fallback) =>
