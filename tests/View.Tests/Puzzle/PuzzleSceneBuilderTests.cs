@@ -58,7 +58,9 @@ public sealed class PuzzleSceneBuilderTests : IDisposable
         Assert.True(host.StepUntil(() => built.RunButton.ButtonEnabled, 60 * 10));
         var field = puzzle.PlayableField!;
 
-        Drag(new Index3(2, 1, 0), new Index3(2, 0, 0));
+        var ghostBefore = built.Field.Ghost.GameObject.ActiveSelf;
+        var ghostDuring = Drag(new Index3(2, 1, 0), new Index3(2, 0, 0));
+        Assert.Equal((false, true, false), (ghostBefore, ghostDuring, built.Field.Ghost.GameObject.ActiveSelf));
         Assert.True(host.StepUntil(() => field.IsOperationTurn && built.RunButton.ButtonEnabled, 60 * 10));
         host.TapKey(Key.Space);
         host.Step();
@@ -87,7 +89,8 @@ public sealed class PuzzleSceneBuilderTests : IDisposable
         }
     }
 
-    private void Drag(Index3 from, Index3 to)
+    // Returns whether the ghost of the grabbed block showed while it was carried.
+    private bool Drag(Index3 from, Index3 to)
     {
         host.MovePointer(ScreenOf(from));
         host.PressPointer();
@@ -99,8 +102,10 @@ public sealed class PuzzleSceneBuilderTests : IDisposable
             host.MovePointer(Vector2.Lerp(start, end, i / 10f));
             host.Step();
         }
+        var ghost = built.Field.Ghost.GameObject.ActiveSelf;
         host.ReleasePointer();
         host.Step();
+        return ghost;
     }
 
     private Vector2 ScreenOf(Index3 cell)
