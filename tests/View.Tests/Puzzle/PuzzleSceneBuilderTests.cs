@@ -89,6 +89,24 @@ public sealed class PuzzleSceneBuilderTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Taking_the_screen_down_leaves_no_frame_callback_timer_or_wait_behind()
+    {
+        Game.UseCase.Puzzle.Instance.LoadLevel("bridge");
+        Game.UseCase.Puzzle.Instance.Start();
+        flow.EnterGameSceneWithTransition(GameScene.Puzzle);
+        // Half-way through the menu's show delay, with the camera streams, tweens and waits all running.
+        host.AdvanceSeconds(2);
+
+        var before = Zerin.Engine.Testing.LeakReport.Measure(host);
+        Assert.True(before.FrameCallbacks > 0 && before.Timers > 0, before.ToString());
+        host.Scene.Unload();
+        host.Step(2);
+
+        var report = Zerin.Engine.Testing.LeakReport.Measure(host);
+        Assert.Equal((0, 0, 0), (report.FrameCallbacks, report.Timers, report.Waits));
+    }
+
     // Returns whether the ghost of the grabbed block showed while it was carried.
     private bool Drag(Index3 from, Index3 to)
     {
