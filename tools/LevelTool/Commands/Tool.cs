@@ -44,6 +44,11 @@ public static class Tool
         try
         {
             var options = new Options(args);
+            if (options.Has("--help"))
+            {
+                return Print(output, Help);
+            }
+
             if (options.Words.Count == 0)
             {
                 output.WriteLine(Help);
