@@ -106,6 +106,7 @@ public static class Program
             Settings.Instance.GraphicLighten(true);
         }
         var windowState = WindowState.Load(dataDirectory);
+        var phase = Stopwatch.StartNew();
         using var host = new WindowHost(new WindowSettings
         {
             Width = windowState.Width,
@@ -117,9 +118,11 @@ public static class Program
         // The window host installs its own loop handler; errors still end up in the log through the engine's sink.
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
 
+        var windowMs = phase.ElapsedMilliseconds;
         Session? session = null;
         var parts = GameSceneBuilder.Build(host.Scene, new GameSceneOptions { Quit = () => session?.Quit() });
         session = new Session(host, parts, options, dataDirectory, windowState);
+        Logger.Info(FormattableString.Invariant($"window opened in {windowMs} ms, scene built in {phase.ElapsedMilliseconds - windowMs} ms"));
         if (options.InputScript is not null)
         {
             InputScript script;
@@ -173,12 +176,14 @@ public static class Program
             });
             host.OnResized.Subscribe(_ => Remember());
             var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            var frameClock = Stopwatch.StartNew();
             while (!ShouldClose())
             {
                 host.Frame();
                 var now = Time.RealTimeSinceStart;
                 if (firstFrameMs is null)
                 {
+                    Logger.Info(FormattableString.Invariant($"first frame drawn in {frameClock.ElapsedMilliseconds} ms"));
                     firstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
                 }
                 if (!titleReported && parts.TitleView.IsShowing)
