@@ -36,7 +36,7 @@ public static class Tool
                               kind appears (P a chance from 0 to 1)
 
         Hands are written x,y>x,y (move the column at x,y to x,y) or run, separated by spaces.
-        Exit codes: 0 done, 1 content problem or no clear, 2 bad command line, 3 file problem.
+        Exit codes: 0 done, 1 content problem or no clear, 2 bad command line, 3 file problem, 4 anything else.
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter error, TextReader input)
@@ -44,6 +44,11 @@ public static class Tool
         try
         {
             var options = new Options(args);
+            if (options.Has("--help"))
+            {
+                return Print(output, Help);
+            }
+
             if (options.Words.Count == 0)
             {
                 output.WriteLine(Help);
@@ -86,6 +91,12 @@ public static class Tool
         {
             error.WriteLine($"error: {e.Message}");
             return ExitCodes.FileProblem;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // A console tool answers with a message, not a stack trace.
+            error.WriteLine($"error: {e.Message}");
+            return ExitCodes.Unexpected;
         }
     }
 
@@ -145,11 +156,12 @@ public static class Tool
             {
                 output.WriteLine(string.Format(
                     CultureInfo.InvariantCulture,
-                    "{0,-34} {1,3} hands {2,9} positions {3,7:F2}s",
+                    "{0,-34} {1,3} hands {2,9} positions {3,7:F2}s  {4}",
                     Path.GetFileName(level.Source.File),
                     level.Result.Hands,
                     level.Result.States,
-                    level.Result.Elapsed.TotalSeconds));
+                    level.Result.Elapsed.TotalSeconds,
+                    Solver.Trace(level.Source.Level, level.Entry.HasRunButton, level.Result.Solution!)));
             }
         });
         var bytes = Packer.Build(content, levels);
@@ -172,8 +184,9 @@ public static class Tool
             return ExitCodes.ContentProblem;
         }
 
-        output.WriteLine($"{source.Level.Name}: {result.Hands} hands ({result.States} positions in {result.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture)}s, {rate}/s)");
+        output.WriteLine($"{source.Level.Name}: {result.Hands} hands ({result.States} positions, {result.HandsTried} hands tried, in {result.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture)}s, {rate} positions/s)");
         output.WriteLine(Hand.Format(result.Solution!));
+        output.WriteLine(Solver.Trace(source.Level, hasRun, result.Solution!));
         return ExitCodes.Ok;
     }
 
@@ -279,7 +292,7 @@ public static class Tool
         {
             var level = generator.Next($"00000000-0000-4000-8000-{seed:x6}{i:x6}");
             var result = Solver.Solve(level, run, maxHands, 300_000);
-            if (!result.Solved || result.Hands < minHands)
+            if (!result.Solved || result.Hands < minHands || MarksTime(result.Solution!))
             {
                 continue;
             }
@@ -292,6 +305,20 @@ public static class Tool
 
         output.WriteLine($"kept {kept} of {count}");
         return ExitCodes.Ok;
+    }
+
+    // A move undone at once only lets the ball roll on: a level that needs it is a waiting game, not a puzzle.
+    private static bool MarksTime(IReadOnlyList<Hand> hands)
+    {
+        for (var i = 1; i < hands.Count; i++)
+        {
+            if (!hands[i].IsRun && !hands[i - 1].IsRun && hands[i].From == hands[i - 1].To && hands[i].To == hands[i - 1].From)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static double Chance(Options options, string name, double fallback) =>
