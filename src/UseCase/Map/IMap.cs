@@ -1,0 +1,53 @@
+using Game.Domain;
+using R3;
+using Zerin.Logic;
+
+namespace Game.UseCase;
+
+/// <summary>The world map's operations as the map, puzzle and title screens use them.</summary>
+public interface IMap
+{
+    IPlayableField? PlayableField { get; }
+
+    IField? MapField { get; }
+
+    IMapData LoadedData { get; }
+
+    Observable<IField> OnNewFieldCreated { get; }
+
+    Observable<MapFieldData> OnMapLevelLoaded { get; }
+
+    Observable<string> OnLevelSelected { get; }
+
+    Observable<PlacedBlock> OnClearBlockAdded { get; }
+
+    Observable<PlacedBlock> OnClearBlockRemoved { get; }
+
+    IMapData LoadFirstField();
+
+    IMapData LoadField(string mapId);
+
+    void StartAtFirstLevel();
+
+    void StartAtLevel(string levelId, Direction to);
+
+    void StartAtLastPlayedOrFirst();
+
+    void PlayLevel(string levelId);
+
+    void SaveUserData();
+
+    void Update(float time);
+
+    void RunBallForceTo(Direction toDir);
+
+    bool HasMinHand(string levelId);
+
+    bool HasRunButton(string levelId);
+
+    float CalculateClearRate();
+
+    GeneratedBlock? GetMaxReachableBlock();
+
+    bool WillAppearBlock(Index3 index);
+}

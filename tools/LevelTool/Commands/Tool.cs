@@ -1,0 +1,298 @@
+using System.Globalization;
+using Cubeway.LevelTool.Checking;
+using Cubeway.LevelTool.Packing;
+using Cubeway.LevelTool.Playing;
+using Cubeway.LevelTool.Solving;
+using Cubeway.LevelTool.Sources;
+using Game.Domain;
+
+namespace Cubeway.LevelTool.Commands;
+
+/// <summary>The level tool's verbs: check, pack, solve, show and play.</summary>
+public static class Tool
+{
+    public const string Help = """
+        Cubeway level tool
+
+        usage: levels VERB [options]
+
+          check               check every level and the world map's economy and layout
+          pack                check, solve every level and write the master data file
+          solve LEVEL         the fewest hands that clear a level, and one optimal sequence
+          show LEVEL          the level drawn as text
+          play LEVEL          play the level in the terminal on the game's own rules
+          help                this text
+
+        LEVEL is a .level file, or the name of one in the content's levels folder.
+
+        options:
+          --content DIR       the content folder (default: content/ of the repository)
+          --out FILE          where pack writes (default: src/Game/Resources/MasterData/master.bytes)
+          --max-hands N       the bound for solve and pack (default 40)
+          --no-run, --run     whether the level has a run button (default: as on the map, else yes)
+
+        Hands are written x,y>x,y (move the column at x,y to x,y) or run, separated by spaces.
+        Exit codes: 0 done, 1 content problem or no clear, 2 bad command line, 3 file problem.
+        """;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error, TextReader input)
+    {
+        try
+        {
+            var options = new Options(args);
+            if (options.Words.Count == 0)
+            {
+                output.WriteLine(Help);
+                return ExitCodes.Usage;
+            }
+
+            var verb = options.Words[0];
+            return verb switch
+            {
+                "help" or "-h" => Print(output, Help),
+                "check" => Check(options, output, error),
+                "pack" => Pack(options, output, error),
+                "solve" => Solve(options, output, error),
+                "show" => Show(options, output),
+                "play" => Play(options, output, input),
+                _ => throw new UsageException($"unknown verb '{verb}'; see 'help'"),
+            };
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine($"error: {e.Message}");
+            return ExitCodes.Usage;
+        }
+        catch (ContentException e)
+        {
+            foreach (var problem in e.Problems)
+            {
+                error.WriteLine(problem);
+            }
+
+            return ExitCodes.ContentProblem;
+        }
+        catch (IOException e)
+        {
+            error.WriteLine($"error: {e.Message}");
+            return ExitCodes.FileProblem;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            error.WriteLine($"error: {e.Message}");
+            return ExitCodes.FileProblem;
+        }
+    }
+
+    public static string? FindRepositoryRoot(string from)
+    {
+        for (var dir = new DirectoryInfo(from); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Cubeway.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        return null;
+    }
+
+    private static int Print(TextWriter output, string text)
+    {
+        output.WriteLine(text);
+        return ExitCodes.Ok;
+    }
+
+    private static string Root() =>
+        FindRepositoryRoot(Directory.GetCurrentDirectory())
+        ?? throw new UsageException("not inside the repository; give --content and --out");
+
+    private static string ContentDir(Options options) => options.Get("--content") ?? Path.Combine(Root(), "content");
+
+    private static int Check(Options options, TextWriter output, TextWriter error)
+    {
+        options.Allow("--content");
+        var content = ContentSet.Load(ContentDir(options));
+        var problems = ContentChecker.Check(content);
+        foreach (var problem in problems)
+        {
+            error.WriteLine(problem);
+        }
+
+        if (problems.Count > 0)
+        {
+            return ExitCodes.ContentProblem;
+        }
+
+        output.WriteLine($"{content.Levels.Count} levels on the map '{content.Map.Name}': sound");
+        return ExitCodes.Ok;
+    }
+
+    private static int Pack(Options options, TextWriter output, TextWriter error)
+    {
+        options.Allow("--content", "--out", "--max-hands", "--quiet");
+        var content = ContentSet.Load(ContentDir(options));
+        var outPath = options.Get("--out") ?? Path.Combine(Root(), Packer.MasterFile);
+        var quiet = options.Has("--quiet");
+        var levels = Packer.Prepare(content, options.GetInt("--max-hands", Solver.DefaultMaxHands), level =>
+        {
+            if (!quiet)
+            {
+                output.WriteLine(string.Format(
+                    CultureInfo.InvariantCulture,
+                    "{0,-34} {1,3} hands {2,9} positions {3,7:F2}s",
+                    Path.GetFileName(level.Source.File),
+                    level.Result.Hands,
+                    level.Result.States,
+                    level.Result.Elapsed.TotalSeconds));
+            }
+        });
+        var bytes = Packer.Build(content, levels);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outPath))!);
+        File.WriteAllBytes(outPath, bytes);
+        output.WriteLine($"wrote {bytes.Length} bytes to {outPath}");
+        return ExitCodes.Ok;
+    }
+
+    private static int Solve(Options options, TextWriter output, TextWriter error)
+    {
+        options.Allow("--content", "--max-hands", "--no-run", "--run");
+        var (source, hasRun) = LoadLevel(options);
+        var maxHands = options.GetInt("--max-hands", Solver.DefaultMaxHands);
+        var result = Solver.Solve(source.Level, hasRun, maxHands);
+        var rate = result.StatesPerSecond.ToString("F0", CultureInfo.InvariantCulture);
+        if (!result.Solved)
+        {
+            error.WriteLine($"{source.File}: {Packer.Unsolved(result)} ({result.States} positions, {rate}/s)");
+            return ExitCodes.ContentProblem;
+        }
+
+        output.WriteLine($"{source.Level.Name}: {result.Hands} hands ({result.States} positions in {result.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture)}s, {rate}/s)");
+        output.WriteLine(Hand.Format(result.Solution!));
+        return ExitCodes.Ok;
+    }
+
+    private static int Show(Options options, TextWriter output)
+    {
+        options.Allow("--content", "--no-run", "--run");
+        var (source, hasRun) = LoadLevel(options);
+        using var play = new RealPlay(source.Level, hasRun);
+        output.WriteLine($"{source.Level.Name} ({source.Level.Id}){(hasRun ? string.Empty : ", no run button")}");
+        output.Write(FieldText.Render(play.Field));
+        return ExitCodes.Ok;
+    }
+
+    private static int Play(Options options, TextWriter output, TextReader input)
+    {
+        options.Allow("--content", "--no-run", "--run");
+        var (source, hasRun) = LoadLevel(options);
+        var play = new RealPlay(source.Level, hasRun);
+        try
+        {
+            output.WriteLine($"{source.Level.Name}: type a hand (x,y>x,y{(hasRun ? " or run" : string.Empty)}), 'reset' or 'quit'.");
+            output.Write(FieldText.Render(play.Field));
+            while (true)
+            {
+                output.Write($"hand {play.Field.Hands + 1}> ");
+                var line = input.ReadLine();
+                if (line is null || line.Trim() == "quit")
+                {
+                    return ExitCodes.Ok;
+                }
+
+                if (line.Trim() == "reset")
+                {
+                    play.Dispose();
+                    play = new RealPlay(source.Level, hasRun);
+                    output.Write(FieldText.Render(play.Field));
+                    continue;
+                }
+
+                IReadOnlyList<Hand> hands;
+                try
+                {
+                    hands = Hand.ParseAll(line);
+                }
+                catch (FormatException e)
+                {
+                    output.WriteLine(e.Message);
+                    continue;
+                }
+
+                foreach (var hand in hands)
+                {
+                    if (!play.Apply(hand))
+                    {
+                        output.WriteLine($"{hand}: not a hand you can make here");
+                        break;
+                    }
+                }
+
+                output.Write(FieldText.Render(play.Field));
+                switch (play.Outcome)
+                {
+                    case Outcome.Clear:
+                        output.WriteLine($"cleared in {play.Field.Hands} hands");
+                        return ExitCodes.Ok;
+                    case Outcome.GameOver:
+                        output.WriteLine("the ball is lost; 'reset' to try again or 'quit'");
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            play.Dispose();
+        }
+    }
+
+    private static (LevelSource Source, bool HasRun) LoadLevel(Options options)
+    {
+        if (options.Words.Count < 2)
+        {
+            throw new UsageException($"{options.Words[0]} needs a LEVEL: a .level file or its name in the levels folder");
+        }
+
+        var name = options.Words[1];
+        var path = name;
+        string? contentDir = null;
+        if (!File.Exists(path))
+        {
+            contentDir = ContentDir(options);
+            path = Path.Combine(contentDir, ContentSet.LevelsFolder, name.EndsWith(ContentSet.LevelExtension, StringComparison.Ordinal) ? name : name + ContentSet.LevelExtension);
+            if (!File.Exists(path))
+            {
+                throw new UsageException($"no level file '{name}'");
+            }
+        }
+
+        var source = LevelFile.Parse(path, File.ReadAllText(path));
+        var problems = LevelChecker.Check(source);
+        if (problems.Count > 0)
+        {
+            throw new ContentException(problems);
+        }
+
+        var hasRun = true;
+        contentDir ??= options.Get("--content") ?? (FindRepositoryRoot(Path.GetDirectoryName(Path.GetFullPath(path))!) is { } root ? Path.Combine(root, "content") : null);
+        if (contentDir is not null && File.Exists(Path.Combine(contentDir, MapFile.FileName)))
+        {
+            var map = MapFile.Parse(MapFile.FileName, File.ReadAllText(Path.Combine(contentDir, MapFile.FileName)));
+            if (map.Entries.FirstOrDefault(e => e.LevelFile == Path.GetFileName(path)) is { } entry)
+            {
+                hasRun = entry.HasRunButton;
+            }
+        }
+
+        if (options.Has("--no-run"))
+        {
+            hasRun = false;
+        }
+        else if (options.Has("--run"))
+        {
+            hasRun = true;
+        }
+
+        return (source, hasRun);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Cubeway.LevelTool.Solving;
+
+/// <summary>What a search found: an optimal sequence of hands, or the bound within which there is none.</summary>
+/// <remarks><see cref="Exhausted"/> means every reachable position was visited: the level cannot be cleared at all.</remarks>
+public sealed record SolveResult(
+    IReadOnlyList<Hand>? Solution,
+    int SearchedDepth,
+    long States,
+    bool Exhausted,
+    bool StoppedByStateLimit,
+    TimeSpan Elapsed)
+{
+    public bool Solved => Solution is not null;
+
+    public int Hands => Solution?.Count ?? -1;
+
+    public double StatesPerSecond => Elapsed.TotalSeconds > 0 ? States / Elapsed.TotalSeconds : States;
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Game.Domain;
+
+namespace Cubeway.LevelTool.Solving;
+
+/// <summary>Breadth-first search over the rule model: the fewest hands that clear a level, with one such sequence.</summary>
+public static class Solver
+{
+    public const int DefaultMaxHands = 40;
+    public const long DefaultMaxStates = 4_000_000;
+
+    public static SolveResult Solve(ILevelData level, bool hasRunButton, int maxHands = DefaultMaxHands, long maxStates = DefaultMaxStates) =>
+        Solve(new RuleModel(level, hasRunButton), maxHands, maxStates);
+
+    public static SolveResult Solve(RuleModel model, int maxHands = DefaultMaxHands, long maxStates = DefaultMaxStates)
+    {
+        var clock = Stopwatch.StartNew();
+        var rootKey = model.Initial.Key();
+        var visited = new HashSet<byte[]>(KeyComparer.Instance) { rootKey };
+        var keys = new List<byte[]> { rootKey };
+        var parents = new List<int> { -1 };
+        var moves = new List<Hand> { default };
+        var frontierStart = 0;
+        for (var depth = 0; depth < maxHands; depth++)
+        {
+            var frontierEnd = keys.Count;
+            if (frontierStart == frontierEnd)
+            {
+                return new SolveResult(null, depth, keys.Count, true, false, clock.Elapsed);
+            }
+
+            for (var node = frontierStart; node < frontierEnd; node++)
+            {
+                var state = ModelState.FromKey(keys[node], model.CellCount);
+                foreach (var hand in model.Hands(state))
+                {
+                    var next = model.Play(state, hand);
+                    if (next is null || next.Outcome is Outcome.GameOver or Outcome.Broken)
+                    {
+                        continue;
+                    }
+
+                    if (next.Outcome == Outcome.Clear)
+                    {
+                        var path = new List<Hand> { hand };
+                        for (var n = node; parents[n] >= 0; n = parents[n])
+                        {
+                            path.Add(moves[n]);
+                        }
+
+                        path.Reverse();
+                        return new SolveResult(path, depth + 1, keys.Count, false, false, clock.Elapsed);
+                    }
+
+                    var key = next.Key();
+                    if (visited.Add(key))
+                    {
+                        keys.Add(key);
+                        parents.Add(node);
+                        moves.Add(hand);
+                        if (keys.Count >= maxStates)
+                        {
+                            return new SolveResult(null, depth, keys.Count, false, true, clock.Elapsed);
+                        }
+                    }
+                }
+            }
+
+            frontierStart = frontierEnd;
+        }
+
+        return new SolveResult(null, maxHands, keys.Count, false, false, clock.Elapsed);
+    }
+}
