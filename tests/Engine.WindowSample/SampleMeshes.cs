@@ -45,6 +45,21 @@ public static class SampleMeshes
         };
     }
 
+    /// <summary>A unit square in the x-y plane facing −z, texture coordinates from (0, 0) at its lower-left corner.</summary>
+    public static Mesh Quad()
+    {
+        var vertices = new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f) };
+        var triangles = new List<int>();
+        AddQuad(triangles, new List<Vector3>(vertices), 0, -Vector3.UnitZ);
+        return new Mesh("quad")
+        {
+            Vertices = vertices,
+            Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            Uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
+            Triangles = triangles.ToArray(),
+        };
+    }
+
     /// <summary>Half a second of a 440 Hz tone at 22050 samples a second.</summary>
     public static AudioClip Tone()
     {

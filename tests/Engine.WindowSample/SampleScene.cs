@@ -20,6 +20,12 @@ public sealed class SampleScene
     public static readonly Color BlueBlock = new(0.2f, 0.4f, 1f);
     public static readonly Color LabelColor = new(1f, 0.9f, 0.1f);
     public static readonly Color Background = new(0.08f, 0.08f, 0.15f);
+    public static readonly Color MagentaBlock = new(1f, 0f, 1f);
+    public static readonly Color HandBackgroundColor = new(0.25f, 0.3f, 0.45f);
+    public static readonly Color InsetBackground = new(0.35f, 0.05f, 0.05f);
+
+    /// <summary>The lower-right quarter-size inset drawn by the second, orthographic camera.</summary>
+    public static readonly RectF Inset = new(0.75f, 0f, 0.25f, 0.25f);
 
     /// <summary>Where the scripted drag lets go of the blue block, in pixels from the lower-left corner.</summary>
     public static readonly Vector2 DragTarget = new(470f, 150f);
@@ -29,6 +35,12 @@ public sealed class SampleScene
     }
 
     public Camera Camera { get; private set; } = null!;
+
+    /// <summary>Orthographic, drawn after the main camera into <see cref="Inset"/>, showing only the "Inset" layer.</summary>
+    public Camera InsetCamera { get; private set; } = null!;
+
+    /// <summary>On the "Inset" layer: in front of the main camera, which must not draw it.</summary>
+    public Transform Magenta { get; private set; } = null!;
 
     public Transform Green { get; private set; } = null!;
 
@@ -41,6 +53,14 @@ public sealed class SampleScene
     public Transform Label { get; private set; } = null!;
 
     public ScreenText HandText { get; private set; } = null!;
+
+    public ScreenImage HandBackground { get; private set; } = null!;
+
+    /// <summary>A 2 × 2 checker sprite facing the camera: red in its upper-left and lower-right cells, white elsewhere.</summary>
+    public SpriteRenderer Checker { get; private set; } = null!;
+
+    /// <summary>The same checker as the texture property of an unlit material on a quad mesh.</summary>
+    public Transform Poster { get; private set; } = null!;
 
     public AudioSource Tone { get; private set; } = null!;
 
@@ -56,6 +76,18 @@ public sealed class SampleScene
         s.Camera.BackgroundColor = Background;
         cameraObject.Transform.Position = new Vector3(0f, 5f, -9f);
         cameraObject.Transform.LookAt(new Vector3(0f, 0.5f, 0f));
+
+        var insetLayer = Layers.NameToLayer("Inset");
+        s.Camera.CullingMask = LayerMask.Everything.Without(insetLayer);
+        var insetObject = scene.CreateObject("InsetCamera");
+        s.InsetCamera = insetObject.AddComponent<Camera>();
+        s.InsetCamera.Orthographic = true;
+        s.InsetCamera.OrthographicSize = 1f;
+        s.InsetCamera.Depth = 1f;
+        s.InsetCamera.Viewport = Inset;
+        s.InsetCamera.BackgroundColor = InsetBackground;
+        s.InsetCamera.CullingMask = LayerMask.Nothing.With(insetLayer);
+        insetObject.Transform.Position = new Vector3(0f, 0.5f, -2f);
 
         var lightObject = scene.CreateObject("Light");
         lightObject.AddComponent<DirectionalLight>().AmbientColor = new Color(0.35f, 0.35f, 0.35f);
@@ -78,6 +110,10 @@ public sealed class SampleScene
         s.GreenReflection = greenReflection;
         s.Orange = Block(scene, "Orange", cube, blockMaterial, mirrorMaterial, OrangeBlock, new Vector3(2.2f, 0.5f, 1.5f), 0f, new Vector2(4f, 0.5f), out _);
         s.Blue = Block(scene, "Blue", cube, blockMaterial, mirrorMaterial, BlueBlock, new Vector3(0f, 0.5f, -1f), 0.08f, Vector2.Zero, out _);
+        s.Magenta = Block(scene, "Magenta", cube, blockMaterial, mirrorMaterial, MagentaBlock, new Vector3(0f, 0.5f, 3.5f), 0f, Vector2.Zero, out var magentaReflection);
+        s.Magenta.GameObject.Layer = insetLayer;
+        magentaReflection.GameObject.SetActive(false);
+        s.Magenta.Rotation = Rotations.Euler(new Vector3(0f, 45f, 0f));
         var box = s.Blue.GameObject.AddComponent<BoxCollider>();
         box.Size = Vector3.One;
         s.Blue.GameObject.AddComponent<DragOnPlane>().Height = 0.5f;
@@ -90,6 +126,34 @@ public sealed class SampleScene
         text.FontSize = 0.9f;
         text.Color = LabelColor;
         s.Label = label.Transform;
+
+        var background = scene.CreateObject("HandBackground").AddComponent<ScreenImage>();
+        background.Rect = new RectF(8f, Height - 96f, 112f, 88f);
+        background.Color = HandBackgroundColor;
+        s.HandBackground = background;
+
+        var checker = new Texture2D(2, 2) { Smooth = false };
+        checker.SetPixel(0, 0, Color.Red);
+        checker.SetPixel(1, 0, Color.White);
+        checker.SetPixel(0, 1, Color.White);
+        checker.SetPixel(1, 1, Color.Red);
+        checker.Apply();
+        var sprite = scene.CreateObject("Checker");
+        sprite.Transform.Position = new Vector3(-3.6f, 2.2f, 3f);
+        sprite.Transform.Rotation = cameraObject.Transform.Rotation;
+        s.Checker = sprite.AddComponent<SpriteRenderer>();
+        s.Checker.Texture = checker;
+        s.Checker.Size = new Vector2(1.2f, 1.2f);
+
+        var poster = scene.CreateObject("Poster");
+        poster.Transform.Position = new Vector3(3.6f, 2.2f, 3f);
+        poster.Transform.Rotation = cameraObject.Transform.Rotation;
+        poster.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        poster.AddComponent<MeshFilter>().Mesh = SampleMeshes.Quad();
+        var posterMaterial = Shaders.CreateMaterial(Color.White, Shaders.Unlit);
+        posterMaterial.SetTexture(Shaders.MainTexId, checker);
+        poster.AddComponent<MeshRenderer>().SharedMaterial = posterMaterial;
+        s.Poster = poster.Transform;
 
         var hand = scene.CreateObject("HandText").AddComponent<ScreenText>();
         hand.Text = "hand\n3/5";

@@ -11,6 +11,7 @@ public sealed class Font : IDisposable
     private readonly int[]? codepoints;
     private Raylib_cs.Font native;
     private bool loaded;
+    private int loadedGeneration;
 
     private Font(string? path, int pixelSize, int[]? codepoints)
     {
@@ -54,7 +55,7 @@ public sealed class Font : IDisposable
 
     public void Dispose()
     {
-        if (loaded && path is not null && GraphicsDevice.IsAvailable)
+        if (loaded && path is not null && GraphicsDevice.IsAvailable && loadedGeneration == GraphicsDevice.Generation)
         {
             Raylib.UnloadFont(native);
         }
@@ -63,7 +64,7 @@ public sealed class Font : IDisposable
 
     internal unsafe Raylib_cs.Font GetNative()
     {
-        if (loaded)
+        if (loaded && loadedGeneration == GraphicsDevice.Generation)
         {
             return native;
         }
@@ -87,6 +88,7 @@ public sealed class Font : IDisposable
             Raylib.SetTextureFilter(native.Texture, TextureFilter.Bilinear);
         }
         loaded = true;
+        loadedGeneration = GraphicsDevice.Generation;
         return native;
     }
 }

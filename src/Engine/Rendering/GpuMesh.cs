@@ -9,10 +9,13 @@ internal sealed class GpuMesh : IDisposable
     private Raylib_cs.Mesh native;
     private bool loaded;
 
+    private readonly int generation;
+
     private GpuMesh(Raylib_cs.Mesh native, int version)
     {
         this.native = native;
         Version = version;
+        generation = GraphicsDevice.Generation;
         loaded = true;
     }
 
@@ -24,7 +27,7 @@ internal sealed class GpuMesh : IDisposable
     public static GpuMesh? Get(Mesh mesh)
     {
         var gpu = mesh.Gpu;
-        if (gpu is not null && gpu.Version == mesh.Version)
+        if (gpu is not null && gpu.Version == mesh.Version && gpu.generation == GraphicsDevice.Generation)
         {
             return gpu;
         }
@@ -47,7 +50,7 @@ internal sealed class GpuMesh : IDisposable
             return;
         }
         loaded = false;
-        if (GraphicsDevice.IsAvailable)
+        if (GraphicsDevice.IsAvailable && generation == GraphicsDevice.Generation)
         {
             Raylib.UnloadMesh(native);
         }
@@ -77,7 +80,8 @@ internal sealed class GpuMesh : IDisposable
             var s = indexed ? i : tris[i];
             positions[i] = srcV[s];
             normals[i] = srcN.Length == 0 ? Vector3.Zero : srcN[s];
-            texcoords[i] = srcUv.Length == 0 ? Vector2.Zero : srcUv[s];
+            // Texture rows run from the top in memory, while v = 0 is the bottom of the image.
+            texcoords[i] = srcUv.Length == 0 ? Vector2.Zero : new Vector2(srcUv[s].X, 1f - srcUv[s].Y);
             colors[i] = srcC.Length == 0 ? new Raylib_cs.Color(255, 255, 255, 255) : RaylibConvert.ToRaylib(srcC[s]);
         }
         if (indexed)

@@ -67,9 +67,10 @@ public sealed class Material
 
     public void SetTexture(int id, Texture2D? value) => Properties.SetTexture(id, value);
 
-    public bool HasProperty(string name) => Properties.Has(Shader.PropertyToID(name));
+    /// <summary>Whether the material holds a value for the property or its shader declares it.</summary>
+    public bool HasProperty(string name) => Properties.Has(Shader.PropertyToID(name)) || Shader.Declares(name);
 
-    public bool HasProperty(int id) => Properties.Has(id);
+    public bool HasProperty(int id) => Properties.Has(id) || Shader.Declares(Shader.PropertyName(id));
 
     public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
 

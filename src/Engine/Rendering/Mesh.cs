@@ -48,7 +48,7 @@ public sealed class Mesh : IDisposable
         }
     }
 
-    /// <summary>One texture coordinate a vertex, or empty.</summary>
+    /// <summary>One texture coordinate a vertex, or empty; (0, 0) is the lower-left corner of the image.</summary>
     public Vector2[] Uv
     {
         get => uv;

@@ -19,6 +19,7 @@ public sealed class Shader : IDisposable
     private Dictionary<string, ShaderUniformDataType>? declared;
     private Raylib_cs.Shader native;
     private bool compiled;
+    private int compiledGeneration;
     private bool failed;
 
     public Shader(string name, string vertexSource, string fragmentSource)
@@ -62,7 +63,7 @@ public sealed class Shader : IDisposable
 
     public void Dispose()
     {
-        if (compiled && !failed && GraphicsDevice.IsAvailable)
+        if (compiled && !failed && GraphicsDevice.IsAvailable && compiledGeneration == GraphicsDevice.Generation)
         {
             Raylib.UnloadShader(native);
         }
@@ -75,7 +76,7 @@ public sealed class Shader : IDisposable
     /// <summary>The compiled program, built on first use; a program that fails to compile is replaced by raylib's default and reported once.</summary>
     internal ref Raylib_cs.Shader GetNative()
     {
-        if (!compiled)
+        if (!compiled || compiledGeneration != GraphicsDevice.Generation)
         {
             Compile();
         }
@@ -105,6 +106,13 @@ public sealed class Shader : IDisposable
         return location;
     }
 
+    /// <summary>Whether either stage declares a uniform of this name (read from the source, so it works without a window).</summary>
+    public bool Declares(string propertyName)
+    {
+        declared ??= ParseUniforms(VertexSource + "\n" + FragmentSource);
+        return declared.ContainsKey(propertyName);
+    }
+
     /// <summary>The GLSL type of a property's uniform (after <see cref="Location"/>), so a vector goes out as the vec2, vec3 or vec4 declared.</summary>
     internal ShaderUniformDataType UniformType(int propertyId) => types[propertyId];
 
@@ -132,6 +140,12 @@ public sealed class Shader : IDisposable
     private void Compile()
     {
         compiled = true;
+        compiledGeneration = GraphicsDevice.Generation;
+        failed = false;
+        locations = Array.Empty<int>();
+        types = Array.Empty<ShaderUniformDataType>();
+        BuiltInStamp = -1;
+        WrittenIds.Clear();
         native = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (native.Id == 0 || native.Id == Rlgl.GetShaderIdDefault())
         {

@@ -9,6 +9,7 @@ public sealed class Texture2D : IDisposable
     private readonly byte[] pixels;
     private Raylib_cs.Texture2D native;
     private int uploadedVersion = -1;
+    private int uploadedGeneration;
 
     public Texture2D(int width, int height)
         : this(width, height, new byte[checked(width * height * 4)])
@@ -77,7 +78,7 @@ public sealed class Texture2D : IDisposable
 
     public void Dispose()
     {
-        if (uploadedVersion >= 0 && GraphicsDevice.IsAvailable)
+        if (uploadedVersion >= 0 && GraphicsDevice.IsAvailable && uploadedGeneration == GraphicsDevice.Generation)
         {
             Raylib.UnloadTexture(native);
         }
@@ -87,6 +88,10 @@ public sealed class Texture2D : IDisposable
 
     internal unsafe Raylib_cs.Texture2D GetNative()
     {
+        if (uploadedGeneration != GraphicsDevice.Generation)
+        {
+            uploadedVersion = -1;
+        }
         if (uploadedVersion == Version)
         {
             return native;
@@ -108,6 +113,7 @@ public sealed class Texture2D : IDisposable
         }
         Raylib.SetTextureFilter(native, Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         uploadedVersion = Version;
+        uploadedGeneration = GraphicsDevice.Generation;
         return native;
     }
 }

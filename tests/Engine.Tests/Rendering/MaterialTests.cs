@@ -65,6 +65,7 @@ public sealed class MaterialTests : IDisposable
         Assert.True(r.HasPropertyBlock);
         Assert.Null(r.Material!.GetTexture(ColorId));
         Assert.False(r.Material!.HasProperty(WidthId));
+        Assert.False(r.Material!.Properties.Has(ColorId));
     }
 
     [Fact]
@@ -113,6 +114,19 @@ public sealed class MaterialTests : IDisposable
         }
         Assert.Equal(expectedQueue, m.RenderQueue);
         Assert.Equal(transparent, m.IsTransparent);
+    }
+
+    [Theory]
+    [InlineData("_BaseColor", true)]
+    [InlineData("_MainTex", true)]
+    [InlineData("_LightCount", true)]
+    [InlineData("_TestWidth", false)]
+    [InlineData("Base", false)]
+    public void A_property_exists_when_the_shader_declares_it_even_without_a_value(string name, bool expected)
+    {
+        var m = new Material(Shaders.Unlit);
+        Assert.Equal(expected && name != "_LightCount", m.HasProperty(name));
+        Assert.Equal(expected, new Material(Shaders.Standard).HasProperty(name));
     }
 
     [Fact]

@@ -23,6 +23,22 @@ public sealed class SampleGeometry
         BlueStart = sample.Script.Start;
         GreenReflection = Project(sample.Camera, sample.GreenReflection.Position);
         Label = Project(sample.Camera, sample.Label.Position);
+        MagentaInInset = Project(sample.InsetCamera, sample.Magenta.Position);
+        MagentaInMain = Project(sample.Camera, sample.Magenta.Position);
+        InsetRect = sample.InsetCamera.PixelRect;
+        var checker = sample.Checker.Transform;
+        var quarter = sample.Checker.Size * 0.25f;
+        CheckerUpperLeft = Project(sample.Camera, checker.TransformPoint(new Vector3(-quarter.X, quarter.Y, 0f)));
+        CheckerUpperRight = Project(sample.Camera, checker.TransformPoint(new Vector3(quarter.X, quarter.Y, 0f)));
+        CheckerLowerLeft = Project(sample.Camera, checker.TransformPoint(new Vector3(-quarter.X, -quarter.Y, 0f)));
+        var poster = sample.Poster;
+        PosterUpperLeft = Project(sample.Camera, poster.TransformPoint(new Vector3(-0.25f, 0.25f, 0f)));
+        PosterUpperRight = Project(sample.Camera, poster.TransformPoint(new Vector3(0.25f, 0.25f, 0f)));
+        PosterLowerLeft = Project(sample.Camera, poster.TransformPoint(new Vector3(-0.25f, -0.25f, 0f)));
+        var green = sample.Green;
+        GreenTop = Project(sample.Camera, green.TransformPoint(new Vector3(0f, 0.5f, 0f)));
+        GreenFront = Project(sample.Camera, green.TransformPoint(new Vector3(0f, 0f, -0.5f)));
+        HandBackground = sample.HandBackground.Rect;
         BluePosition = sample.Blue.Position;
         GreenReflectionPosition = sample.GreenReflection.Position;
         GreenReflectionScale = sample.GreenReflection.LocalScale;
@@ -43,6 +59,30 @@ public sealed class SampleGeometry
     public Vector2 GreenReflection { get; }
 
     public Vector2 Label { get; }
+
+    public Vector2 MagentaInInset { get; }
+
+    public Vector2 MagentaInMain { get; }
+
+    public RectF InsetRect { get; }
+
+    public Vector2 CheckerUpperLeft { get; }
+
+    public Vector2 CheckerUpperRight { get; }
+
+    public Vector2 CheckerLowerLeft { get; }
+
+    public Vector2 PosterUpperLeft { get; }
+
+    public Vector2 PosterUpperRight { get; }
+
+    public Vector2 PosterLowerLeft { get; }
+
+    public Vector2 GreenTop { get; }
+
+    public Vector2 GreenFront { get; }
+
+    public RectF HandBackground { get; }
 
     public Vector3 BluePosition { get; }
 

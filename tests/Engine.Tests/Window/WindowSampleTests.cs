@@ -95,6 +95,44 @@ public sealed class WindowSampleTests
         Assert.Equal(0, Shot.Count(new RectF(SampleScene.Width - 150f, SampleScene.Height - 80f, 150f, 80f), IsWhite));
     }
 
+    [WindowTheory]
+    [InlineData("sprite", "upper left", true)]
+    [InlineData("sprite", "upper right", false)]
+    [InlineData("sprite", "lower left", false)]
+    [InlineData("textured mesh", "upper left", true)]
+    [InlineData("textured mesh", "upper right", false)]
+    [InlineData("textured mesh", "lower left", false)]
+    public void Textures_show_the_right_way_up(string on, string cell, bool red)
+    {
+        var sprite = on == "sprite";
+        var point = cell switch
+        {
+            "upper left" => sprite ? Geometry.CheckerUpperLeft : Geometry.PosterUpperLeft,
+            "upper right" => sprite ? Geometry.CheckerUpperRight : Geometry.PosterUpperRight,
+            _ => sprite ? Geometry.CheckerLowerLeft : Geometry.PosterLowerLeft,
+        };
+        var c = Shot.Mean(point, 1);
+        Assert.True(red ? c.R > 0.9f && c.G < 0.1f && c.B < 0.1f : IsWhite(c), on + ": " + cell + " cell is " + c);
+    }
+
+    [WindowFact]
+    public void The_face_turned_to_the_light_is_brighter_than_the_one_turned_away()
+    {
+        var top = Shot.Mean(Geometry.GreenTop);
+        var front = Shot.Mean(Geometry.GreenFront);
+        Assert.True(top.G > front.G + 0.2f, "top " + top + " front " + front);
+    }
+
+    [WindowFact]
+    public void The_screen_image_lies_under_the_screen_text()
+    {
+        var rect = Geometry.HandBackground;
+        var background = Shot.Count(rect, c => Near(SampleScene.HandBackgroundColor, c));
+        var white = Shot.Count(rect, IsWhite);
+        Assert.True(background > rect.Width * rect.Height * 0.5f, "background pixels " + background);
+        Assert.True(white > 150, "text pixels over the background " + white);
+    }
+
     [WindowFact]
     public void The_camera_clears_to_its_background_colour()
     {
@@ -106,11 +144,31 @@ public sealed class WindowSampleTests
     }
 
     [WindowFact]
+    public void A_later_orthographic_camera_clears_and_draws_only_its_viewport_and_layer()
+    {
+        var inset = Geometry.InsetRect;
+        Assert.True(inset.X > 400f && inset.Width < 200f, "inset " + inset);
+        var corner = Shot.Mean(new Vector2(inset.X + 4f, inset.Y + 4f), 1);
+        Assert.True(Near(SampleScene.InsetBackground, corner), "inset corner " + corner);
+        var outside = Shot.Mean(new Vector2(inset.X - 6f, inset.Y + 4f), 1);
+        Assert.False(Near(SampleScene.InsetBackground, outside), "left of the inset " + outside);
+
+        Assert.True(inset.Contains(Geometry.MagentaInInset));
+        Assert.True(IsMagenta(Shot.Mean(Geometry.MagentaInInset)), "magenta block in the inset: " + Shot.Mean(Geometry.MagentaInInset));
+        Assert.False(IsMagenta(Shot.Mean(Geometry.MagentaInMain)), "the main camera drew the inset's layer: " + Shot.Mean(Geometry.MagentaInMain));
+    }
+
+    [WindowFact]
     public void Sound_plays_on_whichever_device_there_is()
     {
         Assert.True(Geometry.ToneWasPlaying);
         Assert.Matches("audio (real|silent) playing True", Run.Output);
     }
+
+    private static bool IsMagenta(Color c) => c.R > 0.4f && c.B > 0.4f && c.G < 0.15f;
+
+    private static bool Near(Color expected, Color actual) =>
+        MathF.Abs(actual.R - expected.R) < 0.02f && MathF.Abs(actual.G - expected.G) < 0.02f && MathF.Abs(actual.B - expected.B) < 0.02f;
 
     private static bool IsWhite(Color c) => c.R > 0.95f && c.G > 0.95f && c.B > 0.95f;
 }
