@@ -202,18 +202,34 @@ public sealed class Map : IMap, IDisposable
     /// The share of the loaded map's bonuses earned so far, from 0 to 1. A map whose levels pay no points
     /// at all gives 0 / 0, which is not a number; whoever shows the rate decides what to show then.
     /// </summary>
+    /// <remarks>
+    /// A record counts only for a bonus its level pays: a level without minimum-hand points still records
+    /// a clear within its hand target, and counting that would push the rate above 1.
+    /// </remarks>
     public float CalculateClearRate()
     {
-        var possible = 0;
-        foreach (var level in LoadedData.MapLevels)
-        {
-            possible += (level.PointOnClear > 0 ? 1 : 0) + (level.PointOnClearMinHand > 0 ? 1 : 0);
-        }
-
-        var gotten = 0;
+        var records = new Dictionary<string, IMapLevelClearData>(StringComparer.Ordinal);
         foreach (var record in mapLevelClearRepository.LoadMap(LoadedData.Id))
         {
-            gotten += (record.ClearBonusGotten ? 1 : 0) + (record.ClearUnderMinHandBonusGotten ? 1 : 0);
+            records[record.LevelId ?? string.Empty] = record;
+        }
+
+        var possible = 0;
+        var gotten = 0;
+        foreach (var level in LoadedData.MapLevels)
+        {
+            records.TryGetValue(level.LevelId ?? string.Empty, out var record);
+            if (level.PointOnClear > 0)
+            {
+                possible++;
+                gotten += record is { ClearBonusGotten: true } ? 1 : 0;
+            }
+
+            if (level.PointOnClearMinHand > 0)
+            {
+                possible++;
+                gotten += record is { ClearUnderMinHandBonusGotten: true } ? 1 : 0;
+            }
         }
 
         return (float)gotten / possible;
