@@ -1,0 +1,86 @@
+using Game.Domain;
+using R3;
+using Zerin.Engine;
+using Zerin.Engine.Tasks;
+using Zerin.Logic;
+using Zerin.View;
+
+namespace Game.View;
+
+/// <summary>Shows one enemy: keeps its view on the enemy's cell, starts the attack when the enemy attacks and removes it when the field does.</summary>
+public sealed class EnemyPresenter : BaseBehaviour, IEnemyPresenter
+{
+    private IFieldGrid? fieldGrid;
+    private GeneratedEnemy? domain;
+    private bool removing;
+
+    public GeneratedEnemy Domain => domain ?? throw new InvalidOperationException("Init されていません");
+
+    public EnemyView? View { get; set; }
+
+    public EnemyDragController? Draggable { get; set; }
+
+    public IFieldPresenter? FieldPresenter { get; private set; }
+
+    public IField Field => (FieldPresenter ?? throw new InvalidOperationException("Setup されていません")).Domain;
+
+    public Vec3 GridPos { get; private set; }
+
+    public void Init(GeneratedEnemy domain, IUseCasePresenter? useCasePresenter)
+    {
+        this.domain = domain ?? throw new ArgumentNullException(nameof(domain));
+        View?.Init(domain, this, null);
+        Draggable?.Init(domain, this, null);
+    }
+
+    public void Setup(IFieldPresenter fieldPresenter)
+    {
+        FieldPresenter = fieldPresenter ?? throw new ArgumentNullException(nameof(fieldPresenter));
+        fieldGrid = fieldPresenter.FieldGrid;
+        SetPositionByLogicIndex(Domain.FieldIndex);
+        var field = fieldPresenter.Domain;
+        Domain.OnAttacked.Subscribe(_ => View?.Attack()).AddTo(this);
+        field.OnEnemyMoved.Where(m => m.Enemy == Domain).Subscribe(m => SetPositionByLogicIndex(m.To)).AddTo(this);
+        field.OnEnemyMoveFailed.Where(e => e == Domain).Subscribe(e => SetPositionByLogicIndex(e.FieldIndex)).AddTo(this);
+        field.OnEnemyRemoved.Where(id => id == Domain.Id).Subscribe(_ => Remove()).AddTo(this);
+        View?.Setup(fieldPresenter);
+        Draggable?.Setup(fieldPresenter);
+    }
+
+    public void SetPositionByLogicIndex(Index3 logicIndex) => SetPositionByGridPos(RequireGrid().GetGridCenterPosFromLogicPos(logicIndex));
+
+    public void SetPositionByGridPos(Vec3 gridPos)
+    {
+        GridPos = gridPos;
+        Transform.LocalPosition = RequireGrid().GetViewPosFromGridPos(gridPos).ToVector3();
+    }
+
+    public bool PuzzleTryGrabEnemy() => Field.TryGrabEnemy(Domain);
+
+    public void PuzzleMoveEnemy(Index3 toGridIndex) => Field.MoveEnemy(Domain, toGridIndex);
+
+    public Vec2 PuzzleGetExtrudedFieldPos(Vec2 fromFieldPos, Vec2 toFieldPos) =>
+        Field.AsPlayableField is { } playable ? playable.BlockExtrusion(fromFieldPos, toFieldPos, out _) : toFieldPos;
+
+    public void Remove()
+    {
+        if (removing)
+        {
+            return;
+        }
+        removing = true;
+        RunRemove().Forget();
+    }
+
+    private async Task RunRemove()
+    {
+        if (Field.AsPlayableField is not null)
+        {
+            await FrameTasks.Delay(FieldEnvironment.EffectParameterContainer.BlockRemoveInterval, cancellationToken: DestroyCancellationToken);
+        }
+        FieldEnvironment.Play("EnemyKilled");
+        GameObject.Destroy(GameObject);
+    }
+
+    private IFieldGrid RequireGrid() => fieldGrid ?? throw new InvalidOperationException("Setup されていません");
+}

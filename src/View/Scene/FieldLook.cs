@@ -1,0 +1,92 @@
+using System.Numerics;
+using Zerin.Engine;
+
+namespace Game.View;
+
+/// <summary>
+/// Every colour, material value, light and camera placement of the puzzle field, kept in one place so the look can be
+/// judged and changed as a whole.
+/// </summary>
+public static class FieldLook
+{
+    // A deep blue-grey backdrop keeps the white blocks, the red goal and the blue ball the brightest things on screen.
+    public static readonly Color Background = new(0.09f, 0.11f, 0.17f);
+
+    // The floor is a darker slate than the backdrop's top so the field's edge reads; cell lines are faint but visible.
+    public static readonly Color FloorColor = new(0.15f, 0.19f, 0.27f, 0.78f);
+    public static readonly Color FloorLineColor = new(0.42f, 0.50f, 0.64f, 1f);
+    public const float FloorLineWidth = 0.035f;
+
+    // Grooves of a path are dark, so the road the ball takes stands out on every block colour.
+    public static readonly Color PathColor = new(0.13f, 0.15f, 0.22f);
+    // Grabbable blocks glow on their edges in a warm yellow that no block type uses.
+    public static readonly Color OutlineColor = new(1f, 0.82f, 0.18f);
+    // The light rim of every cube, mixed into the block colour near its edges.
+    public const float RimLighten = 0.18f;
+    // The dissolving edge of a block that falls through the floor.
+    public static readonly Color VanishBorderColor = new(0.45f, 0.85f, 1f);
+
+    public static readonly Color BrickMortarColor = new(0.55f, 0.28f, 0.18f);
+    public static readonly Color BrickFaceColor = new(0.86f, 0.45f, 0.30f);
+    // A stone's speckle tells it from the start block, which shares its grey.
+    public const float StoneSpeckle = 0.22f;
+    // The start block carries a blue ring on its top, in the ball's colour.
+    public static readonly Color StartMarkColor = new(0.20f, 0.55f, 1f);
+
+    public static readonly Color BallColor = new(0.16f, 0.56f, 1f);
+    public static readonly Color BallGlowColor = new(0.85f, 0.95f, 1f);
+    public const float BallRadius = 0.28f;
+
+    public static readonly Color EnemyColor = new(0.62f, 0.16f, 0.78f);
+    public static readonly Color EnemyEyeColor = new(1f, 0.95f, 0.35f);
+    public static readonly Color ShockWaveColor = new(1f, 0.30f, 0.85f, 0.55f);
+    public static readonly Color BarrierColor = new(0.95f, 0.55f, 1f, 0.6f);
+
+    public static readonly Color GoalLightColor = new(1f, 0.32f, 0.28f);
+    public const float GoalLightHeight = 6f;
+    public const float GoalLightRadius = 0.62f;
+
+    // The reflections under the floor: dimmer and a little bluer than what they mirror.
+    public static readonly Color ReflectionTint = new(0.55f, 0.62f, 0.80f);
+
+    // Key light from the front left and above, a cool fill from behind; lighter graphics keep the key light only.
+    public static readonly Vector3 KeyLightEuler = new(52f, 28f, 0f);
+    public static readonly Color KeyLightColor = new(1f, 0.97f, 0.92f);
+    public const float KeyLightIntensity = 0.85f;
+    public static readonly Vector3 FillLightEuler = new(35f, 200f, 0f);
+    public static readonly Color FillLightColor = new(0.55f, 0.65f, 0.90f);
+    public const float FillLightIntensity = 0.32f;
+    public static readonly Color AmbientColor = new(0.34f, 0.36f, 0.42f);
+    public static readonly Color LightweightAmbientColor = new(0.45f, 0.47f, 0.52f);
+
+    // The default view: from the front and high above, so every top face and its path is seen.
+    public const float CameraFieldOfView = 38f;
+    public const float CameraPitchDegrees = 58f;
+    public const float CameraMargin = 1.35f;
+
+    public const float BlockOutlineWidth = 0.16f;
+
+    /// <summary>The surface pattern the block shader draws for a type: 0 plain, 1 stone speckle, 2 start ring.</summary>
+    public static float PatternOf(Game.Domain.BlockType type) => type switch
+    {
+        Game.Domain.BlockType.Stone or Game.Domain.BlockType.MapStone => 1f,
+        Game.Domain.BlockType.Start => 2f,
+        _ => 0f,
+    };
+
+    /// <summary>Where the camera stands to show a field of that many cells whole, looking at its centre.</summary>
+    public static (Vector3 Position, Vector3 LookAt) CameraPlacement(int width, int depth, int height, float aspect)
+    {
+        var halfWidth = (width * 0.5f) + CameraMargin;
+        var halfDepth = (depth * 0.5f) + CameraMargin;
+        var vertical = CameraFieldOfView * MathF.PI / 180f;
+        var horizontal = 2f * MathF.Atan(MathF.Tan(vertical * 0.5f) * aspect);
+        var pitch = CameraPitchDegrees * MathF.PI / 180f;
+        // The depth of the field is seen foreshortened by the pitch; its blocks' height adds to it.
+        var seenDepth = (halfDepth * MathF.Sin(pitch)) + (height * 0.5f * MathF.Cos(pitch));
+        var distance = MathF.Max(halfWidth / MathF.Tan(horizontal * 0.5f), seenDepth / MathF.Tan(vertical * 0.5f)) + halfDepth * 0.3f;
+        var target = new Vector3(0f, height * 0.25f, 0f);
+        var back = new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
+        return (target + back, target);
+    }
+}
