@@ -136,6 +136,26 @@ public sealed class PuzzleTests : IDisposable
         Assert.Null(Puzzle.Field.LevelId);
     }
 
+    [Fact]
+    public void The_process_wide_instance_lives_until_it_is_reset()
+    {
+        try
+        {
+            var instance = Game.UseCase.Puzzle.Instance;
+            var field = (PlayableField)instance.PlayableField!;
+            Assert.Same(instance, Game.UseCase.Puzzle.Instance);
+
+            Game.UseCase.Puzzle.ResetInstance();
+
+            Assert.True(field.GetDisposable().IsDisposed);
+            Assert.NotSame(instance, Game.UseCase.Puzzle.Instance);
+        }
+        finally
+        {
+            Game.UseCase.Puzzle.ResetInstance();
+        }
+    }
+
     public static TheoryData<string, string?> PlayOperations => new()
     {
         { "Start", null },

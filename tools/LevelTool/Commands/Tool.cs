@@ -21,6 +21,7 @@ public static class Tool
           solve LEVEL         the fewest hands that clear a level, and one optimal sequence
           show LEVEL          the level drawn as text
           play LEVEL          play the level in the terminal on the game's own rules
+          generate DIR        write candidate levels with long optimal solutions into DIR, for a designer to judge
           help                this text
 
         LEVEL is a .level file, or the name of one in the content's levels folder.
@@ -30,6 +31,9 @@ public static class Tool
           --out FILE          where pack writes (default: src/Game/Resources/MasterData/master.bytes)
           --max-hands N       the bound for solve and pack (default 40)
           --no-run, --run     whether the level has a run button (default: as on the map, else yes)
+          --seed N, --count N, --min-hands N, --bricks P, --invisible P, --roofs P, --movable P, --enemies N
+                              what generate makes: how many candidates to try and keep, and how often each
+                              kind appears (P a chance from 0 to 1)
 
         Hands are written x,y>x,y (move the column at x,y to x,y) or run, separated by spaces.
         Exit codes: 0 done, 1 content problem or no clear, 2 bad command line, 3 file problem.
@@ -55,6 +59,7 @@ public static class Tool
                 "solve" => Solve(options, output, error),
                 "show" => Show(options, output),
                 "play" => Play(options, output, input),
+                "generate" => Generate(options, output),
                 _ => throw new UsageException($"unknown verb '{verb}'; see 'help'"),
             };
         }
@@ -245,6 +250,54 @@ public static class Tool
             play.Dispose();
         }
     }
+
+    private static int Generate(Options options, TextWriter output)
+    {
+        options.Allow("--seed", "--count", "--min-hands", "--bricks", "--invisible", "--roofs", "--movable", "--enemies", "--no-run", "--max-hands");
+        if (options.Words.Count < 2)
+        {
+            throw new UsageException("generate needs the folder to write candidates into");
+        }
+
+        var dir = options.Words[1];
+        Directory.CreateDirectory(dir);
+        var seed = options.GetInt("--seed", 1);
+        var generator = new Designing.LevelGenerator(seed)
+        {
+            BrickChance = Chance(options, "--bricks", 0),
+            InvisibleChance = Chance(options, "--invisible", 0),
+            RoofChance = Chance(options, "--roofs", 0),
+            MovableChance = Chance(options, "--movable", 0.15),
+            MaxEnemies = options.Has("--enemies") ? options.GetInt("--enemies", 1) : 0,
+        };
+        var run = !options.Has("--no-run");
+        var minHands = options.GetInt("--min-hands", 8);
+        var maxHands = options.GetInt("--max-hands", 24);
+        var count = options.GetInt("--count", 100);
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var level = generator.Next($"00000000-0000-4000-8000-{seed:x6}{i:x6}");
+            var result = Solver.Solve(level, run, maxHands, 300_000);
+            if (!result.Solved || result.Hands < minHands)
+            {
+                continue;
+            }
+
+            var name = string.Format(CultureInfo.InvariantCulture, "h{0:00}-s{1}-{2}.level", result.Hands, seed, i);
+            File.WriteAllText(Path.Combine(dir, name), $"# {result.Hands} hands: {Hand.Format(result.Solution!)}\n" + LevelFile.Write(level));
+            output.WriteLine($"{name} {result.States} positions");
+            kept++;
+        }
+
+        output.WriteLine($"kept {kept} of {count}");
+        return ExitCodes.Ok;
+    }
+
+    private static double Chance(Options options, string name, double fallback) =>
+        options.Get(name) is not { } text ? fallback
+        : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 1 ? p
+        : throw new UsageException($"{name} takes a chance from 0 to 1, not '{text}'");
 
     private static (LevelSource Source, bool HasRun) LoadLevel(Options options)
     {
