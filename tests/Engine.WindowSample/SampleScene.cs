@@ -21,6 +21,7 @@ public sealed class SampleScene
     public static readonly Color LabelColor = new(1f, 0.9f, 0.1f);
     public static readonly Color Background = new(0.08f, 0.08f, 0.15f);
     public static readonly Color MagentaBlock = new(1f, 0f, 1f);
+    public static readonly Color PlainBlock = new(0.9f, 0.9f, 0.9f);
     public static readonly Color HandBackgroundColor = new(0.25f, 0.3f, 0.45f);
     public static readonly Color InsetBackground = new(0.35f, 0.05f, 0.05f);
 
@@ -47,6 +48,9 @@ public sealed class SampleScene
     public Transform Orange { get; private set; } = null!;
 
     public Transform Blue { get; private set; } = null!;
+
+    /// <summary>A block with its own material instance and no property block.</summary>
+    public Transform Plain { get; private set; } = null!;
 
     public Transform GreenReflection { get; private set; } = null!;
 
@@ -109,6 +113,14 @@ public sealed class SampleScene
         s.Green = Block(scene, "Green", cube, blockMaterial, mirrorMaterial, GreenBlock, new Vector3(-2.2f, 0.5f, 1.5f), 0.08f, Vector2.Zero, out var greenReflection);
         s.GreenReflection = greenReflection;
         s.Orange = Block(scene, "Orange", cube, blockMaterial, mirrorMaterial, OrangeBlock, new Vector3(2.2f, 0.5f, 1.5f), 0f, new Vector2(4f, 0.5f), out _);
+        // Drawn right after the striped block with the same shader, without a property block: no stripe may leak into it.
+        var plain = scene.CreateObject("Plain");
+        plain.Transform.Position = new Vector3(-3.4f, 0.5f, -1.2f);
+        plain.AddComponent<MeshFilter>().Mesh = cube;
+        var plainRenderer = plain.AddComponent<MeshRenderer>();
+        plainRenderer.SharedMaterial = blockMaterial;
+        plainRenderer.Material!.SetColor(SampleShaders.ColorId, PlainBlock);
+        s.Plain = plain.Transform;
         s.Blue = Block(scene, "Blue", cube, blockMaterial, mirrorMaterial, BlueBlock, new Vector3(0f, 0.5f, -1f), 0.08f, Vector2.Zero, out _);
         s.Magenta = Block(scene, "Magenta", cube, blockMaterial, mirrorMaterial, MagentaBlock, new Vector3(0f, 0.5f, 3.5f), 0f, Vector2.Zero, out var magentaReflection);
         s.Magenta.GameObject.Layer = insetLayer;

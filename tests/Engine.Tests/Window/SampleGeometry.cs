@@ -39,6 +39,13 @@ public sealed class SampleGeometry
         GreenTop = Project(sample.Camera, green.TransformPoint(new Vector3(0f, 0.5f, 0f)));
         GreenFront = Project(sample.Camera, green.TransformPoint(new Vector3(0f, 0f, -0.5f)));
         HandBackground = sample.HandBackground.Rect;
+        var plain = sample.Plain;
+        var front = new Vector2[9];
+        for (var i = 0; i < front.Length; i++)
+        {
+            front[i] = Project(sample.Camera, plain.TransformPoint(new Vector3(0f, -0.35f + (i * 0.7f / 8f), -0.5f)));
+        }
+        PlainFront = front;
         BluePosition = sample.Blue.Position;
         GreenReflectionPosition = sample.GreenReflection.Position;
         GreenReflectionScale = sample.GreenReflection.LocalScale;
@@ -83,6 +90,9 @@ public sealed class SampleGeometry
     public Vector2 GreenFront { get; }
 
     public RectF HandBackground { get; }
+
+    /// <summary>Points from the bottom to the top of the plain block's front face.</summary>
+    public IReadOnlyList<Vector2> PlainFront { get; }
 
     public Vector3 BluePosition { get; }
 

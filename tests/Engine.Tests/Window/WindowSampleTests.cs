@@ -116,6 +116,21 @@ public sealed class WindowSampleTests
     }
 
     [WindowFact]
+    public void A_value_from_the_previous_renderers_block_does_not_leak_into_the_next()
+    {
+        var min = float.MaxValue;
+        var max = float.MinValue;
+        foreach (var p in Geometry.PlainFront)
+        {
+            var g = Shot.Mean(p, 1).G;
+            min = MathF.Min(min, g);
+            max = MathF.Max(max, g);
+        }
+        Assert.True(max - min < 0.05f, "the plain block's front face runs from " + min + " to " + max);
+        Assert.True(min > 0.25f, "the plain block's colour is missing: " + min);
+    }
+
+    [WindowFact]
     public void The_face_turned_to_the_light_is_brighter_than_the_one_turned_away()
     {
         var top = Shot.Mean(Geometry.GreenTop);
