@@ -11,13 +11,13 @@ public sealed class MapCameraControllerTests : IDisposable
 {
     // 1/64 s is exact in binary; a 1000-pixel-wide screen makes a 100-pixel drag a tenth of the gain.
     private readonly HeadlessHost host = new(screenWidth: 1000, screenHeight: 2000, stepSeconds: 1d / 64d);
-    private readonly Camera camera;
+    private readonly Zerin.Engine.Camera camera;
     private readonly MapCameraController rig;
     private readonly CompositeDisposable subscriptions = new();
 
     public MapCameraControllerTests()
     {
-        camera = host.Scene.CreateObject("map camera").AddComponent<Camera>();
+        camera = host.Scene.CreateObject("map camera").AddComponent<Zerin.Engine.Camera>();
         rig = host.Scene.CreateObject("map rig").AddComponent<MapCameraController>();
         rig.TargetCamera = camera;
     }

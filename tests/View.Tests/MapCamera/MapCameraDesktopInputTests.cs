@@ -14,7 +14,7 @@ public sealed class MapCameraDesktopInputTests : IDisposable
 
     public MapCameraDesktopInputTests()
     {
-        var camera = host.Scene.CreateObject("map camera").AddComponent<Camera>();
+        var camera = host.Scene.CreateObject("map camera").AddComponent<Zerin.Engine.Camera>();
         camera.Transform.SetPositionAndRotation(new Vector3(0f, 0f, -10f), Quaternion.Identity);
         x = host.Scene.CreateObject("swipe x").AddComponent<SwipeValue>();
         x.Overlap = Overlap.Bounce;
