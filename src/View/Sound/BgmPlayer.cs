@@ -1,0 +1,127 @@
+using Game.UseCase;
+using R3;
+using Zerin.Engine;
+using Zerin.Engine.Tweens;
+using Zerin.View;
+
+namespace Game.View;
+
+/// <summary>The music player: one track at a time, silent while sound is off, restarting the last track when it is switched on.</summary>
+public sealed class BgmPlayer : BaseBehaviour, IBgmPlayer
+{
+    private string playingName = string.Empty;
+    private Tween stopping;
+
+    public AudioSource Source { get; set; } = null!;
+
+    /// <summary>The tracks by name; a null entry is a track that is not there (yet).</summary>
+    public Dictionary<string, AudioClip?> Clips { get; } = new(StringComparer.Ordinal);
+
+    public float Volume { get; set; } = 0.8f;
+
+    /// <summary>The sound switch this player follows; the game's settings when not set.</summary>
+    public Settings? Settings { get; set; }
+
+    public bool IsPlaying => Source.IsPlaying;
+
+    /// <summary>The current track while it plays, else the empty text.</summary>
+    public string PlayingName => IsPlaying ? playingName : string.Empty;
+
+    /// <summary>Whether sound is on (the component's own switch is <c>Enabled</c>).</summary>
+    public bool SoundEnabled => SoundSettings.SoundEnabled;
+
+    private Settings SoundSettings => Settings ?? UseCase.Settings.Instance;
+
+    public void Play(string name, float fadeSec)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (PlayingName == name)
+        {
+            return;
+        }
+        playingName = name;
+        if (!SoundSettings.SoundEnabled)
+        {
+            return;
+        }
+        // A stop still fading must not silence the track that replaces it.
+        stopping.Kill();
+        Source.Volume = Volume;
+        Source.Clip = FindOrDefaultClip(name);
+        if (Source.Clip is { IsEmpty: false })
+        {
+            Source.Play();
+        }
+    }
+
+    public void Stop(float fadeSec)
+    {
+        playingName = string.Empty;
+        stopping.Kill();
+        if (fadeSec <= 0f)
+        {
+            Source.Volume = 0f;
+            Source.Stop();
+            return;
+        }
+        var source = Source;
+        stopping = Tween.Value(() => source.Volume, v => source.Volume = v, 0f, fadeSec).OnComplete(source.Stop);
+    }
+
+    public void Pause() => Source.Pause();
+
+    public void Resume()
+    {
+        if (SoundSettings.SoundEnabled)
+        {
+            Source.Resume();
+        }
+    }
+
+    public AudioClip? FindOrDefaultClip(string name) => Clips[name];
+
+    public AudioClip FindClip(string name)
+    {
+        var clip = FindOrDefaultClip(name);
+        if (clip is null || clip.IsEmpty)
+        {
+            throw new ArgumentException("BGM \"" + name + "\" does not exist.");
+        }
+        return clip;
+    }
+
+    /// <summary>
+    /// Puts a track in place once it is ready (the music is rendered while the game starts); the track asked for
+    /// while it was missing starts now.
+    /// </summary>
+    public void SetClip(string name, AudioClip? clip)
+    {
+        Clips[name] = clip;
+        if (playingName == name && !IsPlaying && SoundSettings.SoundEnabled && clip is { IsEmpty: false })
+        {
+            var requested = playingName;
+            playingName = string.Empty;
+            Play(requested, 0f);
+        }
+    }
+
+    protected override void Start()
+    {
+        SoundSettings.OnEnabledSound.Subscribe(this, static (on, self) =>
+        {
+            if (on)
+            {
+                if (self.playingName.Length > 0)
+                {
+                    self.Play(self.playingName, 0f);
+                }
+                return;
+            }
+            var remembered = self.playingName;
+            self.Stop(0f);
+            self.playingName = remembered;
+        }).AddTo(this);
+    }
+
+    protected override void OnDestroy() => stopping.Kill();
+}
