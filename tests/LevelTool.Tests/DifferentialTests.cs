@@ -109,7 +109,8 @@ public class DifferentialTests
     {
         var (level, run) = Find(name);
         var model = new RuleModel(level, run);
-        var result = Solver.Solve(model, maxHands: 30);
+        var known = PackedContent.Levels.FirstOrDefault(l => Path.GetFileName(l.Source.File) == name);
+        var result = known?.Result ?? Solver.Solve(model, maxHands: 30);
         if (!result.Solved)
         {
             return;
@@ -184,11 +185,6 @@ public class DifferentialTests
 
     private static IEnumerable<(LevelSource Source, MapEntry Entry)> ContentLevels()
     {
-        if (!File.Exists(Path.Combine(Repository.Content, MapFile.FileName)))
-        {
-            return [];
-        }
-
         var content = ContentSet.Load(Repository.Content);
         return content.Levels.Select((l, i) => (l, content.Map.Entries[i]));
     }

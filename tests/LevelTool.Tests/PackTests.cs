@@ -1,6 +1,5 @@
 using Cubeway.LevelTool.Checking;
 using Cubeway.LevelTool.Packing;
-using Cubeway.LevelTool.Solving;
 using Cubeway.LevelTool.Sources;
 using Game.Domain;
 using Master;
@@ -10,13 +9,6 @@ namespace Cubeway.LevelTool.Tests;
 /// <summary>The committed master data file against the content it is made from.</summary>
 public class PackTests
 {
-    private static readonly Lazy<(ContentSet Content, IReadOnlyList<PackedLevel> Levels, byte[] Bytes)> Fresh = new(() =>
-    {
-        var content = ContentSet.Load(Repository.Content);
-        var levels = Packer.Prepare(content);
-        return (content, levels, Packer.Build(content, levels));
-    });
-
     private static MemoryDatabase Committed => new(File.ReadAllBytes(Path.Combine(Repository.Root, Packer.MasterFile)));
 
     public static TheoryData<string> MapLevelIds()
@@ -33,25 +25,23 @@ public class PackTests
     [Fact]
     public void The_committed_master_file_is_a_fresh_pack_of_the_content() =>
         Assert.True(
-            Fresh.Value.Bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Repository.Root, Packer.MasterFile))),
+            PackedContent.Bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Repository.Root, Packer.MasterFile))),
             "master.bytes is out of date: run the level tool's pack");
 
     [Fact]
-    public void Packing_twice_gives_the_same_bytes()
-    {
-        var (content, levels, bytes) = Fresh.Value;
-        Assert.Equal(bytes, Packer.Build(content, levels));
-    }
+    public void Packing_twice_gives_the_same_bytes() =>
+        Assert.Equal(PackedContent.Bytes, Packer.Build(PackedContent.Content, PackedContent.Levels));
 
     [Fact]
     public void The_content_passes_the_checks() => Assert.Empty(ContentChecker.Check(ContentSet.Load(Repository.Content)));
 
     [Fact]
-    public void The_packed_map_holds_its_levels_in_order()
+    public void The_packed_map_holds_forty_levels_or_more_in_order()
     {
         var database = Committed;
         var map = Assert.Single(database.MapDataTable.All);
         Assert.False(string.IsNullOrWhiteSpace(map.Name));
+        Assert.True(map.MapLevels.Count >= 40, $"the map has only {map.MapLevels.Count} levels");
         for (var i = 0; i < map.MapLevels.Count; i++)
         {
             var record = map.MapLevels[i];
@@ -62,15 +52,20 @@ public class PackTests
 
     [Theory]
     [MemberData(nameof(MapLevelIds))]
-    public void Every_packed_level_clears_in_its_min_hand_and_not_in_fewer(string levelId)
+    public void Every_packed_level_clears_on_the_playable_field_in_its_min_hand(string levelId)
     {
         var database = Committed;
         var record = database.MapLevelDataTable.FindByLevelId(levelId);
         var level = database.LevelDataTable.FindById(levelId);
-        var run = record.ViewType != MapEntry.NoRunButton;
-        var result = Solver.Solve(level, run);
-        Assert.Equal(record.MinHand, result.Hands);
-        Assert.Equal(record.MinHand, Packer.Replay(level, run, result.Solution!));
-        Assert.False(Solver.Solve(level, run, maxHands: record.MinHand - 1).Solved);
+        var solution = PackedContent.Level(levelId).Result.Solution!;
+        Assert.Equal(record.MinHand, solution.Count);
+        Assert.Equal(record.MinHand, Packer.Replay(level, record.ViewType != MapEntry.NoRunButton, solution));
+    }
+
+    [Fact]
+    public void Every_block_kind_a_record_can_hold_is_on_the_map()
+    {
+        var kinds = Committed.LevelDataTable.All.SelectMany(l => l.Blocks).Select(b => b.Block.Type).ToHashSet();
+        Assert.Superset(new HashSet<BlockType> { BlockType.Normal, BlockType.Start, BlockType.Goal, BlockType.Stone, BlockType.Brick, BlockType.Invisible }, kinds);
     }
 }

@@ -1,18 +1,41 @@
+using Game.Application;
 using Game.Domain;
+using Game.UseCase;
 using R3;
 using Zerin.Engine;
+using Zerin.Logic;
 using Zerin.Toolkit;
 using Zerin.View;
 
 namespace Game.View;
 
 /// <summary>
-/// Turns a finger drag on a block into a move of the field. This part holds the block, its presenter and the field it
-/// drags on, and the class-wide report of enemies that a dragged block touched; the drag steps themselves arrive with the drag work.
+/// Turns a finger drag on a block into a move of the field: grabs the block at the touch, shows its column under the
+/// finger as the field's extrusion lets it go, tells the enemies it bumps into, and asks for the move at the release.
 /// </summary>
 public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainView<GeneratedBlock, IBlockPresenter, IPuzzlePresenter>
 {
+    public const string CannotMoveMessage = "そのブロックは動かせません";
+    public const string BlockGrabbedSe = "BlockGrabbed";
+    public const string BlockPlacedSe = "BlockPlaced";
+    public const string BlockPlaceCancelledSe = "BlockPlaceCancelled";
+
+    /// <summary>How many columns beyond the furthest reachable block a map block may be put down.</summary>
+    public const int MapDropReachMargin = 4;
+
     private static readonly Subject<(GeneratedBlock Block, GeneratedEnemy Enemy)> subjectBlockCollidedToEnemy = new();
+
+    // The cells beside each pushed-back corner, in the order the enemies there are reported.
+    private static readonly (ExtrudeReason Corner, (int X, int Y)[] Offsets)[] CornerCells =
+    {
+        (ExtrudeReason.LB, new[] { (-1, -1), (-1, 0), (0, -1) }),
+        (ExtrudeReason.RB, new[] { (1, -1), (1, 0), (0, -1) }),
+        (ExtrudeReason.LT, new[] { (-1, 1), (-1, 0), (0, 1) }),
+        (ExtrudeReason.RT, new[] { (1, 1), (1, 0), (0, 1) }),
+    };
+
+    private readonly List<IBlockPresenter> blocksPiledOn = new();
+    private readonly List<GeneratedEnemy> touched = new();
 
     public static Observable<(GeneratedBlock Block, GeneratedEnemy Enemy)> OnBlockCollidedToEnemy => subjectBlockCollidedToEnemy;
 
@@ -26,10 +49,13 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
 
     public IPlayableField? PlayableField => FieldPresenter?.Domain.AsPlayableField;
 
+    /// <summary>The other blocks of the column being dragged, fetched when the drag began.</summary>
+    public IReadOnlyList<IBlockPresenter> BlocksPiledOn => blocksPiledOn;
+
     public void Init(GeneratedBlock domain, IBlockPresenter presenter, IPuzzlePresenter? useCasePresenter)
     {
-        Domain = domain;
-        Presenter = presenter;
+        Domain = domain ?? throw new ArgumentNullException(nameof(domain));
+        Presenter = presenter ?? throw new ArgumentNullException(nameof(presenter));
     }
 
     public void Setup(IFieldPresenter fieldPresenter)
@@ -42,13 +68,141 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
     public static void PublishBlockCollidedToEnemy(GeneratedBlock block, GeneratedEnemy enemy) =>
         subjectBlockCollidedToEnemy.OnNext((block, enemy));
 
-    public bool OnDragBegan(DraggableObject draggable, PointerEventData data) => false;
+    public bool OnDragBegan(DraggableObject draggable, PointerEventData data)
+    {
+        ArgumentNullException.ThrowIfNull(draggable);
+        ArgumentNullException.ThrowIfNull(data);
+        // Asked before the field, so a refused touch shows no ghost and leaves the field as it was.
+        if (FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying() || !RequirePresenter().PuzzleTryGrabBlock())
+        {
+            Logger.Info(CannotMoveMessage);
+            return false;
+        }
+        var p = FollowFinger(draggable, data);
+        RequirePresenter().BlockGrabbed(p);
+        FetchPiledBlocks();
+        MovePiledBlocks(p);
+        FieldEnvironment.Play(BlockGrabbedSe);
+        return true;
+    }
 
     public void OnDragging(DraggableObject draggable, PointerEventData data)
     {
+        ArgumentNullException.ThrowIfNull(draggable);
+        ArgumentNullException.ThrowIfNull(data);
+        var p = FollowFinger(draggable, data);
+        RequirePresenter().BlockGrabbed(p);
+        MovePiledBlocks(p);
     }
 
     public void OnDragEnded(DraggableObject draggable, PointerEventData data)
     {
+        ArgumentNullException.ThrowIfNull(draggable);
+        ArgumentNullException.ThrowIfNull(data);
+        var presenter = RequirePresenter();
+        var p = FollowFinger(draggable, data);
+        var c = RequireGrid().GetLogicPosFromGridPos(p);
+        if (FieldEnvironment.IsMapScene() && IsForbiddenOnMap(c))
+        {
+            presenter.PuzzleCancelMoveBlock();
+            FieldEnvironment.Play(BlockPlaceCancelledSe);
+            return;
+        }
+        // The piled blocks are placed by the field's move events, one per block of the column.
+        presenter.PuzzleMoveBlock(new Index2(c.x, c.y));
+        FieldEnvironment.Play(BlockPlacedSe);
     }
+
+    /// <summary>Shows the block where the finger is, as far as the extrusion lets it go, and returns that grid position.</summary>
+    public Vec3 FollowFinger(DraggableObject draggable, PointerEventData data)
+    {
+        ArgumentNullException.ThrowIfNull(draggable);
+        ArgumentNullException.ThrowIfNull(data);
+        var presenter = RequirePresenter();
+        var grid = RequireGrid();
+        var s = data.Position + draggable.FingerOffset;
+        var g = grid.GetGridPosFromViewPos(grid.GetViewPosFromScreenPos(new Vec2(s.X, s.Y)));
+        var from = grid.GetGridPos2DFromGridPos(presenter.GridPos);
+        var to = grid.GetGridPos2DFromGridPos(g);
+        var e = presenter.PuzzleGetExtrudedFieldPos(from, to, out var reason);
+        // The block keeps its own level while it is carried.
+        var p = new Vec3(e.x, e.y, RequireDomain().FieldIndex.z + 0.5);
+        presenter.SetPositionByGridPos(p);
+        ReportTouchedEnemies(p, reason);
+        return p;
+    }
+
+    private void ReportTouchedEnemies(Vec3 p, ExtrudeReason reason)
+    {
+        if ((reason & (ExtrudeReason.LT | ExtrudeReason.LB | ExtrudeReason.RT | ExtrudeReason.RB)) == 0)
+        {
+            return;
+        }
+        var field = RequireFieldPresenter().Domain;
+        var grid = RequireGrid();
+        touched.Clear();
+        foreach (var (corner, offsets) in CornerCells)
+        {
+            if ((reason & corner) == 0)
+            {
+                continue;
+            }
+            foreach (var (x, y) in offsets)
+            {
+                var cell = grid.GetLogicPosFromGridPos(new Vec3(p.x + x, p.y + y, p.z));
+                if (field.GetEnemyAt(cell) is { } enemy && !touched.Contains(enemy))
+                {
+                    touched.Add(enemy);
+                }
+            }
+        }
+        if (touched.Count == 0 || field.MovingBlock is not { } moving)
+        {
+            return;
+        }
+        foreach (var enemy in touched)
+        {
+            subjectBlockCollidedToEnemy.OnNext((moving, enemy));
+        }
+    }
+
+    private void FetchPiledBlocks()
+    {
+        var domain = RequireDomain();
+        var at = domain.FieldIndex;
+        blocksPiledOn.Clear();
+        blocksPiledOn.AddRange(RequireFieldPresenter().GetBlocksWhere(b => b.Id != domain.Id && b.FieldIndex.x == at.x && b.FieldIndex.y == at.y));
+    }
+
+    private void MovePiledBlocks(Vec3 p)
+    {
+        var grid = RequireGrid();
+        foreach (var piled in blocksPiledOn)
+        {
+            var height = grid.GetGridCenterPosFromLogicPos(piled.Domain.FieldIndex).z;
+            piled.SetPositionByGridPos(new Vec3(p.x, p.y, height));
+        }
+    }
+
+    private static bool IsForbiddenOnMap(Index3 c)
+    {
+        var map = Map.Instance;
+        if (c.y == 0)
+        {
+            return true;
+        }
+        if (map.GetMaxReachableBlock() is { } reachable && c.x > reachable.FieldIndex.x + MapDropReachMargin)
+        {
+            return true;
+        }
+        return map.WillAppearBlock(c);
+    }
+
+    private GeneratedBlock RequireDomain() => Domain ?? throw new InvalidOperationException("Init されていません");
+
+    private IBlockPresenter RequirePresenter() => Presenter ?? throw new InvalidOperationException("Init されていません");
+
+    private IFieldPresenter RequireFieldPresenter() => FieldPresenter ?? throw new InvalidOperationException("Setup されていません");
+
+    private IFieldGrid RequireGrid() => FieldGrid ?? throw new InvalidOperationException("Setup されていません");
 }

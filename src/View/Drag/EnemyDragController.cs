@@ -1,14 +1,13 @@
+using Game.Application;
 using Game.Domain;
 using Zerin.Engine;
+using Zerin.Logic;
 using Zerin.Toolkit;
 using Zerin.View;
 
 namespace Game.View;
 
-/// <summary>
-/// Turns a finger drag on an enemy into a move of the field where enemies can be grabbed. This part holds the enemy, its
-/// presenter and the grid; the drag steps arrive with the drag work.
-/// </summary>
+/// <summary>Turns a finger drag on an enemy into a move of the field, on fields where enemies can be grabbed (the level editor).</summary>
 public sealed class EnemyDragController : BaseBehaviour, IDragAction, IDomainView<GeneratedEnemy, IEnemyPresenter, IPuzzlePresenter>
 {
     private DraggableObject? draggable;
@@ -23,8 +22,8 @@ public sealed class EnemyDragController : BaseBehaviour, IDragAction, IDomainVie
 
     public void Init(GeneratedEnemy domain, IEnemyPresenter presenter, IPuzzlePresenter? useCasePresenter)
     {
-        Domain = domain;
-        Presenter = presenter;
+        Domain = domain ?? throw new ArgumentNullException(nameof(domain));
+        Presenter = presenter ?? throw new ArgumentNullException(nameof(presenter));
     }
 
     public void Setup(IFieldPresenter fieldPresenter)
@@ -33,13 +32,41 @@ public sealed class EnemyDragController : BaseBehaviour, IDragAction, IDomainVie
         FieldGrid = fieldPresenter.FieldGrid;
     }
 
-    public bool OnDragBegan(DraggableObject draggable, PointerEventData data) => false;
-
-    public void OnDragging(DraggableObject draggable, PointerEventData data)
+    public bool OnDragBegan(DraggableObject draggable, PointerEventData data)
     {
+        if (!RequirePresenter().PuzzleTryGrabEnemy())
+        {
+            Logger.Info(BlockDragController.CannotMoveMessage);
+            return false;
+        }
+        FollowFinger(draggable, data);
+        return true;
     }
+
+    public void OnDragging(DraggableObject draggable, PointerEventData data) => FollowFinger(draggable, data);
 
     public void OnDragEnded(DraggableObject draggable, PointerEventData data)
     {
+        var p = FollowFinger(draggable, data);
+        RequirePresenter().PuzzleMoveEnemy(RequireGrid().GetLogicPosFromGridPos(p));
     }
+
+    /// <summary>Shows the enemy where the finger is, on the floor level, as far as the extrusion lets it go.</summary>
+    public Vec3 FollowFinger(DraggableObject draggable, PointerEventData data)
+    {
+        ArgumentNullException.ThrowIfNull(draggable);
+        ArgumentNullException.ThrowIfNull(data);
+        var presenter = RequirePresenter();
+        var grid = RequireGrid();
+        var s = data.Position + draggable.FingerOffset;
+        var g = grid.GetGridPosFromViewPos(grid.GetViewPosFromScreenPos(new Vec2(s.X, s.Y)));
+        var e = presenter.PuzzleGetExtrudedFieldPos(grid.GetGridPos2DFromGridPos(presenter.GridPos), grid.GetGridPos2DFromGridPos(g));
+        var p = new Vec3(e.x, e.y, 0.5);
+        presenter.SetPositionByGridPos(p);
+        return p;
+    }
+
+    private IEnemyPresenter RequirePresenter() => Presenter ?? throw new InvalidOperationException("Init されていません");
+
+    private IFieldGrid RequireGrid() => FieldGrid ?? throw new InvalidOperationException("Setup されていません");
 }

@@ -145,11 +145,12 @@ public static class Tool
             {
                 output.WriteLine(string.Format(
                     CultureInfo.InvariantCulture,
-                    "{0,-34} {1,3} hands {2,9} positions {3,7:F2}s",
+                    "{0,-34} {1,3} hands {2,9} positions {3,7:F2}s  {4}",
                     Path.GetFileName(level.Source.File),
                     level.Result.Hands,
                     level.Result.States,
-                    level.Result.Elapsed.TotalSeconds));
+                    level.Result.Elapsed.TotalSeconds,
+                    Solver.Trace(level.Source.Level, level.Entry.HasRunButton, level.Result.Solution!)));
             }
         });
         var bytes = Packer.Build(content, levels);
@@ -174,6 +175,7 @@ public static class Tool
 
         output.WriteLine($"{source.Level.Name}: {result.Hands} hands ({result.States} positions in {result.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture)}s, {rate}/s)");
         output.WriteLine(Hand.Format(result.Solution!));
+        output.WriteLine(Solver.Trace(source.Level, hasRun, result.Solution!));
         return ExitCodes.Ok;
     }
 

@@ -117,6 +117,9 @@ public sealed class RuleModel
 
     public int EnemyCount => enemyCells.Length;
 
+    /// <summary>When set, every rule that takes effect is counted here.</summary>
+    public PlayEvents? Events { get; set; }
+
     public int Index(int x, int y, int z) => x + (Width * (y + (Depth * z)));
 
     public Index3 CellOf(int index) => new(index % Width, index / Width % Depth, index / Layer);
@@ -203,10 +206,20 @@ public sealed class RuleModel
             {
                 return null;
             }
+
+            Note(static e => e.Runs++);
         }
         else if (!MoveColumn(next, hand.From, hand.To))
         {
             return null;
+        }
+        else if (Events is { } events)
+        {
+            events.Moves++;
+            if (next.Ball % Layer != state.Ball % Layer)
+            {
+                events.BallCarried++;
+            }
         }
 
         BallTurn(next);
@@ -328,6 +341,8 @@ public sealed class RuleModel
             {
                 return;
             }
+
+            Note(static e => e.RolledOn++);
         }
     }
 
@@ -369,8 +384,14 @@ public sealed class RuleModel
             {
                 s.Ball = n;
                 s.BallIn = entry;
+                if (above != 0)
+                {
+                    Note(static e => e.UnderRoofs++);
+                }
+
                 if (TypeOf(here) == BlockType.Brick)
                 {
+                    Note(static e => e.BricksCrossed++);
                     RemoveAndDrop(s, c);
                 }
 
@@ -395,6 +416,7 @@ public sealed class RuleModel
         }
 
         // A bounce sends the ball back into its own block as if it had entered by the side it tried to leave.
+        Note(static e => e.Bounces++);
         s.BallIn = dir;
         if (s.Cells[c] != 0 && TypeOf(s.Cells[c]) == BlockType.Brick)
         {
@@ -413,6 +435,7 @@ public sealed class RuleModel
         var code = s.Cells[cell];
         if (TypeOf(code) == BlockType.Brick)
         {
+            Note(static e => e.BricksBroken++);
             RemoveAndDrop(s, cell);
             return;
         }
@@ -435,6 +458,11 @@ public sealed class RuleModel
         }
 
         var turn = step.x > 0 ? PosX : step.x < 0 ? NegX : step.y > 0 ? PosY : NegY;
+        if (Events is { } kicked)
+        {
+            kicked.Kicks++;
+            kicked.FlyingBlocks += pile.Count - 1;
+        }
         foreach (var z in pile)
         {
             var from = Index(at.x, at.y, z);
@@ -455,14 +483,26 @@ public sealed class RuleModel
                 }
 
                 s.Cells[target] = (ushort)(1 + (cls * Orientations) + turns[orient, turn]);
+                if (Events is { } events)
+                {
+                    events.KickedDown += tz < z ? 1 : 0;
+                    var turned = (ushort)(1 + (cls * Orientations) + turns[orient, turn]);
+                    var (_, firstDir, floor, _) = classes[cls];
+                    events.TurnedOver += floor != Direction.None && topDir[turned - 1] != Direction.None && topDir[turned - 1] != firstDir ? 1 : 0;
+                }
                 for (var e = 0; e < enemyCells.Length; e++)
                 {
                     if ((s.EnemiesAlive & (1u << e)) != 0 && enemyCells[e] == target)
                     {
                         s.EnemiesAlive &= ~(1u << e);
+                        Note(static e => e.Crushed++);
                         break;
                     }
                 }
+            }
+            else
+            {
+                Note(static e => e.KickedOff++);
             }
         }
     }
@@ -502,6 +542,7 @@ public sealed class RuleModel
 
             s.Cells[to] = s.Cells[from];
             s.Cells[from] = 0;
+            Note(static e => e.Drops++);
         }
     }
 
@@ -594,7 +635,16 @@ public sealed class RuleModel
             if (s.Cells[i] != 0 && AnyEnemySees(s, i))
             {
                 s.Cells[i] = 0;
+                Note(static e => e.Shot++);
             }
+        }
+    }
+
+    private void Note(Action<PlayEvents> note)
+    {
+        if (Events is { } events)
+        {
+            note(events);
         }
     }
 

@@ -71,4 +71,18 @@ public static class Solver
 
         return new SolveResult(null, maxHands, keys.Count, false, false, clock.Elapsed);
     }
+
+    /// <summary>Plays the hands on the model and counts the rules they bring into play.</summary>
+    public static PlayEvents Trace(ILevelData level, bool hasRunButton, IEnumerable<Hand> hands)
+    {
+        var events = new PlayEvents();
+        var model = new RuleModel(level, hasRunButton) { Events = events };
+        var state = model.Initial;
+        foreach (var hand in hands)
+        {
+            state = model.Play(state, hand) ?? throw new ArgumentException($"the hand {hand} cannot be made");
+        }
+
+        return events;
+    }
 }
