@@ -7,29 +7,20 @@ using Zerin.View;
 
 namespace Game.View;
 
-/// <summary>
-/// The world map's camera rig: a camera kept at a fixed orientation and distance from a look-at point whose axes are
-/// swipe values, so a swipe scrolls the map, a release snaps to a level and the map can be moved to a level.
-/// </summary>
-public partial class MapCameraController : BaseBehaviour
+// The look-at point and its swipe values: a swipe scrolls the map, a release snaps to a level, and the map field
+// presenter moves the view to a level at once or with an easing curve.
+public sealed partial class MapCameraController
 {
     public const string SwipeValueXNotUsingMessage = "swipeValueX is not using";
     public const string SwipeValueYNotUsingMessage = "swipeValueY is not using";
     public const string SwipeValueZNotUsingMessage = "swipeValueZ is not using";
 
-    private Camera? targetCamera;
     private SwipeValue? swipeValueX;
     private SwipeValue? swipeValueY;
     private SwipeValue? swipeValueZ;
     private float distanceToLookAt = 5f;
     private float defaultMoveToDuration = 0.5f;
     private Vector3 defaultLookAt;
-
-    public Camera? TargetCamera
-    {
-        get => targetCamera;
-        set => targetCamera = value;
-    }
 
     public SwipeValue? SwipeValueX
     {
@@ -77,7 +68,7 @@ public partial class MapCameraController : BaseBehaviour
 
     public bool UseSwipeZ => swipeValueZ is not null;
 
-    public bool IsPerspectiveCamera => targetCamera is { Orthographic: false };
+    public bool IsPerspectiveCamera => TargetCamera is { Orthographic: false };
 
     public float CurrentLookAtX => swipeValueX?.Value ?? defaultLookAt.X;
 
@@ -106,13 +97,7 @@ public partial class MapCameraController : BaseBehaviour
         }
     }
 
-    private Transform CameraTransform => (targetCamera ?? throw new InvalidOperationException("The map camera rig has no camera.")).Transform;
-
-    public void SetEnable(bool f)
-    {
-        Enabled = f;
-        targetCamera?.GameObject.SetActive(f);
-    }
+    private Transform CameraTransform => (TargetCamera ?? throw new InvalidOperationException("The map camera rig has no camera.")).Transform;
 
     public void ResetTransform(Transform transform)
     {
@@ -203,23 +188,23 @@ public partial class MapCameraController : BaseBehaviour
     /// <summary>Places the camera on the line of its own forward direction through the look-at point.</summary>
     public void UpdateCameraTransform()
     {
-        if (targetCamera is null)
+        if (TargetCamera is null)
         {
             return;
         }
         var lookAt = CurrentLookAt;
         var position = GetCameraPositionFromCurrentLookAt();
-        targetCamera.Transform.Position = position;
+        TargetCamera.Transform.Position = position;
         if (lookAt != position)
         {
-            targetCamera.Transform.LookAt(lookAt, Vector3.UnitY);
+            TargetCamera.Transform.LookAt(lookAt, Vector3.UnitY);
         }
     }
 
     protected override void Start()
     {
         base.Start();
-        if (targetCamera is not null)
+        if (TargetCamera is not null)
         {
             CurrentLookAt = GetLookAtFromCurrentCameraPosition();
             swipeValueX?.ResetSpeed();
