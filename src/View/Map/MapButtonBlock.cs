@@ -7,7 +7,7 @@ using Zerin.View;
 namespace Game.View;
 
 /// <summary>One of the map screen's buttons standing beside a level, animated by its "Shown" and "Pressing" flags.</summary>
-public sealed class MapButtonBlock : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class MapButtonBlock : BaseBehaviour, IButton, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public const string ShownName = "Shown";
     public const string PressingName = "Pressing";

@@ -34,7 +34,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter
     private IMap? useCase;
     private Puzzle? puzzleUseCase;
     private MapCameraController? cameraController;
-    private IMapScreenFlow? flow;
+    private GameController? controller;
 
     public static Observable<MapFieldPresenter> OnGenerated => subjectGenerated.Where(static p => !p.IsDestroyed);
 
@@ -61,24 +61,26 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter
         set => puzzleUseCase = value;
     }
 
-    /// <summary>The map's camera rig: the one given, else the first in the scene.</summary>
+    /// <summary>The map's camera rig: the one given, else the environment's, else the first in the scene.</summary>
     public MapCameraController? CameraController
     {
         get
         {
             if (cameraController is null || cameraController.IsDestroyed)
             {
-                cameraController = Scene.Active?.FindObjectOfType<MapCameraController>(true);
+                cameraController = Scene.Active?.FindObjectOfType<Environment>(true)?.MapCameraController
+                    ?? Scene.Active?.FindObjectOfType<MapCameraController>(true);
             }
             return cameraController;
         }
         set => cameraController = value;
     }
 
-    public IMapScreenFlow Flow
+    /// <summary>The screen controller: the one given, else the scene's.</summary>
+    public GameController Controller
     {
-        get => flow ?? MapScreenFlow.Current;
-        set => flow = value;
+        get => controller is { IsDestroyed: false } c ? c : GameController.Instance;
+        set => controller = value;
     }
 
     public IField Domain => domain ?? throw new InvalidOperationException("Init されていません");
@@ -117,7 +119,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter
             .Where(static id => !string.IsNullOrEmpty(id))
             .Select(static id => id!);
 
-    public void BackFromPuzzle() => Flow.ExitToMap();
+    public void BackFromPuzzle() => Controller.ExitGameSceneWithTransition(GameScene.Map);
 
     public void Init(IField domain, IUseCasePresenter? useCasePresenter)
     {
@@ -130,7 +132,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter
 
         UseCase.OnClearBlockAdded.Subscribe(this, static (placed, self) => self.blocksAddedToMap.Add(placed)).AddTo(this);
         UseCase.OnClearBlockRemoved.Subscribe(this, static (placed, self) => self.RemoveClearBlock(placed)).AddTo(this);
-        Flow.OnMapTransitionEnded.Subscribe(this, static (_, self) => self.GenerateBlocksAddedToMap()).AddTo(this);
+        Controller.OnTransitionEnded.Where(static scene => scene == GameScene.Map).Subscribe(this, static (_, self) => self.GenerateBlocksAddedToMap()).AddTo(this);
 
         playable.OnTurnChanged.Where(static turn => turn == PuzzleTurn.Operation)
             .Merge(playable.OnGameStarted.Select(playable, static (_, field) => field.Turn))

@@ -24,7 +24,7 @@ public sealed class MapPresenter : BaseBehaviour, IUseCasePresenter
 
     private MapFieldPresenter? mapField;
     private IMap? useCase;
-    private IMapScreenFlow? flow;
+    private GameController? controller;
     private Func<Task<bool>> uploadUserData = static () => NetworkStorage.Instance.SaveUserData();
 
     public Template<MapFieldPresenter>? MapFieldTemplate { get; set; }
@@ -41,10 +41,11 @@ public sealed class MapPresenter : BaseBehaviour, IUseCasePresenter
         set => useCase = value;
     }
 
-    public IMapScreenFlow Flow
+    /// <summary>The screen controller: the one given, else the scene's.</summary>
+    public GameController Controller
     {
-        get => flow ?? MapScreenFlow.Current;
-        set => flow = value;
+        get => controller is { IsDestroyed: false } c ? c : GameController.Instance;
+        set => controller = value;
     }
 
     /// <summary>Sends the user data to the remote copy; started, not awaited, on every entry into the map.</summary>
@@ -84,7 +85,7 @@ public sealed class MapPresenter : BaseBehaviour, IUseCasePresenter
         (MapField ?? throw new InvalidOperationException("地図のフィールドがまだありません")).Setup(map, fieldData.ClearDataList);
     }
 
-    public async Task Show()
+    public async Task Show(GameScene gameScene)
     {
         var effects = EffectParameterContainer;
         effects.MarkAsEffectPlaying(this, ShowEffectKey, true);
@@ -100,12 +101,11 @@ public sealed class MapPresenter : BaseBehaviour, IUseCasePresenter
         {
             effects.MarkAsEffectPlaying(this, ShowEffectKey, false);
         }
-        Flow.EnteredMap();
+        Controller.EnteredGameScene(gameScene);
     }
 
-    public async Task Hide(Action commit)
+    public async Task Hide(GameScene nextScene)
     {
-        ArgumentNullException.ThrowIfNull(commit);
         var effects = EffectParameterContainer;
         effects.MarkAsEffectPlaying(this, HideEffectKey, true);
         try
@@ -120,7 +120,7 @@ public sealed class MapPresenter : BaseBehaviour, IUseCasePresenter
         {
             effects.MarkAsEffectPlaying(this, HideEffectKey, false);
         }
-        commit();
+        Controller.EnterGameSceneWithTransition(nextScene);
     }
 
     /// <summary>One frame of map logic: nothing while an effect plays, else the ball's steps and the catch-up.</summary>
@@ -147,14 +147,17 @@ public sealed class MapPresenter : BaseBehaviour, IUseCasePresenter
         UseCase.OnNewFieldCreated.Subscribe(this, static (field, self) => self.InitPlayField(field)).AddTo(this);
         UseCase.OnMapLevelLoaded.Subscribe(this, static (data, self) => self.MapLoaded(data)).AddTo(this);
         SetVisible(false);
-        Flow.OnMapSceneEntered.Subscribe(this, static (_, self) => self.Enter()).AddTo(this);
-        Flow.OnExitFromMap.Subscribe(this, static (commit, self) => self.Hide(commit).Forget()).AddTo(this);
+        Controller.OnMapSceneEntered.Subscribe(this, static (_, self) => self.Enter()).AddTo(this);
+        Controller.OnExitTransition
+            .Where(static pair => pair.Previous == GameScene.Map)
+            .Subscribe(this, static (pair, self) => self.Hide(pair.Current).Forget())
+            .AddTo(this);
     }
 
     protected override void Update()
     {
         base.Update();
-        if (Flow.IsMapScene)
+        if (Controller.GameScene == GameScene.Map)
         {
             OnUpdate(Time.DeltaTime);
         }
@@ -163,7 +166,7 @@ public sealed class MapPresenter : BaseBehaviour, IUseCasePresenter
     private void Enter()
     {
         Upload().Forget();
-        Show().Forget();
+        Show(GameScene.Map).Forget();
     }
 
     private async Task Upload()

@@ -21,7 +21,7 @@ public sealed class MapUiView : BaseBehaviour
     private readonly CompositeDisposable setupSubscriptions = new();
     private bool viewVisibled;
     private IMap? useCase;
-    private IMapScreenFlow? flow;
+    private GameController? controller;
 
     public MapButtonBlock? PlayButton { get; set; }
 
@@ -37,10 +37,11 @@ public sealed class MapUiView : BaseBehaviour
         set => useCase = value;
     }
 
-    public IMapScreenFlow Flow
+    /// <summary>The screen controller: the one given, else the scene's.</summary>
+    public GameController Controller
     {
-        get => flow ?? MapScreenFlow.Current;
-        set => flow = value;
+        get => controller is { IsDestroyed: false } c ? c : GameController.Instance;
+        set => controller = value;
     }
 
     public static EffectParameterContainer EffectParameterContainer => FieldEnvironment.EffectParameterContainer;
@@ -67,15 +68,15 @@ public sealed class MapUiView : BaseBehaviour
         setupSubscriptions.Clear();
         MapFieldPresenter = mapFieldPresenter;
         ViewVisibled = false;
-        var flow = Flow;
+        var controller = Controller;
         var field = mapFieldPresenter.PlayableField ?? throw new InvalidOperationException("地図のフィールドがありません");
 
-        flow.OnMapSceneEntered.Subscribe(this, static (_, self) => self.Hide()).AddTo(setupSubscriptions);
-        flow.OnMapSceneExited.Subscribe(this, static (_, self) => self.ViewVisibled = false).AddTo(setupSubscriptions);
-        var headingToMap = flow.OnExitTransitionHeadingToMap.Share();
+        controller.OnMapSceneEntered.Subscribe(this, static (_, self) => self.Hide()).AddTo(setupSubscriptions);
+        controller.OnMapSceneExited.Subscribe(this, static (_, self) => self.ViewVisibled = false).AddTo(setupSubscriptions);
+        var headingToMap = controller.OnExitTransition.Select(static pair => pair.Current == GameScene.Map).Share();
 
         EffectParameterContainer.OnEffectPlayEnded
-            .Where(this, static (e, self) => self.Flow.IsMapScene && e.Owner is BallSphereView view && view.Domain is { } ball && ball == self.PlayableField?.Ball)
+            .Where(this, static (e, self) => self.Controller.GameScene == GameScene.Map && e.Owner is BallSphereView view && view.Domain is { } ball && ball == self.PlayableField?.Ball)
             .Subscribe(this, static (_, self) => self.ViewVisibled = true)
             .AddTo(setupSubscriptions);
 
@@ -133,7 +134,7 @@ public sealed class MapUiView : BaseBehaviour
             Hide();
             UseCase.PlayLevel(LevelId ?? throw new InvalidOperationException("地図のボールはまだレベルに着いていません"));
             await FrameTasks.Delay(effects.BallDisappearDuration, cancellationToken: DestroyCancellationToken);
-            Flow.ExitToPuzzle();
+            Controller.ExitGameSceneWithTransition(GameScene.Puzzle);
         }
         finally
         {
@@ -146,14 +147,14 @@ public sealed class MapUiView : BaseBehaviour
         var effects = EffectParameterContainer;
         effects.MarkAsEffectPlaying(this, BackToTitleEffectKey, true);
         SetButtonsEnabled(false);
-        Flow.ExitToTitle();
+        Controller.ExitGameSceneWithTransition(GameScene.Title);
         effects.MarkAsEffectPlaying(this, BackToTitleEffectKey, false);
     }
 
     protected override void Awake()
     {
         base.Awake();
-        viewVisibled = MapScreenFlow.IsSet && MapScreenFlow.Current.IsMapScene;
+        viewVisibled = (controller ?? Scene.Active?.FindObjectOfType<GameController>(true))?.GameScene == GameScene.Map;
     }
 
     protected override void Update()
