@@ -53,7 +53,7 @@ public sealed class TitleView : BaseBehaviour
 
     public Renderer? ClearBackground { get; set; }
 
-    public ScreenText? ClearText { get; set; }
+    public TextRenderer? ClearText { get; set; }
 
     public Settings Settings { get; set; } = Game.UseCase.Settings.Instance;
 

@@ -13,9 +13,6 @@ public sealed class RealPlay : IDisposable
     // Frames of a quarter second stop the ball exactly at every block centre.
     private const float Frame = BallSecondsPerBlock / 2;
 
-    // A ball that rolls this long without handing the turn back is stuck in a loop.
-    private const int MaxFramesPerHand = 400;
-
     public RealPlay(ILevelData level, bool hasRunButton)
     {
         HasRunButton = hasRunButton;
@@ -45,75 +42,9 @@ public sealed class RealPlay : IDisposable
     };
 
     /// <summary>Makes the hand and rolls the ball until the player has the turn again; false when the hand cannot be made.</summary>
-    public bool Apply(Hand hand)
-    {
-        if (Field.State != PlayingState.Playing || !Field.IsOperationTurn)
-        {
-            return false;
-        }
+    public bool Apply(Hand hand) => HandDriver.Apply(Field, hand, HasRunButton, Field.Update, Frame);
 
-        if (hand.IsRun)
-        {
-            if (!HasRunButton)
-            {
-                return false;
-            }
-
-            Field.RunBall();
-        }
-        else if (!Drag(hand.From, hand.To))
-        {
-            return false;
-        }
-
-        for (var frames = 0; Field.State == PlayingState.Playing && Field.IsBallTurn; frames++)
-        {
-            if (frames > MaxFramesPerHand)
-            {
-                throw new InvalidOperationException("the ball never handed the turn back\n" + FieldText.Render(Field));
-            }
-
-            Field.Update(Frame);
-        }
-
-        return true;
-    }
-
-    /// <summary>
-    /// Grabs the column, drags it cell by cell through the field's drag extrusion along a shortest way over open
-    /// floor, and drops it; a drag that the extrusion stops is cancelled.
-    /// </summary>
-    public bool Drag(Index2 from, Index2 to)
-    {
-        if (from == to || !Field.Contains(new Index3(to.x, to.y, 0)) || Field.GetBlockAt(new Index3(from.x, from.y, 0)) is not { } block)
-        {
-            return false;
-        }
-
-        if (!Field.TryGrabBlock(block))
-        {
-            return false;
-        }
-
-        var way = Way(from, to);
-        var pos = Centre(from);
-        foreach (var cell in way)
-        {
-            var target = Centre(cell);
-            for (var tries = 0; tries < 8 && pos != target; tries++)
-            {
-                pos = Field.BlockExtrusion(pos, target, out _);
-            }
-        }
-
-        if (way.Count == 0 || pos != Centre(to) || !Field.MoveBlock(block, to))
-        {
-            Field.CancelMoveBlock();
-            return false;
-        }
-
-        return true;
-    }
+    public bool Drag(Index2 from, Index2 to) => HandDriver.Drag(Field, from, to);
 
     public void Dispose()
     {
@@ -124,44 +55,5 @@ public sealed class RealPlay : IDisposable
         }
 
         Field.Dispose();
-    }
-
-    private static Vec2 Centre(Index2 cell) => new(cell.x + 0.5, cell.y + 0.5);
-
-    private List<Index2> Way(Index2 from, Index2 to)
-    {
-        var size = Field.Size;
-        var previous = new Dictionary<Index2, Index2> { [from] = from };
-        var queue = new Queue<Index2>();
-        queue.Enqueue(from);
-        while (queue.Count > 0)
-        {
-            var cell = queue.Dequeue();
-            if (cell == to)
-            {
-                var way = new List<Index2>();
-                for (var c = to; c != from; c = previous[c])
-                {
-                    way.Add(c);
-                }
-
-                way.Reverse();
-                return way;
-            }
-
-            foreach (var side in (ReadOnlySpan<Direction>)[Direction.Up, Direction.Left, Direction.Down, Direction.Right])
-            {
-                var step = side.ToIndex2();
-                var next = new Index2(cell.x + step.x, cell.y + step.y);
-                if (next.x >= 0 && next.y >= 0 && next.x < size.x && next.y < size.y
-                    && !previous.ContainsKey(next) && Field.IsEmptyAt(new Index3(next.x, next.y, 0)))
-                {
-                    previous[next] = cell;
-                    queue.Enqueue(next);
-                }
-            }
-        }
-
-        return [];
     }
 }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Zerin.Engine;
+using Zerin.Engine.Animation;
+using Zerin.Engine.Tweens;
+
+namespace Game.View;
+
+/// <summary>Builds a button block: the block, its label, its collider and its animator with the "Shown" and "Pressing" states.</summary>
+public static class ButtonBlockFactory
+{
+    public static ButtonBlock Create(Scene scene, Transform parent, string name, Vector3 position, Vector3 size, Color colour, string faceText, string? caption)
+    {
+        var root = scene.CreateObject(name, parent);
+        root.Transform.LocalPosition = position;
+        // The body carries everything that grows in and sinks: block, face text, caption and collider.
+        var body = scene.CreateObject("Body", root.Transform);
+        body.Transform.LocalScale = Vector3.Zero;
+        var block = SceneMeshes.Solid(scene, "Block", body.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(colour), Vector3.Zero, size);
+        block.AddComponent<BoxCollider>();
+        if (faceText.Length > 0)
+        {
+            SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-size.Z / 2f) - 0.02f), Math.Min(size.Y * 0.42f, 0.42f), Color.White);
+        }
+        if (!string.IsNullOrEmpty(caption))
+        {
+            SceneMeshes.Label(scene, "Caption", body.Transform, caption, new Vector3(0f, (-size.Y / 2f) - 0.28f, 0f), SceneValues.LabelSize, SceneValues.TextDark);
+        }
+
+        var animator = root.AddComponent<Animator>();
+        var hidden = animator.AddState("Hidden").WithMotion(() => body.Transform.TweenLocalScale(Vector3.Zero, SceneValues.ButtonHideSeconds).SetEase(Ease.InBack));
+        var shown = animator.AddState("Shown").WithMotion(() => body.Transform.TweenLocalScale(Vector3.One, SceneValues.ButtonShowSeconds).SetEase(Ease.OutBack));
+        var pressed = animator.AddState("Pressed").WithMotion(() => body.Transform.TweenLocalScale(new Vector3(SceneValues.ButtonPressedScale), SceneValues.ButtonPressSeconds));
+        animator.SetDefaultState(hidden);
+        animator.AddTransition(hidden, shown).When(ButtonBlock.ShownParameter, true);
+        animator.AddTransition(shown, hidden).When(ButtonBlock.ShownParameter, false);
+        animator.AddTransition(shown, pressed).When(ButtonBlock.PressingParameter, true);
+        animator.AddTransition(pressed, shown).When(ButtonBlock.PressingParameter, false);
+        animator.AddTransition(pressed, hidden).When(ButtonBlock.ShownParameter, false);
+
+        var button = root.AddComponent<ButtonBlock>();
+        button.Animator = animator;
+        button.RootView = root;
+        button.MeshRenderer = block.GetComponent<MeshRenderer>();
+        return button;
+    }
+}

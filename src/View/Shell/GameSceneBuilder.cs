@@ -1,0 +1,317 @@
+using System.Numerics;
+using Game.UseCase;
+using Game.View.Sound;
+using R3;
+using Zerin.Engine;
+using Zerin.Engine.Tasks;
+using Zerin.View;
+
+namespace Game.View;
+
+/// <summary>
+/// The one place that builds the game's scene in code: cameras, lights, the fade cover, the sound players, the
+/// effect container and every screen, with the values of <see cref="SceneValues"/>.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public static GameSceneParts Build(Scene scene, GameSceneOptions? options = null)
+    {
+        options ??= new GameSceneOptions();
+        var settings = options.Settings ?? Settings.Instance;
+        // Everything wakes together once the whole scene stands, so no component sees a half-built neighbour.
+        scene.BeginBuild();
+        try
+        {
+            return BuildAll(scene, options, settings);
+        }
+        finally
+        {
+            scene.EndBuild();
+        }
+    }
+
+    private static GameSceneParts BuildAll(Scene scene, GameSceneOptions options, Settings settings)
+    {
+        var controllerObject = scene.CreateObject("GameController");
+        var effects = controllerObject.AddComponent<EffectParameterContainer>();
+        var controller = controllerObject.AddComponent<GameController>();
+        controller.EffectParameterContainer = effects;
+
+        // Clears the screen while no screen's camera is on (the launch logo's backdrop) and draws nothing itself.
+        var backdrop = scene.CreateObject("BackdropCamera").AddComponent<Camera>();
+        backdrop.Depth = -10f;
+        backdrop.CullingMask = LayerMask.Nothing;
+        backdrop.BackgroundColor = SceneValues.LaunchBackground;
+
+        var fader = BuildFader(scene, out var positionConstraint, out var rotationConstraint);
+
+        var sound = scene.CreateObject("Sound");
+        var bgm = sound.AddComponent<BgmPlayer>();
+        var musicSource = scene.CreateObject("Music", sound.Transform).AddComponent<AudioSource>();
+        musicSource.Loop = true;
+        bgm.Source = musicSource;
+        bgm.Volume = SceneValues.MusicVolume;
+        bgm.Settings = settings;
+        var se = sound.AddComponent<SePlayer>();
+        var template = scene.CreateObject("SeTemplate", sound.Transform).AddComponent<AudioSource>();
+        se.DefaultSource = template;
+        se.Volume = SceneValues.EffectVolume;
+        se.Settings = settings;
+        foreach (var name in SoundNames.Music)
+        {
+            bgm.Clips[name] = null;
+        }
+        foreach (var name in SoundNames.Effects)
+        {
+            se.Clips[name] = null;
+        }
+        if (options.LoadSounds)
+        {
+            SoundLoader.Load(bgm, se).Forget();
+        }
+
+        var titleCamera = CreateCamera(scene, "TitleCamera", SceneValues.TitleCameraPosition, SceneValues.Background, SceneValues.TitleFieldOfView);
+        var titleHome = scene.CreateObject("TitleCameraHome");
+        titleHome.Transform.Position = SceneValues.TitleCameraPosition;
+        var titleRig = titleCamera.GameObject.AddComponent<TitleCameraController>();
+        titleRig.TargetCamera = titleCamera;
+        titleRig.BaseTransform = titleHome.Transform;
+        titleRig.DesignAspect = SceneValues.DesignAspect;
+        titleRig.FocusDistance = SceneValues.TitleFocusDistance;
+
+        var mapCamera = CreateCamera(scene, "MapCamera", SceneValues.MapOrigin + SceneValues.TitleCameraPosition, SceneValues.MapBackground, SceneValues.TitleFieldOfView);
+        var mapRig = mapCamera.GameObject.AddComponent<MapCameraController>();
+        mapRig.TargetCamera = mapCamera;
+
+        var puzzleCamera = CreateCamera(scene, "PuzzleCamera", SceneValues.PuzzleOrigin + SceneValues.TitleCameraPosition, SceneValues.Background, SceneValues.TitleFieldOfView);
+        var puzzleRig = puzzleCamera.GameObject.AddComponent<PuzzleCameraController>();
+        puzzleRig.TargetCamera = puzzleCamera;
+
+        var environment = scene.CreateObject("Environment").AddComponent<Environment>();
+        environment.Controller = controller;
+        environment.TitleCameraController = titleRig;
+        environment.MapCameraController = mapRig;
+        environment.PuzzleCameraController = puzzleRig;
+        environment.PositionConstraint = positionConstraint;
+        environment.RotationConstraint = rotationConstraint;
+        environment.TitleLight = CreateLight(scene, "TitleLight");
+        environment.MapLight = CreateLight(scene, "MapLight");
+        environment.PuzzleLight = CreateLight(scene, "PuzzleLight");
+        environment.BgmPlayer = bgm;
+        environment.SePlayer = se;
+
+        var launch = BuildLaunch(scene, controller, fader);
+        var title = TitleSceneBuilder.Build(scene, controller, fader, settings, options, bgm, se);
+        var map = BuildMapPlaceholder(scene, controller, fader, se);
+        var quit = BuildQuitDialog(scene, options.Quit);
+
+        var back = scene.CreateObject("BackKeys").AddComponent<BackKeyHandler>();
+        back.Controller = controller;
+        back.QuitDialog = quit;
+        back.InfoView = title.InfoView;
+        back.TitleView = title.View;
+        back.MapScreen = map;
+
+        ApplicationView? startUp = null;
+        if (options.WithStartUp)
+        {
+            var startUpObject = scene.CreateObject("ApplicationView");
+            startUp = new ApplicationView { Controller = controller };
+            if (options.Title is not null)
+            {
+                startUp.Title = options.Title;
+            }
+            options.ConfigureStartUp?.Invoke(startUp);
+            startUpObject.AddComponent(startUp);
+        }
+
+        return new GameSceneParts
+        {
+            Controller = controller,
+            Effects = effects,
+            Environment = environment,
+            Fader = fader,
+            BgmPlayer = bgm,
+            SePlayer = se,
+            LaunchView = launch,
+            TitleView = title.View,
+            TitlePresenter = title.Presenter,
+            InfoView = title.InfoView,
+            InfoCloseButton = title.InfoClose,
+            QuitDialog = quit,
+            MapScreen = map,
+            BackKeys = back,
+            StartUp = startUp,
+            StartButton = title.Start,
+            SettingButton = title.Setting,
+            InfoButton = title.Info,
+            SettingsButtons = title.SettingsMembers,
+            InfoButtons = title.InfoMembers,
+            VibrationToggle = title.Toggles[0],
+            SoundToggle = title.Toggles[1],
+            GraphicToggle = title.Toggles[2],
+            TitleCamera = titleCamera,
+        };
+    }
+
+    internal static Camera CreateCamera(Scene scene, string name, Vector3 position, Color background, float fieldOfView)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Transform.Position = position;
+        var camera = obj.AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
+        camera.BackgroundColor = background;
+        camera.NearClip = 0.3f;
+        camera.FarClip = 100f;
+        obj.SetActive(false);
+        return camera;
+    }
+
+    private static DirectionalLight CreateLight(Scene scene, string name)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Transform.LookAt(SceneValues.TitleLightDirection);
+        var light = obj.AddComponent<DirectionalLight>();
+        light.AmbientColor = SceneValues.TitleAmbient;
+        light.Color = new Color(0.75f, 0.74f, 0.70f);
+        light.Enabled = false;
+        return light;
+    }
+
+    /// <summary>A cover just in front of whichever camera is active; the constraints carry it along.</summary>
+    private static MaterialFade BuildFader(Scene scene, out PositionConstraint position, out RotationConstraint rotation)
+    {
+        var rig = scene.CreateObject("FadeRig");
+        position = rig.AddComponent<PositionConstraint>();
+        rotation = rig.AddComponent<RotationConstraint>();
+        var material = Shaders.CreateMaterial(SceneValues.LaunchBackground, Shaders.Unlit, BlendMode.Transparent);
+        material.Cull = CullMode.Off;
+        material.RenderQueue = 4000;
+        var cover = SceneMeshes.Solid(scene, "FadeCover", rig.Transform, SceneMeshes.Quad, material, new Vector3(0f, 0f, 0.5f), new Vector3(8f, 8f, 1f));
+        var fade = rig.AddComponent<MaterialFade>();
+        fade.MainRenderer = cover.GetComponent<MeshRenderer>();
+        return fade;
+    }
+
+    private static ScreenCanvas CreateCanvas(Scene scene, string name, int order)
+    {
+        var canvas = scene.CreateObject(name).AddComponent<ScreenCanvas>();
+        canvas.SortOrder = order;
+        canvas.ReferenceResolution = new Vector2(SceneValues.DesignWidth, SceneValues.DesignHeight);
+        canvas.MatchWidthOrHeight = 0.5f;
+        return canvas;
+    }
+
+    internal static ScreenImage Image(Scene scene, string name, Transform parent, Color colour, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, bool raycast, int order)
+    {
+        var obj = scene.CreateObject(name, parent);
+        var layout = obj.AddComponent<RectLayout>();
+        layout.AnchorMin = anchorMin;
+        layout.AnchorMax = anchorMax;
+        layout.AnchoredPosition = position;
+        layout.SizeDelta = size;
+        layout.RaycastTarget = raycast;
+        var image = obj.AddComponent<ScreenImage>();
+        image.Texture = Texture2D.White;
+        image.Color = colour;
+        image.SortingOrder = order;
+        return image;
+    }
+
+    internal static ScreenText Text(Scene scene, string name, Transform parent, string text, float size, Color colour, TextAnchor anchor, int order)
+    {
+        var obj = scene.CreateObject(name, parent);
+        var layout = obj.AddComponent<RectLayout>();
+        layout.Stretch();
+        var label = obj.AddComponent<ScreenText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = colour;
+        label.Anchor = anchor;
+        label.SortingOrder = order;
+        return label;
+    }
+
+    internal static ScreenButton Button(Scene scene, string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, Color colour, int order)
+    {
+        var image = Image(scene, name, parent, colour, anchor, anchor, position, size, raycast: true, order);
+        var button = image.GameObject.AddComponent<ScreenButton>();
+        button.Image = image;
+        button.NormalColor = colour;
+        button.PressedColor = new Color(colour.R * 0.8f, colour.G * 0.8f, colour.B * 0.8f);
+        Text(scene, "Label", image.Transform, text, SceneValues.DialogFontSize * 0.85f, Color.White, TextAnchor.MiddleCenter, order + 1);
+        return button;
+    }
+
+    private static LaunchView BuildLaunch(Scene scene, GameController controller, MaterialFade fader)
+    {
+        var canvas = CreateCanvas(scene, "LaunchCanvas", 10);
+        var view = scene.CreateObject("Launch", canvas.Transform);
+        view.AddComponent<RectLayout>().Stretch();
+        var logo = Image(scene, "Logo", view.Transform, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(LaunchLogo.Size, LaunchLogo.Size), raycast: false, 0);
+        logo.Texture = LaunchLogo.Create();
+        var captionObject = scene.CreateObject("Caption", view.Transform);
+        var captionLayout = captionObject.AddComponent<RectLayout>();
+        captionLayout.AnchoredPosition = new Vector2(0f, -110f);
+        captionLayout.SizeDelta = new Vector2(400f, 60f);
+        var caption = captionObject.AddComponent<ScreenText>();
+        caption.Text = "CUBEWAY";
+        caption.FontSize = 44f;
+        caption.Anchor = TextAnchor.MiddleCenter;
+        caption.Color = SceneValues.TextDark;
+
+        var launch = canvas.GameObject.AddComponent<LaunchView>();
+        launch.View = view;
+        launch.Canvas = canvas;
+        launch.Logo = logo;
+        launch.Caption = caption;
+        launch.Fader = fader;
+        launch.Controller = controller;
+        launch.LogoHideDuration = SceneValues.LogoHideDuration;
+        return launch;
+    }
+
+    private static MapScreenPlaceholder BuildMapPlaceholder(Scene scene, GameController controller, MaterialFade fader, SePlayer se)
+    {
+        var root = scene.CreateObject("MapScreen");
+        root.Transform.Position = SceneValues.MapOrigin;
+        var view = scene.CreateObject("MapBoard", root.Transform);
+        SceneMeshes.Label(scene, "Heading", view.Transform, "WORLD MAP", new Vector3(0f, 3.6f, 0f), 0.8f, SceneValues.TextDark);
+        SceneMeshes.Label(scene, "Note", view.Transform, "The map opens here soon.", new Vector3(0f, 2.5f, 0f), 0.32f, SceneValues.TextSoft);
+        SceneMeshes.Label(scene, "Back", view.Transform, "Esc: back to the title", new Vector3(0f, -3.6f, 0f), 0.3f, SceneValues.TextSoft);
+        var blocks = scene.CreateObject("Blocks", view.Transform);
+        blocks.Transform.LocalRotation = Rotations.Euler(-28f, 0f, 0f);
+        var material = ButtonBlockShader.CreateMaterial(SceneValues.BlockColor);
+        for (var i = 0; i < 5; i++)
+        {
+            SceneMeshes.Solid(scene, "MapBlock" + i, blocks.Transform, SceneMeshes.Cube, material, new Vector3((i - 2) * 1.05f, 0f, 0f), new Vector3(0.95f));
+        }
+        SceneMeshes.Solid(scene, "MapBall", blocks.Transform, SceneMeshes.Sphere, ButtonBlockShader.CreateMaterial(LaunchLogo.Ball), new Vector3(-2.1f, 0.85f, 0f), new Vector3(0.6f));
+        var placeholder = root.AddComponent<MapScreenPlaceholder>();
+        placeholder.View = view;
+        placeholder.Fader = fader;
+        placeholder.Controller = controller;
+        placeholder.SePlayer = se;
+        return placeholder;
+    }
+
+    private static QuitDialog BuildQuitDialog(Scene scene, Action? quit)
+    {
+        var canvas = CreateCanvas(scene, "QuitCanvas", 30);
+        var view = scene.CreateObject("QuitQuestion", canvas.Transform);
+        view.AddComponent<RectLayout>().Stretch();
+        var dim = Image(scene, "Dim", view.Transform, new Color(0.05f, 0.06f, 0.1f, 0.55f), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, raycast: true, 0);
+        var panel = Image(scene, "Panel", view.Transform, new Color(0.98f, 0.97f, 0.94f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 230f), raycast: true, 1);
+        var question = Text(scene, "Question", panel.Transform, "Quit Cubeway?", SceneValues.DialogFontSize, SceneValues.TextDark, TextAnchor.MiddleCenter, 2);
+        question.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(0f, 50f);
+        var dialog = canvas.GameObject.AddComponent<QuitDialog>();
+        var yes = Button(scene, "QuitButton", panel.Transform, "Quit", new Vector2(0.5f, 0.5f), new Vector2(-95f, -50f), new Vector2(160f, 60f), new Color(0.90f, 0.40f, 0.30f), 3);
+        var no = Button(scene, "StayButton", panel.Transform, "Stay", new Vector2(0.5f, 0.5f), new Vector2(95f, -50f), new Vector2(160f, 60f), SceneValues.GroupButtonColor, 3);
+        yes.OnClicked.Subscribe(_ => dialog.Confirm()).AddTo(yes);
+        no.OnClicked.Subscribe(_ => dialog.Hide()).AddTo(no);
+        dim.GameObject.Name = "Dim";
+        dialog.View = view;
+        dialog.Quit = quit;
+        return dialog;
+    }
+}

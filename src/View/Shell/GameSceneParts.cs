@@ -1,0 +1,58 @@
+using Zerin.Engine;
+using Zerin.View;
+
+namespace Game.View;
+
+/// <summary>The components of a built scene that hosts and tests reach for.</summary>
+public sealed class GameSceneParts
+{
+    public required GameController Controller { get; init; }
+
+    public required EffectParameterContainer Effects { get; init; }
+
+    public required Environment Environment { get; init; }
+
+    public required MaterialFade Fader { get; init; }
+
+    public required BgmPlayer BgmPlayer { get; init; }
+
+    public required SePlayer SePlayer { get; init; }
+
+    public required LaunchView LaunchView { get; init; }
+
+    public required TitleView TitleView { get; init; }
+
+    public required TitlePresenter TitlePresenter { get; init; }
+
+    public required TitleInfoView InfoView { get; init; }
+
+    public required ScreenButton InfoCloseButton { get; init; }
+
+    public required QuitDialog QuitDialog { get; init; }
+
+    public required MapScreenPlaceholder MapScreen { get; init; }
+
+    public required BackKeyHandler BackKeys { get; init; }
+
+    public ApplicationView? StartUp { get; init; }
+
+    public required ButtonBlock StartButton { get; init; }
+
+    public required ButtonBlock SettingButton { get; init; }
+
+    public required ButtonBlock InfoButton { get; init; }
+
+    /// <summary>Vibration, sound, graphics.</summary>
+    public required IReadOnlyList<ButtonBlock> SettingsButtons { get; init; }
+
+    /// <summary>Store, more games, licences, privacy policy, terms.</summary>
+    public required IReadOnlyList<ButtonBlock> InfoButtons { get; init; }
+
+    public required ToggleByObject VibrationToggle { get; init; }
+
+    public required ToggleByObject SoundToggle { get; init; }
+
+    public required ToggleByObject GraphicToggle { get; init; }
+
+    public required Camera TitleCamera { get; init; }
+}

@@ -1,0 +1,71 @@
+namespace Game.View;
+
+/// <summary>The licence page's text: the third-party components inside the game and their licences.</summary>
+public static class LicenceText
+{
+    public static readonly (string Component, string Licence, string Holder)[] Components =
+    [
+        ("raylib", "zlib", "Copyright (c) 2013-2025 Ramon Santamaria (@raysan5)"),
+        ("Raylib-cs", "zlib", "Copyright (c) 2018-2025 Chris Dill, Ben Parsons"),
+        ("R3", "MIT", "Copyright (c) 2024 Cysharp, Inc."),
+        ("MessagePack-CSharp", "MIT", "Copyright (c) 2017 Yoshifumi Kawai and contributors"),
+        (".NET runtime", "MIT", "Copyright (c) .NET Foundation and Contributors"),
+    ];
+
+    public const string Zlib = """
+        This software is provided 'as-is', without any express or
+        implied warranty. In no event will the authors be held liable
+        for any damages arising from the use of this software.
+
+        Permission is granted to anyone to use this software for any
+        purpose, including commercial applications, and to alter it and
+        redistribute it freely, subject to the following restrictions:
+
+        1. The origin of this software must not be misrepresented; you
+           must not claim that you wrote the original software. If you
+           use this software in a product, an acknowledgment in the
+           product documentation would be appreciated but is not
+           required.
+        2. Altered source versions must be plainly marked as such, and
+           must not be misrepresented as being the original software.
+        3. This notice may not be removed or altered from any source
+           distribution.
+        """;
+
+    public const string Mit = """
+        Permission is hereby granted, free of charge, to any person
+        obtaining a copy of this software and associated documentation
+        files (the "Software"), to deal in the Software without
+        restriction, including without limitation the rights to use,
+        copy, modify, merge, publish, distribute, sublicense, and/or
+        sell copies of the Software, and to permit persons to whom the
+        Software is furnished to do so, subject to the following
+        conditions:
+
+        The above copyright notice and this permission notice shall be
+        included in all copies or substantial portions of the Software.
+
+        THE SOFTWARE IS PROVIDED "AS IS", WITHOUT WARRANTY OF ANY KIND,
+        EXPRESS OR IMPLIED, INCLUDING BUT NOT LIMITED TO THE WARRANTIES
+        OF MERCHANTABILITY, FITNESS FOR A PARTICULAR PURPOSE AND
+        NONINFRINGEMENT. IN NO EVENT SHALL THE AUTHORS OR COPYRIGHT
+        HOLDERS BE LIABLE FOR ANY CLAIM, DAMAGES OR OTHER LIABILITY,
+        WHETHER IN AN ACTION OF CONTRACT, TORT OR OTHERWISE, ARISING
+        FROM, OUT OF OR IN CONNECTION WITH THE SOFTWARE OR THE USE OR
+        OTHER DEALINGS IN THE SOFTWARE.
+        """;
+
+    /// <summary>The whole page: each component with its licence's name and holder, then each licence's text once.</summary>
+    public static string Build()
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append("Cubeway is built with these components:\n\n");
+        foreach (var (component, licence, holder) in Components)
+        {
+            text.Append("- ").Append(component).Append(" (").Append(licence).Append(" licence)\n  ").Append(holder).Append("\n\n");
+        }
+        text.Append("The zlib licence (raylib, Raylib-cs):\n\n").Append(Zlib).Append("\n\n");
+        text.Append("The MIT licence (R3, MessagePack-CSharp, .NET runtime):\n\n").Append(Mit).Append('\n');
+        return text.ToString();
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Game.UseCase;
+using R3;
+using Zerin.Engine;
+using Zerin.Engine.Animation;
+using Zerin.View;
+
+namespace Game.View;
+
+/// <summary>Builds the title screen: its scenery of blocks and a ball, the clear rate, the button blocks and the licence page.</summary>
+internal static class TitleSceneBuilder
+{
+    internal sealed class Built
+    {
+        public required TitleView View { get; init; }
+        public required TitlePresenter Presenter { get; init; }
+        public required TitleInfoView InfoView { get; init; }
+        public required ScreenButton InfoClose { get; init; }
+        public required ButtonBlock Start { get; init; }
+        public required ButtonBlock Setting { get; init; }
+        public required ButtonBlock Info { get; init; }
+        public required List<ButtonBlock> SettingsMembers { get; init; }
+        public required List<ButtonBlock> InfoMembers { get; init; }
+        public required ToggleByObject[] Toggles { get; init; }
+    }
+
+    public static Built Build(Scene scene, GameController controller, IFade fader, Settings settings, GameSceneOptions options, IBgmPlayer bgm, ISePlayer se)
+    {
+        var scenery = scene.CreateObject("TitleScenery");
+        var standard = BuildDiorama(scene, scenery.Transform, "Standard", full: true);
+        var light = BuildDiorama(scene, scenery.Transform, "Lightweight", full: false);
+
+        var viewObject = scene.CreateObject("Title");
+        var board = viewObject.Transform;
+        SceneMeshes.Label(scene, "TitleText", board, "CUBEWAY", SceneValues.TitleTextPosition, SceneValues.TitleTextSize, SceneValues.TextDark);
+        SceneMeshes.Label(scene, "Tagline", board, "roll the ball home", SceneValues.TitleTextPosition + new Vector3(0f, -0.8f, 0f), 0.3f, SceneValues.TextSoft);
+
+        var rate = scene.CreateObject("ClearRate", board);
+        rate.Transform.LocalPosition = SceneValues.ClearRatePosition;
+        var plate = SceneMeshes.Solid(scene, "FullClearPlate", rate.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(SceneValues.FullClearColor), new Vector3(0f, 0f, 0.3f), new Vector3(2.6f, 0.95f, 0.1f));
+        var rateText = SceneMeshes.Label(scene, "Rate", rate.Transform, "0", new Vector3(-0.2f, 0.02f, 0f), 0.7f, SceneValues.TextDark);
+        rateText.Anchor = TextAnchor.MiddleRight;
+        SceneMeshes.Label(scene, "Percent", rate.Transform, "%", new Vector3(-0.1f, -0.05f, 0f), 0.42f, SceneValues.TextDark).Anchor = TextAnchor.MiddleLeft;
+        SceneMeshes.Label(scene, "RateCaption", rate.Transform, "CLEAR", new Vector3(0.75f, -0.05f, 0f), 0.26f, SceneValues.TextSoft);
+
+        var start = ButtonBlockFactory.Create(scene, board, "StartButton", SceneValues.StartButtonPosition, SceneValues.StartButtonSize, SceneValues.StartButtonColor, "START", null);
+        var setting = ButtonBlockFactory.Create(scene, board, "SettingButton", SceneValues.SettingButtonPosition, SceneValues.GroupButtonSize, SceneValues.GroupButtonColor, "SET", "Settings");
+        var info = ButtonBlockFactory.Create(scene, board, "InfoButton", SceneValues.InfoButtonPosition, SceneValues.GroupButtonSize, SceneValues.GroupButtonColor, "INFO", "Info");
+
+        string[] settingNames = ["Vibration", "Sound", "Graphics"];
+        var settingsMembers = new List<ButtonBlock>();
+        var toggles = new ToggleByObject[settingNames.Length];
+        for (var i = 0; i < settingNames.Length; i++)
+        {
+            var x = (i - 1) * SceneValues.GroupSpacing * 1.25f;
+            var button = ButtonBlockFactory.Create(scene, board, settingNames[i] + "Button", new Vector3(x, SceneValues.GroupRowY, 0f), SceneValues.MemberButtonSize, SceneValues.SettingsColor, string.Empty, settingNames[i]);
+            settingsMembers.Add(button);
+            toggles[i] = BuildToggle(scene, button);
+        }
+
+        (string Face, string Caption)[] infoNames = [("S", "Store"), ("M", "More games"), ("L", "Licences"), ("P", "Privacy"), ("T", "Terms")];
+        var infoMembers = new List<ButtonBlock>();
+        for (var i = 0; i < infoNames.Length; i++)
+        {
+            var x = (i - 2) * SceneValues.GroupSpacing;
+            var button = ButtonBlockFactory.Create(scene, board, infoNames[i].Caption.Replace(" ", string.Empty, StringComparison.Ordinal) + "Button", new Vector3(x, SceneValues.GroupRowY, 0f), SceneValues.MemberButtonSize, SceneValues.InfoColor, infoNames[i].Face, infoNames[i].Caption);
+            infoMembers.Add(button);
+        }
+
+        var (infoView, infoClose) = BuildLicencePage(scene);
+
+        var director = viewObject.AddComponent<TimelinePlayer>();
+        var presenter = scene.CreateObject("TitlePresenter").AddComponent<TitlePresenter>();
+        var view = viewObject.AddComponent<TitleView>();
+        presenter.View = view;
+        presenter.StandardRendering = standard;
+        presenter.LightweightRendering = light;
+        presenter.Settings = settings;
+        presenter.Controller = controller;
+        if (options.Title is not null)
+        {
+            presenter.UseCase = options.Title;
+        }
+
+        view.Presenter = presenter;
+        view.Director = director;
+        view.Fader = fader;
+        view.Controller = controller;
+        view.Settings = settings;
+        view.SePlayer = se;
+        view.BgmPlayer = bgm;
+        if (options.Vibrate is not null)
+        {
+            view.Vibrate = options.Vibrate;
+        }
+        view.ClearRate = options.ClearRate;
+        view.SettingButton = setting;
+        view.InfoButton = info;
+        view.Buttons.AddRange([start, setting, info, .. settingsMembers, .. infoMembers]);
+        view.SettingsButtons.AddRange(settingsMembers);
+        view.InfoButtons.AddRange(infoMembers);
+        view.VibrateSettingButton = toggles[0];
+        view.SoundSettingButton = toggles[1];
+        view.GraphicSettingButton = toggles[2];
+        view.InfoView = infoView;
+        view.ClearRateObject = rate;
+        view.ClearBackground = plate.GetComponent<MeshRenderer>();
+        view.ClearText = rateText;
+        view.ShowTimeline = ShowTimeline(start, setting, info, view);
+        view.HideTimeline = HideTimeline(view);
+
+        Bind(start, view.OnPlayButtonPressed);
+        Bind(setting, view.OnSettingButtonPressed);
+        Bind(info, view.OnInfoButtonPressed);
+        Bind(settingsMembers[0], view.OnVibrationButtonPressed);
+        Bind(settingsMembers[1], view.OnSoundButtonPressed);
+        Bind(settingsMembers[2], view.OnGraphicButtonPressed);
+        Bind(infoMembers[0], view.OnStoreButtonPressed);
+        Bind(infoMembers[1], view.OnMoreGamesButtonPressed);
+        Bind(infoMembers[2], view.OnLicenseButtonPressed);
+        Bind(infoMembers[3], view.OnPrivacyPolicyButtonPressed);
+        Bind(infoMembers[4], view.OnTermsOfPolicyButtonPressed);
+        infoClose.OnClicked.Subscribe(_ => infoView.Hide()).AddTo(infoClose);
+
+        return new Built
+        {
+            View = view,
+            Presenter = presenter,
+            InfoView = infoView,
+            InfoClose = infoClose,
+            Start = start,
+            Setting = setting,
+            Info = info,
+            SettingsMembers = settingsMembers,
+            InfoMembers = infoMembers,
+            Toggles = toggles,
+        };
+    }
+
+    private static void Bind(ButtonBlock button, Action handler) => button.OnTapped.Subscribe(_ => handler()).AddTo(button);
+
+    private static Timeline ShowTimeline(ButtonBlock start, ButtonBlock setting, ButtonBlock info, TitleView view)
+    {
+        var timeline = new Timeline("TitleShow");
+        timeline.AddSignal(0d, () =>
+        {
+            view.ShowSettingsButtons(false);
+            view.ShowInfoButtons(false);
+        });
+        timeline.AddSignal(0.15d, start.Show);
+        timeline.AddSignal(0.3d, setting.Show);
+        timeline.AddSignal(0.4d, info.Show);
+        timeline.AddSignal(SceneValues.TitleShowSeconds, static () => { });
+        return timeline;
+    }
+
+    private static Timeline HideTimeline(TitleView view)
+    {
+        var timeline = new Timeline("TitleHide");
+        timeline.AddSignal(0d, () =>
+        {
+            foreach (var button in view.Buttons)
+            {
+                button.Hide();
+            }
+        });
+        timeline.AddSignal(SceneValues.TitleHideSeconds, static () => { });
+        return timeline;
+    }
+
+    /// <summary>A lamp on the block's face: green with "ON", grey with "OFF".</summary>
+    private static ToggleByObject BuildToggle(Scene scene, ButtonBlock button)
+    {
+        var body = button.RootView!.Transform.Find("Body")!;
+        var face = new Vector3(0f, 0f, (-SceneValues.MemberButtonSize.Z / 2f) - 0.03f);
+        var on = scene.CreateObject("On", body);
+        SceneMeshes.Solid(scene, "Lamp", on.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(SceneValues.ToggleOnColor), face, new Vector3(0.7f, 0.42f, 0.04f));
+        SceneMeshes.Label(scene, "Text", on.Transform, "ON", face + new Vector3(0f, 0f, -0.04f), 0.3f, Color.White);
+        var off = scene.CreateObject("Off", body);
+        SceneMeshes.Solid(scene, "Lamp", off.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(SceneValues.ToggleOffColor), face, new Vector3(0.7f, 0.42f, 0.04f));
+        SceneMeshes.Label(scene, "Text", off.Transform, "OFF", face + new Vector3(0f, 0f, -0.04f), 0.3f, new Color(0.85f, 0.85f, 0.85f));
+        var toggle = button.GameObject.AddComponent<ToggleByObject>();
+        toggle.OnObject = on;
+        toggle.OffObject = off;
+        toggle.Off();
+        return toggle;
+    }
+
+    /// <summary>A little field of path blocks with the ball on the start block; the lighter one drops the stones and the floor.</summary>
+    private static GameObject BuildDiorama(Scene scene, Transform parent, string name, bool full)
+    {
+        var root = scene.CreateObject(name, parent);
+        root.Transform.LocalPosition = SceneValues.DioramaPosition;
+        root.Transform.LocalRotation = Rotations.Euler(-32f, 38f, 0f);
+        var block = ButtonBlockShader.CreateMaterial(SceneValues.BlockColor);
+        var path = ButtonBlockShader.CreateMaterial(SceneValues.PathColor);
+        var goal = ButtonBlockShader.CreateMaterial(SceneValues.GoalColor);
+        var stone = ButtonBlockShader.CreateMaterial(SceneValues.StoneColor);
+        // (x, z, path along x, path along z)
+        (int X, int Z, bool AlongX, bool AlongZ)[] cells = [(-1, -1, true, false), (0, -1, true, true), (0, 0, false, true), (0, 1, true, true), (1, 1, true, false)];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var (x, z, alongX, alongZ) = cells[i];
+            var position = new Vector3(x * 1.02f, 0f, z * 1.02f);
+            SceneMeshes.Solid(scene, "Block" + i, root.Transform, SceneMeshes.Cube, i == cells.Length - 1 ? goal : block, position, new Vector3(0.96f));
+            if (alongX)
+            {
+                SceneMeshes.Solid(scene, "PathX" + i, root.Transform, SceneMeshes.Cube, path, position + new Vector3(0f, 0.49f, 0f), new Vector3(0.97f, 0.03f, 0.26f));
+            }
+            if (alongZ)
+            {
+                SceneMeshes.Solid(scene, "PathZ" + i, root.Transform, SceneMeshes.Cube, path, position + new Vector3(0f, 0.49f, 0f), new Vector3(0.26f, 0.03f, 0.97f));
+            }
+        }
+        SceneMeshes.Solid(scene, "Ball", root.Transform, SceneMeshes.Sphere, ButtonBlockShader.CreateMaterial(LaunchLogo.Ball), new Vector3(-1.02f, 0.8f, -1.02f), new Vector3(0.6f));
+        if (full)
+        {
+            SceneMeshes.Solid(scene, "Stone0", root.Transform, SceneMeshes.Cube, stone, new Vector3(1.02f, 0f, -1.02f), new Vector3(0.96f));
+            SceneMeshes.Solid(scene, "Stone1", root.Transform, SceneMeshes.Cube, stone, new Vector3(-1.02f, 0f, 1.02f), new Vector3(0.96f));
+            SceneMeshes.Solid(scene, "Stone2", root.Transform, SceneMeshes.Cube, stone, new Vector3(-1.02f, 1.0f, 1.02f), new Vector3(0.96f));
+        }
+        return root;
+    }
+
+    private static (TitleInfoView View, ScreenButton Close) BuildLicencePage(Scene scene)
+    {
+        var canvas = scene.CreateObject("LicenceCanvas").AddComponent<ScreenCanvas>();
+        canvas.SortOrder = 20;
+        canvas.ReferenceResolution = new Vector2(SceneValues.DesignWidth, SceneValues.DesignHeight);
+        canvas.MatchWidthOrHeight = 0.5f;
+        var page = GameSceneBuilder.Image(scene, "LicencePage", canvas.Transform, new Color(0.98f, 0.97f, 0.94f), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, raycast: true, 0);
+        var text = LicenceText.Build();
+        var contentObject = scene.CreateObject("LicenceText", page.Transform);
+        var content = contentObject.AddComponent<RectLayout>();
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0f, 1f);
+        content.SizeDelta = new Vector2(-40f, 100f);
+        content.AnchoredPosition = Vector2.Zero;
+        var inner = scene.CreateObject("Lines", contentObject.Transform);
+        var innerLayout = inner.AddComponent<RectLayout>();
+        innerLayout.Stretch();
+        innerLayout.AnchoredPosition = new Vector2(20f, -84f);
+        var lines = inner.AddComponent<ScreenText>();
+        lines.Text = text;
+        lines.FontSize = SceneValues.LicenceFontSize;
+        lines.Color = SceneValues.TextDark;
+        lines.Anchor = TextAnchor.UpperLeft;
+        lines.SortingOrder = 1;
+        var header = GameSceneBuilder.Image(scene, "Header", page.Transform, new Color(0.38f, 0.60f, 0.95f), new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -35f), new Vector2(0f, 70f), raycast: false, 2);
+        GameSceneBuilder.Text(scene, "Title", header.Transform, "Licences", SceneValues.DialogFontSize, Color.White, TextAnchor.MiddleCenter, 3);
+        var footer = GameSceneBuilder.Image(scene, "Footer", page.Transform, new Color(0.93f, 0.92f, 0.88f), Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 45f), new Vector2(0f, 90f), raycast: true, 2);
+        var close = GameSceneBuilder.Button(scene, "CloseButton", footer.Transform, "Close", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 56f), SceneValues.GroupButtonColor, 3);
+
+        var view = page.GameObject.AddComponent<TitleInfoView>();
+        view.View = page.GameObject;
+        view.ScrollContent = content;
+        var lineCount = text.Count(static c => c == '\n') + 1;
+        view.ScrollLength = Math.Max(0f, (lineCount * SceneValues.LicenceFontSize * 1.15f) + 84f + 90f - SceneValues.DesignHeight + 40f);
+        return (view, close);
+    }
+}
