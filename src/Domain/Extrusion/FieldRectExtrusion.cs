@@ -71,29 +71,11 @@ public sealed class FieldRectExtrusion : IFieldRectExtrusion
         var rbClosed = IsBlockClosedAt(rb);
         var rtClosed = IsBlockClosedAt(rt);
 
-        if (lbClosed && ltClosed)
-        {
-            reason |= ExtrudeReason.LT | ExtrudeReason.LB;
-            t = extrusionAgainstOneBlock(t, GetRectangleIncludes(lb).Union(GetRectangleIncludes(lt)));
-        }
-
-        if (rbClosed && rtClosed)
-        {
-            reason |= ExtrudeReason.RT | ExtrudeReason.RB;
-            t = extrusionAgainstOneBlock(t, GetRectangleIncludes(rb).Union(GetRectangleIncludes(rt)));
-        }
-
-        if (lbClosed && rbClosed)
-        {
-            reason |= ExtrudeReason.LB | ExtrudeReason.RB;
-            t = extrusionAgainstOneBlock(t, GetRectangleIncludes(lb).Union(GetRectangleIncludes(rb)));
-        }
-
-        if (ltClosed && rtClosed)
-        {
-            reason |= ExtrudeReason.LT | ExtrudeReason.RT;
-            t = extrusionAgainstOneBlock(t, GetRectangleIncludes(lt).Union(GetRectangleIncludes(rt)));
-        }
+        // Whole edges first: left, right, bottom, top.
+        t = PushEdge(t, lb, lbClosed, ExtrudeReason.LB, lt, ltClosed, ExtrudeReason.LT, ref reason);
+        t = PushEdge(t, rb, rbClosed, ExtrudeReason.RB, rt, rtClosed, ExtrudeReason.RT, ref reason);
+        t = PushEdge(t, lb, lbClosed, ExtrudeReason.LB, rb, rbClosed, ExtrudeReason.RB, ref reason);
+        t = PushEdge(t, lt, ltClosed, ExtrudeReason.LT, rt, rtClosed, ExtrudeReason.RT, ref reason);
 
         t = PushCorner(t, lb, lbClosed, ExtrudeReason.LB, ref reason);
         t = PushCorner(t, lt, ltClosed, ExtrudeReason.LT, ref reason);
@@ -127,6 +109,18 @@ public sealed class FieldRectExtrusion : IFieldRectExtrusion
         }
 
         return toRect.MovedY(toRect.Center.y < obstacleRect.Center.y ? -i.size.y : i.size.y);
+    }
+
+    private Rectangle PushEdge(
+        Rectangle t, Vec2 a, bool aClosed, ExtrudeReason aFlag, Vec2 b, bool bClosed, ExtrudeReason bFlag, ref ExtrudeReason reason)
+    {
+        if (!aClosed || !bClosed)
+        {
+            return t;
+        }
+
+        reason |= aFlag | bFlag;
+        return extrusionAgainstOneBlock(t, GetRectangleIncludes(a).Union(GetRectangleIncludes(b)));
     }
 
     private Rectangle PushCorner(Rectangle t, Vec2 corner, bool closed, ExtrudeReason flag, ref ExtrudeReason reason)

@@ -234,6 +234,7 @@ public class Field : IEditableField, IDisposable
         var bottom = new Index3(to.x, to.y, 0);
         if (!cells.Contains(block.FieldIndex) || !cells.Contains(bottom) || !cells.IsEmpty(bottom) || EnemyExistsAt(bottom))
         {
+            PutBackRefused(block);
             subjectBlockMoveFailed.OnNext(block);
             return false;
         }
@@ -405,6 +406,19 @@ public class Field : IEditableField, IDisposable
     }
 
     private void ClearCellOf(GeneratedBlock block) => cells.ClearValueNoThrow(block.FieldIndex);
+
+    // Nobody cancels a refused move in the puzzle, so the held block goes back here; left out of its cell it
+    // would be a hole that balls fall through and columns are moved into.
+    private void PutBackRefused(GeneratedBlock block)
+    {
+        if (MovingBlock != block || !cells.Contains(block.FieldIndex) || !cells.IsEmpty(block.FieldIndex))
+        {
+            return;
+        }
+
+        cells[block.FieldIndex] = block;
+        MovingBlock = null;
+    }
 
     private Index3 FirstCellOf(BlockType type) =>
         GetBlockByType(type)?.FieldIndex

@@ -50,9 +50,12 @@ public sealed class PlayableField : IPlayableField, IDisposable
         disposables.Add(innerField);
         disposables.Add(BallTime);
         disposables.Add(ballSubscription);
+        // Only the first ending of an attempt counts: two enemies shooting the ball in one attack would
+        // otherwise end the game twice and record two misses for one play.
         subjectBallAdded
             .Subscribe(ball => ballSubscription.Disposable = ball.OnBallOut
                 .Merge(ball.OnKilledByEnemy.Select(_ => ball))
+                .Where(_ => State == PlayingState.Playing)
                 .Subscribe(subjectGameOver.OnNext))
             .AddTo(disposables);
         OnGameOver.Subscribe(_ => OnGameDidOver()).AddTo(disposables);
@@ -199,7 +202,7 @@ public sealed class PlayableField : IPlayableField, IDisposable
         }
         while (remaining > 0 && State == PlayingState.Playing);
 
-        BallTime.Update(used * BallTime.SecondsPerTick);
+        BallTime.Update(SecondsUsed(ball, used));
     }
 
     public void RunBall()
@@ -352,6 +355,30 @@ public sealed class PlayableField : IPlayableField, IDisposable
 
     private static bool IsMapKind(BlockType? type) =>
         type is BlockType.MapLevel or BlockType.MapStone or BlockType.MapBonus;
+
+    /// <summary>The seconds the ball used for <paramref name="used"/> blocks of travel.</summary>
+    /// <remarks>
+    /// A ball resting at a centre has rolled a whole number of blocks since it was started at one, so the
+    /// clock must stand on a whole tick there. Rounding in the conversion to seconds and back can leave it a
+    /// hair short, and the tick that ends the ball's roll would then come only after it rolled on.
+    /// </remarks>
+    private double SecondsUsed(GeneratedBall ball, float used)
+    {
+        if (ball.ProgressInBlock != 0.5)
+        {
+            return used * BallTime.SecondsPerTick;
+        }
+
+        var old = BallTime.CurrentTick;
+        var whole = Math.Round(old + used);
+        var seconds = (whole - old) * BallTime.SecondsPerTick;
+        while (old + (seconds / BallTime.SecondsPerTick) < whole)
+        {
+            seconds = Math.BitIncrement(seconds);
+        }
+
+        return seconds;
+    }
 
     private void BeginPlay(Direction inDir)
     {

@@ -13,70 +13,38 @@ public sealed class BlockFormatter : IMessagePackFormatter<Block?>
 {
     public const string InvalidUnionMessage = "Invalid Union data was detected. Type:global::Game.Domain.Block";
 
-    private const int NormalTag = 0;
-    private const int StartTag = 1;
-    private const int GoalTag = 2;
-    private const int StoneTag = 3;
-    private const int BrickTag = 5;
-    private const int InvisibleTag = 6;
-    private const int MapLevelTag = 100;
-    private const int MapStoneTag = 101;
-    private const int MapBonusTag = 102;
+    private static readonly Dictionary<Type, Member> ByClass = [];
+    private static readonly Dictionary<int, Member> ByTag = [];
 
-    private static readonly Dictionary<Type, int> Tags = new()
+    static BlockFormatter()
     {
-        [typeof(NormalBlock)] = NormalTag,
-        [typeof(StartBlock)] = StartTag,
-        [typeof(GoalBlock)] = GoalTag,
-        [typeof(StoneBlock)] = StoneTag,
-        [typeof(BrickBlock)] = BrickTag,
-        [typeof(InvisibleBlock)] = InvisibleTag,
-        [typeof(MapLevelBlock)] = MapLevelTag,
-        [typeof(MapStoneBlock)] = MapStoneTag,
-        [typeof(MapBonusBlock)] = MapBonusTag,
-    };
+        Add<NormalBlock>(0);
+        Add<StartBlock>(1);
+        Add<GoalBlock>(2);
+        Add<StoneBlock>(3);
+        Add<BrickBlock>(5);
+        Add<InvisibleBlock>(6);
+        Add<MapLevelBlock>(100);
+        Add<MapStoneBlock>(101);
+        Add<MapBonusBlock>(102);
+    }
+
+    private delegate void WriteBody(ref MessagePackWriter writer, Block value, MessagePackSerializerOptions options);
+
+    private delegate Block? ReadBody(ref MessagePackReader reader, MessagePackSerializerOptions options);
 
     public void Serialize(ref MessagePackWriter writer, Block? value, MessagePackSerializerOptions options)
     {
         // The tag belongs to the exact class: a class derived from a tagged one has no tag of its own.
-        if (value is null || !Tags.TryGetValue(value.GetType(), out var tag))
+        if (value is null || !ByClass.TryGetValue(value.GetType(), out var member))
         {
             writer.WriteNil();
             return;
         }
 
         writer.WriteArrayHeader(2);
-        writer.Write(tag);
-        switch (tag)
-        {
-            case NormalTag:
-                RecordFormat.WriteValue(ref writer, (NormalBlock)value, options);
-                break;
-            case StartTag:
-                RecordFormat.WriteValue(ref writer, (StartBlock)value, options);
-                break;
-            case GoalTag:
-                RecordFormat.WriteValue(ref writer, (GoalBlock)value, options);
-                break;
-            case StoneTag:
-                RecordFormat.WriteValue(ref writer, (StoneBlock)value, options);
-                break;
-            case BrickTag:
-                RecordFormat.WriteValue(ref writer, (BrickBlock)value, options);
-                break;
-            case InvisibleTag:
-                RecordFormat.WriteValue(ref writer, (InvisibleBlock)value, options);
-                break;
-            case MapLevelTag:
-                RecordFormat.WriteValue(ref writer, (MapLevelBlock)value, options);
-                break;
-            case MapStoneTag:
-                RecordFormat.WriteValue(ref writer, (MapStoneBlock)value, options);
-                break;
-            default:
-                RecordFormat.WriteValue(ref writer, (MapBonusBlock)value, options);
-                break;
-        }
+        writer.Write(member.Tag);
+        member.Write(ref writer, value, options);
     }
 
     public Block? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
@@ -92,44 +60,32 @@ public sealed class BlockFormatter : IMessagePackFormatter<Block?>
         }
 
         options.Security.DepthStep(ref reader);
-        var tag = reader.ReadInt32();
-        Block? block;
-        switch (tag)
+        Block? block = null;
+        if (ByTag.TryGetValue(reader.ReadInt32(), out var member))
         {
-            case NormalTag:
-                block = RecordFormat.ReadValue<NormalBlock>(ref reader, options);
-                break;
-            case StartTag:
-                block = RecordFormat.ReadValue<StartBlock>(ref reader, options);
-                break;
-            case GoalTag:
-                block = RecordFormat.ReadValue<GoalBlock>(ref reader, options);
-                break;
-            case StoneTag:
-                block = RecordFormat.ReadValue<StoneBlock>(ref reader, options);
-                break;
-            case BrickTag:
-                block = RecordFormat.ReadValue<BrickBlock>(ref reader, options);
-                break;
-            case InvisibleTag:
-                block = RecordFormat.ReadValue<InvisibleBlock>(ref reader, options);
-                break;
-            case MapLevelTag:
-                block = RecordFormat.ReadValue<MapLevelBlock>(ref reader, options);
-                break;
-            case MapStoneTag:
-                block = RecordFormat.ReadValue<MapStoneBlock>(ref reader, options);
-                break;
-            case MapBonusTag:
-                block = RecordFormat.ReadValue<MapBonusBlock>(ref reader, options);
-                break;
-            default:
-                reader.Skip();
-                block = null;
-                break;
+            block = member.Read(ref reader, options);
+        }
+        else
+        {
+            reader.Skip();
         }
 
         reader.Depth--;
         return block;
     }
+
+    private static void Add<T>(int tag)
+        where T : Block
+    {
+        var member = new Member(
+            tag,
+            static (ref MessagePackWriter writer, Block value, MessagePackSerializerOptions options) =>
+                RecordFormat.WriteValue(ref writer, (T)value, options),
+            static (ref MessagePackReader reader, MessagePackSerializerOptions options) =>
+                RecordFormat.ReadValue<T>(ref reader, options));
+        ByClass.Add(typeof(T), member);
+        ByTag.Add(tag, member);
+    }
+
+    private sealed record Member(int Tag, WriteBody Write, ReadBody Read);
 }

@@ -18,33 +18,7 @@ public sealed class Index2Formatter : IMessagePackFormatter<Index2>
 
     public Index2 Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
-        if (reader.TryReadNil())
-        {
-            throw new InvalidOperationException(RecordFormat.NilStructMessage);
-        }
-
-        options.Security.DepthStep(ref reader);
-        var x = 0;
-        var y = 0;
-        var count = reader.ReadMapHeader();
-        for (var i = 0; i < count; i++)
-        {
-            var key = RecordFormat.ReadKey(ref reader);
-            if (key.SequenceEqual("x"u8))
-            {
-                x = reader.ReadInt32();
-            }
-            else if (key.SequenceEqual("y"u8))
-            {
-                y = reader.ReadInt32();
-            }
-            else
-            {
-                reader.Skip();
-            }
-        }
-
-        reader.Depth--;
+        RecordFormat.ReadCoordinates(ref reader, options, withZ: false, out var x, out var y, out _);
         return new Index2(x, y);
     }
 }

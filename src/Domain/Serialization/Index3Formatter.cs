@@ -20,38 +20,7 @@ public sealed class Index3Formatter : IMessagePackFormatter<Index3>
 
     public Index3 Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
-        if (reader.TryReadNil())
-        {
-            throw new InvalidOperationException(RecordFormat.NilStructMessage);
-        }
-
-        options.Security.DepthStep(ref reader);
-        var x = 0;
-        var y = 0;
-        var z = 0;
-        var count = reader.ReadMapHeader();
-        for (var i = 0; i < count; i++)
-        {
-            var key = RecordFormat.ReadKey(ref reader);
-            if (key.SequenceEqual("x"u8))
-            {
-                x = reader.ReadInt32();
-            }
-            else if (key.SequenceEqual("y"u8))
-            {
-                y = reader.ReadInt32();
-            }
-            else if (key.SequenceEqual("z"u8))
-            {
-                z = reader.ReadInt32();
-            }
-            else
-            {
-                reader.Skip();
-            }
-        }
-
-        reader.Depth--;
+        RecordFormat.ReadCoordinates(ref reader, options, withZ: true, out var x, out var y, out var z);
         return new Index3(x, y, z);
     }
 }

@@ -19,6 +19,47 @@ internal static class RecordFormat
         return CodeGenHelpers.ReadStringSpan(ref reader);
     }
 
+    /// <summary>
+    /// Reads the map of a cell index; nil fails, as a cell is a value. Without <paramref name="withZ"/> a "z" key is
+    /// unknown and skipped, and <paramref name="z"/> stays 0.
+    /// </summary>
+    public static void ReadCoordinates(
+        ref MessagePackReader reader, MessagePackSerializerOptions options, bool withZ, out int x, out int y, out int z)
+    {
+        if (reader.TryReadNil())
+        {
+            throw new InvalidOperationException(NilStructMessage);
+        }
+
+        options.Security.DepthStep(ref reader);
+        x = 0;
+        y = 0;
+        z = 0;
+        var count = reader.ReadMapHeader();
+        for (var i = 0; i < count; i++)
+        {
+            var key = ReadKey(ref reader);
+            if (key.SequenceEqual("x"u8))
+            {
+                x = reader.ReadInt32();
+            }
+            else if (key.SequenceEqual("y"u8))
+            {
+                y = reader.ReadInt32();
+            }
+            else if (withZ && key.SequenceEqual("z"u8))
+            {
+                z = reader.ReadInt32();
+            }
+            else
+            {
+                reader.Skip();
+            }
+        }
+
+        reader.Depth--;
+    }
+
     // Strings go through the resolver so that a database can plug in an interning string formatter.
     public static string? ReadString(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
         options.Resolver.GetFormatterWithVerify<string>().Deserialize(ref reader, options);

@@ -33,24 +33,26 @@ public class LevelDataEditableAsMap : LevelData
     public LevelDataEditableAsMap(IMapData map)
         : base(GetUserMapLevelKey(map), new Index2(0, FieldDepth), null, null, UserMapKeyPrefix + map.Name)
     {
-        var x = 0;
-        var levels = map.MapLevels;
-        for (var i = 0; i < levels.Count; i++)
+        var lastX = 0;
+        var i = 0;
+        var count = map.MapLevels.Count;
+        foreach (var (level, x) in LevelPositions(map))
         {
-            x += levels[i].NeedPointFromPrevLevel + 1;
             var dir = Direction.Right;
             if (i > 0)
             {
-                Blocks.Add(new PlacedBlock(new MapStoneBlock(Direction.Horizontal, Direction.None), new Index3(x, PathRow, 0)));
-                Blocks.Add(new PlacedBlock(new MapStoneBlock(Direction.Horizontal, Direction.None), new Index3(x + 1, PathRow, 0)));
-                x += 2;
-                dir = i == levels.Count - 1 ? Direction.Left : Direction.Horizontal;
+                // The two-stone bridge stands right before the level, after the gap of its need.
+                Blocks.Add(new PlacedBlock(new MapStoneBlock(Direction.Horizontal, Direction.None), new Index3(x - 2, PathRow, 0)));
+                Blocks.Add(new PlacedBlock(new MapStoneBlock(Direction.Horizontal, Direction.None), new Index3(x - 1, PathRow, 0)));
+                dir = i == count - 1 ? Direction.Left : Direction.Horizontal;
             }
 
-            Blocks.Add(new PlacedBlock(new MapLevelBlock(dir, Direction.None, levels[i].LevelId), new Index3(x, PathRow, 0)));
+            Blocks.Add(new PlacedBlock(new MapLevelBlock(dir, Direction.None, level.LevelId), new Index3(x, PathRow, 0)));
+            lastX = x;
+            i++;
         }
 
-        FieldSize = new Index2(x + 2, FieldDepth);
+        FieldSize = new Index2(lastX + 2, FieldDepth);
     }
 
     public static Observable<(LevelDataEditableAsMap Level, PlacedBlock Block)> OnBlockAdded => subjectBlockAdded;

@@ -105,11 +105,18 @@ public sealed class BallPresenter : BaseBehaviour, IBallPresenter
         var effects = EffectParameterContainer;
         var wait = DropAfterEnemyAttackWaitDuration + effects.EnemyAttackAfterShakeInterval + effects.ShockWaveStartInterval
             + (effects.RippleProceedDurationPerBlock * k);
-        await FrameTasks.Delay(wait, cancellationToken: DestroyCancellationToken);
-        View?.ShowHiddenView(false);
+        // The ball rides the block it stood on, which may fall and go before the kill is announced; the
+        // announcement must still come, from where the ball was last seen.
+        var lastSeen = Transform.Position;
+        await FrameTasks.Delay(wait);
+        if (!IsDestroyed)
+        {
+            lastSeen = Transform.Position;
+            View?.ShowHiddenView(false);
+        }
         FieldEnvironment.Play("BallKilled");
         FieldEnvironment.VibrateLong();
-        subjectBallDropped.OnNext((Transform.Position, true));
+        subjectBallDropped.OnNext((lastSeen, true));
     }
 
     private async Task OutSequence()

@@ -30,6 +30,7 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
     private readonly Subject<(IBlockPresenter Block, Vec3 GridPos)> subjectBlockGrabMoved = new();
     private IField? domain;
     private float lifeTime;
+    private bool announced;
 
     public static Observable<PlayableFieldPresenter> OnGenerated => subjectGenerated.Where(static p => !p.IsDestroyed);
 
@@ -147,6 +148,7 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
             WaitForPlayable().Forget();
         }).AddTo(this);
 
+        announced = true;
         subjectGenerated.OnNext(this);
     }
 
@@ -215,6 +217,12 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
     {
         base.Start();
         OnStartUp();
+        // A presenter placed in the scene without a field still tells the cameras that a field is there.
+        if (!announced)
+        {
+            announced = true;
+            subjectGenerated.OnNext(this);
+        }
     }
 
     protected override void Update()

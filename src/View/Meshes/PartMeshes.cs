@@ -11,7 +11,7 @@ namespace Game.View;
 public static class PartMeshes
 {
     // Half the width of a groove and the height of its floor, in piece units.
-    public const float GrooveHalfWidth = 0.42f;
+    public const float GrooveHalfWidth = 0.62f;
     public const float GrooveFloor = 0.25f;
 
     private static readonly Color Body = Color.White;

@@ -36,6 +36,8 @@ public static class FieldLook
     public static readonly Color BallColor = new(0.16f, 0.56f, 1f);
     public static readonly Color BallGlowColor = new(0.85f, 0.95f, 1f);
     public const float BallRadius = 0.28f;
+    // Above the centre of the block the ball stands on: the top face (0.47 after the cube's outline shrink) plus most of the radius.
+    public const float BallRestHeight = 0.47f + (BallRadius * 0.75f);
 
     public static readonly Color EnemyColor = new(0.62f, 0.16f, 0.78f);
     public static readonly Color EnemyEyeColor = new(1f, 0.95f, 0.35f);

@@ -10,6 +10,8 @@ namespace Game.View;
 /// <summary>The first component of the scene: signs in, prepares storage and the world map, then leaves the launch screen for the title.</summary>
 public sealed class ApplicationView : BaseBehaviour
 {
+    private ITitle? title;
+    private IMap? map;
     private static ApplicationView? instance;
     private static int runCount;
 
@@ -28,9 +30,17 @@ public sealed class ApplicationView : BaseBehaviour
 
     public Func<Task> SaveUserData { get; set; } = static () => NetworkStorage.Instance.SaveUserData();
 
-    public IMap Map { get; set; } = Game.UseCase.Map.Instance;
+    public IMap Map
+    {
+        get => map ??= Game.UseCase.Map.Instance;
+        set => map = value;
+    }
 
-    public ITitle Title { get; set; } = Game.UseCase.Title.Instance;
+    public ITitle Title
+    {
+        get => title ??= Game.UseCase.Title.Instance;
+        set => title = value;
+    }
 
     public GameController? Controller { get; set; }
 

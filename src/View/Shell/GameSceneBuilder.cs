@@ -286,7 +286,7 @@ public static class GameSceneBuilder
         {
             SceneMeshes.Solid(scene, "MapBlock" + i, blocks.Transform, SceneMeshes.Cube, material, new Vector3((i - 2) * 1.05f, 0f, 0f), new Vector3(0.95f));
         }
-        SceneMeshes.Solid(scene, "MapBall", blocks.Transform, SceneMeshes.Sphere, ButtonBlockShader.CreateMaterial(LaunchLogo.Ball), new Vector3(-2.1f, 0.85f, 0f), new Vector3(0.6f));
+        SceneMeshes.Solid(scene, "MapBall", blocks.Transform, SceneMeshes.Sphere, Shaders.CreateMaterial(LaunchLogo.Ball), new Vector3(-2.1f, 0.85f, 0f), new Vector3(0.6f));
         var placeholder = root.AddComponent<MapScreenPlaceholder>();
         placeholder.View = view;
         placeholder.Fader = fader;

@@ -38,28 +38,29 @@ public static class SceneValues
     public static readonly Color FullClearColor = new(1.0f, 0.82f, 0.30f);
 
     /// <summary>The title camera looks straight ahead at the title board from this point.</summary>
-    public static readonly Vector3 TitleCameraPosition = new(0f, 0f, -15f);
-    public const float TitleFieldOfView = 40f;
-    public const float TitleFocusDistance = 15f;
+    public static readonly Vector3 TitleCameraPosition = new(0f, 0f, -24f);
+    public const float TitleFieldOfView = 26f;
+    public const float TitleFocusDistance = 24f;
 
     /// <summary>The map and puzzle worlds sit apart from the title's, each with its own camera.</summary>
     public static readonly Vector3 MapOrigin = new(100f, 0f, 0f);
     public static readonly Vector3 PuzzleOrigin = new(-100f, 0f, 0f);
 
-    // Title board, in world units; y grows upwards, the camera sees about ±5.4 high and ±3.0 wide.
-    public static readonly Vector3 TitleTextPosition = new(0f, 4.55f, 0f);
-    public const float TitleTextSize = 1.05f;
-    public static readonly Vector3 DioramaPosition = new(0f, 2.35f, 0f);
-    public static readonly Vector3 ClearRatePosition = new(0f, 0.75f, 0f);
+    // Title board, in world units; y grows upwards, the camera sees about ±5.5 high and ±3.1 wide.
+    public static readonly Vector3 TitleTextPosition = new(0f, 4.45f, 0f);
+    public const float TitleTextSize = 0.8f;
+    public static readonly Vector3 DioramaPosition = new(0f, 2.05f, 0f);
+    public static readonly Vector3 ClearRatePosition = new(0f, 0.45f, 0f);
     public static readonly Vector3 StartButtonPosition = new(0f, -0.75f, 0f);
     public static readonly Vector3 StartButtonSize = new(2.8f, 1.1f, 1.0f);
-    public static readonly Vector3 SettingButtonPosition = new(-2.05f, -4.25f, 0f);
-    public static readonly Vector3 InfoButtonPosition = new(2.05f, -4.25f, 0f);
+    public static readonly Vector3 SettingButtonPosition = new(-2.0f, -4.05f, 0f);
+    public static readonly Vector3 InfoButtonPosition = new(2.0f, -4.05f, 0f);
     public static readonly Vector3 GroupButtonSize = new(1.0f, 1.0f, 1.0f);
-    public const float GroupRowY = -2.45f;
+    public const float GroupRowY = -2.25f;
     public const float GroupSpacing = 1.2f;
     public static readonly Vector3 MemberButtonSize = new(0.9f, 0.9f, 0.9f);
-    public const float LabelSize = 0.26f;
+    public const float LabelSize = 0.24f;
+    public const float DioramaScale = 0.8f;
 
     public const float ButtonShowSeconds = 0.3f;
     public const float ButtonHideSeconds = 0.2f;

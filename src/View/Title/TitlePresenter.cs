@@ -8,6 +8,9 @@ namespace Game.View;
 /// <summary>Turns the title screen's requests into calls of the title and settings use cases, and asks for the map screen.</summary>
 public sealed class TitlePresenter : BaseBehaviour, ITitlePresenter
 {
+    private Settings? settings;
+    private ITitle? useCase;
+
     public TitleView? View { get; set; }
 
     /// <summary>The scenery shown with full graphics.</summary>
@@ -16,9 +19,17 @@ public sealed class TitlePresenter : BaseBehaviour, ITitlePresenter
     /// <summary>The scenery shown with lighter graphics.</summary>
     public GameObject? LightweightRendering { get; set; }
 
-    public ITitle UseCase { get; set; } = Game.UseCase.Title.Instance;
+    public ITitle UseCase
+    {
+        get => useCase ??= Game.UseCase.Title.Instance;
+        set => useCase = value;
+    }
 
-    public Settings Settings { get; set; } = Game.UseCase.Settings.Instance;
+    public Settings Settings
+    {
+        get => settings ??= Game.UseCase.Settings.Instance;
+        set => settings = value;
+    }
 
     public GameController? Controller { get; set; }
 

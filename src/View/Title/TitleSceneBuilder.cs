@@ -33,7 +33,7 @@ internal static class TitleSceneBuilder
         var viewObject = scene.CreateObject("Title");
         var board = viewObject.Transform;
         SceneMeshes.Label(scene, "TitleText", board, "CUBEWAY", SceneValues.TitleTextPosition, SceneValues.TitleTextSize, SceneValues.TextDark);
-        SceneMeshes.Label(scene, "Tagline", board, "roll the ball home", SceneValues.TitleTextPosition + new Vector3(0f, -0.8f, 0f), 0.3f, SceneValues.TextSoft);
+        SceneMeshes.Label(scene, "Tagline", board, "roll the ball home", SceneValues.TitleTextPosition + new Vector3(0f, -0.62f, 0f), 0.26f, SceneValues.TextSoft);
 
         var rate = scene.CreateObject("ClearRate", board);
         rate.Transform.LocalPosition = SceneValues.ClearRatePosition;
@@ -192,6 +192,7 @@ internal static class TitleSceneBuilder
         var root = scene.CreateObject(name, parent);
         root.Transform.LocalPosition = SceneValues.DioramaPosition;
         root.Transform.LocalRotation = Rotations.Euler(-32f, 38f, 0f);
+        root.Transform.LocalScale = new Vector3(SceneValues.DioramaScale);
         var block = ButtonBlockShader.CreateMaterial(SceneValues.BlockColor);
         var path = ButtonBlockShader.CreateMaterial(SceneValues.PathColor);
         var goal = ButtonBlockShader.CreateMaterial(SceneValues.GoalColor);
@@ -212,7 +213,7 @@ internal static class TitleSceneBuilder
                 SceneMeshes.Solid(scene, "PathZ" + i, root.Transform, SceneMeshes.Cube, path, position + new Vector3(0f, 0.49f, 0f), new Vector3(0.26f, 0.03f, 0.97f));
             }
         }
-        SceneMeshes.Solid(scene, "Ball", root.Transform, SceneMeshes.Sphere, ButtonBlockShader.CreateMaterial(LaunchLogo.Ball), new Vector3(-1.02f, 0.8f, -1.02f), new Vector3(0.6f));
+        SceneMeshes.Solid(scene, "Ball", root.Transform, SceneMeshes.Sphere, Shaders.CreateMaterial(LaunchLogo.Ball), new Vector3(-1.02f, 0.8f, -1.02f), new Vector3(0.6f));
         if (full)
         {
             SceneMeshes.Solid(scene, "Stone0", root.Transform, SceneMeshes.Cube, stone, new Vector3(1.02f, 0f, -1.02f), new Vector3(0.96f));

@@ -15,6 +15,9 @@ namespace Game.View;
 /// </summary>
 public sealed class TitleView : BaseBehaviour
 {
+    private IVibrate? vibrate;
+    private Settings? settings;
+
     public const string ShowKey = "Show";
     public const string HideKey = "Hide";
 
@@ -55,9 +58,17 @@ public sealed class TitleView : BaseBehaviour
 
     public TextRenderer? ClearText { get; set; }
 
-    public Settings Settings { get; set; } = Game.UseCase.Settings.Instance;
+    public Settings Settings
+    {
+        get => settings ??= Game.UseCase.Settings.Instance;
+        set => settings = value;
+    }
 
-    public IVibrate Vibrate { get; set; } = Game.UseCase.Vibrate.Instance;
+    public IVibrate Vibrate
+    {
+        get => vibrate ??= Game.UseCase.Vibrate.Instance;
+        set => vibrate = value;
+    }
 
     /// <summary>The overall clear rate; the map use case's when not set.</summary>
     public Func<float>? ClearRate { get; set; }

@@ -84,6 +84,9 @@ public class FieldMoveTests
 
         Assert.Equal([block], failed);
         Assert.Equal(Index3.Zero, block.FieldIndex);
+        // The refused block is back in its cell and no longer held, as after a cancel.
+        Assert.Same(block, field.GetBlockAt(Index3.Zero));
+        Assert.Null(field.MovingBlock);
     }
 
     [Fact]

@@ -78,6 +78,48 @@ public class WholeGameTests
     }
 
     [Fact]
+    public void A_block_whose_move_was_refused_still_carries_the_ball()
+    {
+        using var play = Play.Started(LevelText.Parse("refused", """
+            .  N─ .  .
+            S╶ N─ N─ G╴
+            """));
+        var held = play.BlockAt(1, 0);
+
+        Assert.False(play.Drag(new Index2(1, 0), new Index2(1, 1)));
+        Assert.Same(held, play.Field.GetBlockAt(new Index3(1, 0, 0)));
+        play.Field.RunBall();
+        play.RollWhileBallTurn();
+
+        Assert.Equal(PlayingState.Playing, play.Field.State);
+        Assert.Equal(new Index3(1, 0, 0), play.Field.Ball!.FieldIndex);
+        Assert.Equal(0.5, play.Field.Ball.ProgressInBlock);
+    }
+
+    [Fact]
+    public void A_ball_shot_by_two_enemies_in_one_attack_ends_the_game_once()
+    {
+        using var play = Play.Started(LevelText.Parse("crossfire", """
+            .  E╷ .  .
+            .  E╷ .  .
+            S╶ N─ N─ G╴
+            """));
+        var overs = new List<GeneratedBall>();
+        var attacks = new List<GeneratedEnemy>();
+        using var d = Disposable.Combine(
+            play.Field.OnGameOver.Subscribe(overs.Add),
+            play.Field.OnEnemyAttacked.Subscribe(attacks.Add));
+
+        play.Field.RunBall();
+        play.RollWhileBallTurn();
+
+        Assert.Equal(PlayingState.GameOver, play.Field.State);
+        Assert.Equal(play.Field.AllEnemies, attacks);
+        Assert.Equal([play.Field.Ball!], overs);
+        Assert.Equal(["missed crossfire"], play.Clears.Records);
+    }
+
+    [Fact]
     public void Breaking_a_brick_and_kicking_a_block_away_opens_the_way_to_the_goal()
     {
         using var play = Play.Started(LevelText.Parse("kick", """
@@ -125,6 +167,27 @@ public class WholeGameTests
     public void Every_hand_rolls_the_ball_exactly_one_block_to_its_centre(float frame)
     {
         using var play = Play.Started(LevelText.Parse("straight", "S╶ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N╴"));
+
+        for (var x = 1; x < 16; x++)
+        {
+            play.Field.RunBall();
+            play.RollWhileBallTurn(frame);
+            Assert.True(play.Field.IsOperationTurn, play.Picture);
+            Assert.Equal(new Index3(x, 0, 0), play.Field.Ball!.FieldIndex);
+            Assert.Equal(0.5, play.Field.Ball.ProgressInBlock);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.3, 1f / 60f)]
+    [InlineData(0.36, 1f / 60f)]
+    [InlineData(0.7, 1f / 30f)]
+    [InlineData(0.75, 0.0166f)]
+    [InlineData(0.2, 1f / 144f)]
+    public void Every_hand_rolls_the_ball_one_block_whatever_the_time_per_block(double secondsPerBlock, float frame)
+    {
+        using var play = new Play(LevelText.Parse("straight", "S╶ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N─ N╴"), secondsPerBlock);
+        play.Field.Start();
 
         for (var x = 1; x < 16; x++)
         {

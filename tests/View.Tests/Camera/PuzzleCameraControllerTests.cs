@@ -3,7 +3,7 @@ using R3;
 using Zerin.Engine;
 using Zerin.Toolkit;
 
-namespace Game.View.Tests.Camera;
+namespace Game.View.Tests;
 
 public sealed class PuzzleCameraControllerTests : IDisposable
 {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Domain;
-using Game.View.Tests.Puzzle;
 using R3;
 using Zerin.Engine;
 using Zerin.Logic;

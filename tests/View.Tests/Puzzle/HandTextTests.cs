@@ -1,6 +1,6 @@
 using Zerin.Engine;
 
-namespace Game.View.Tests.Puzzle;
+namespace Game.View.Tests;
 
 public sealed class HandTextTests : IDisposable
 {

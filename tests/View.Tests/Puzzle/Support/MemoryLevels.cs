@@ -1,7 +1,7 @@
 using Game.Domain;
 using R3;
 
-namespace Game.View.Tests.Puzzle;
+namespace Game.View.Tests;
 
 /// <summary>Levels kept in memory, and the clear records the field writes, for fields under test.</summary>
 public sealed class MemoryLevels : ILevelRepository, ILevelClearRepository

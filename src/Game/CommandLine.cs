@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Game;
+
+/// <summary>The program's options, read from its arguments.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: Cubeway [options]
+
+          --data-dir DIR         keep settings, progress, logs and the window size in DIR
+                                 (default: CUBEWAY_DATA_DIR, else the user's application data folder)
+          --screenshot FILE      write a PNG of the window to FILE, then quit (unless --quit-after is given)
+          --after SECONDS        when to take the screenshot, in seconds after the first frame (default 3)
+          --quit-after SECONDS   quit this many seconds after the first frame
+          --input FILE           play a script of timed pointer and key events (see the README)
+          --lighter-graphics     switch lighter graphics on (saved like the setting)
+          --report-startup       print the start-up times once the title screen shows
+          --help                 show this text
+        """;
+
+    public string? DataDirectory { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public double ScreenshotAfter { get; private set; } = 3d;
+
+    public double? QuitAfter { get; private set; }
+
+    public string? InputScript { get; private set; }
+
+    public bool LighterGraphics { get; private set; }
+
+    public bool ReportStartup { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var line = new CommandLine();
+        error = string.Empty;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    line.Help = true;
+                    break;
+                case "--lighter-graphics":
+                    line.LighterGraphics = true;
+                    break;
+                case "--report-startup":
+                    line.ReportStartup = true;
+                    break;
+                case "--data-dir" or "--screenshot" or "--input" or "--after" or "--quit-after":
+                    if (i + 1 >= args.Count || args[i + 1].Length == 0)
+                    {
+                        error = arg + " needs a value.";
+                        return null;
+                    }
+                    var value = args[++i];
+                    if (!line.Set(arg, value, out error))
+                    {
+                        return null;
+                    }
+                    break;
+                default:
+                    error = "unknown option " + arg + ".";
+                    return null;
+            }
+        }
+        return line;
+    }
+
+    private bool Set(string option, string value, out string error)
+    {
+        error = string.Empty;
+        switch (option)
+        {
+            case "--data-dir":
+                DataDirectory = value;
+                return true;
+            case "--screenshot":
+                ScreenshotPath = value;
+                return true;
+            case "--input":
+                InputScript = value;
+                return true;
+        }
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0d || !double.IsFinite(seconds))
+        {
+            error = option + " needs a number of seconds, not \"" + value + "\".";
+            return false;
+        }
+        if (option == "--after")
+        {
+            ScreenshotAfter = seconds;
+        }
+        else
+        {
+            QuitAfter = seconds;
+        }
+        return true;
+    }
+}

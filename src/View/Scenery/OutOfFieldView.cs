@@ -1,0 +1,227 @@
+using System.Numerics;
+using Game.Application;
+using Game.Domain;
+using R3;
+using Zerin.Engine;
+using Zerin.Engine.Tweens;
+using Zerin.View;
+
+namespace Game.View;
+
+/// <summary>
+/// Animates the scenery around the puzzle field: an idle shimmer while the level is played, a light burst when it is
+/// cleared, and a dark spread from where the ball was lost.
+/// </summary>
+public sealed class OutOfFieldView : BaseBehaviour
+{
+    public const string NoPlayableFieldMessage = "no playable field";
+
+    public static readonly int TimeId = Shader.PropertyToID("Vector1_E90A761F");
+    public static readonly int RandomId = Shader.PropertyToID("Vector1_5A8EDD0A");
+    public static readonly int LightColorId = Shader.PropertyToID("Color_AA24657D");
+    public static readonly int DarkColorId = Shader.PropertyToID("Color_F7CA2850");
+    public static readonly int ProgressId = Shader.PropertyToID("Vector1_D2F5D7BE");
+    public static readonly int CenterId = Shader.PropertyToID("Vector2_91D83E00");
+
+    private float lifeTime;
+    private float lastOutFieldUpdatedTime;
+    private bool started;
+    private IPlayableField? playableField;
+    private Tween clearTween;
+    private Tween missTween;
+
+    /// <summary>The field whose scenery this is; the field presenter above this object when not set.</summary>
+    public IFieldPresenter? FieldPresenter { get; set; }
+
+    /// <summary>This instance belongs to the lighter graphics and skips the idle scenery.</summary>
+    public bool LightweightMode { get; set; }
+
+    public Renderer? NormalRenderer { get; set; }
+
+    public Color IdleColor { get; set; } = Color.FromBytes(13, 76, 132);
+
+    public Color IdleBaseColor { get; set; } = Color.FromBytes(19, 19, 19);
+
+    public Renderer? ClearRenderer { get; set; }
+
+    public float ClearDuration { get; set; } = 0.5f;
+
+    public Color ClearColor { get; set; } = Color.White;
+
+    public Color ClearBaseColor { get; set; } = Color.White;
+
+    public Renderer? MissRenderer { get; set; }
+
+    public float MissDuration { get; set; } = 0.5f;
+
+    public float ProgressInWorld { get; set; } = 30f;
+
+    public float ProgressInScreen { get; set; } = 30f;
+
+    /// <summary>A screen-wide material that mirrors the scenery's values.</summary>
+    public Material? SharedOutFieldMaterial { get; set; }
+
+    public float LifeTime => lifeTime;
+
+    public float OutFieldCycle => FieldEnvironment.EffectParameterContainer.OutFieldCycle;
+
+    public float OutFieldUpdateInterval => FieldEnvironment.EffectParameterContainer.OutFieldUpdateInterval;
+
+    public IField? Field => FieldPresenter is { } presenter ? presenter.Domain : null;
+
+    public IPlayableField? PlayableField => playableField;
+
+    public Material? NormalMaterial => NormalRenderer?.SharedMaterial;
+
+    public Material? ClearMaterial => ClearRenderer?.SharedMaterial;
+
+    public Material? MissMaterial => MissRenderer?.SharedMaterial;
+
+    public void SetAsPuzzleStart()
+    {
+        if (!LightweightMode)
+        {
+            NormalRenderer?.GameObject.SetActive(true);
+        }
+        SharedOutFieldMaterial?.SetFloat(RandomId, 4f);
+        SharedOutFieldMaterial?.SetColor(LightColorId, IdleColor);
+        SharedOutFieldMaterial?.SetColor(DarkColorId, IdleBaseColor);
+        MissRenderer?.GameObject.SetActive(false);
+        ResetMaterial();
+    }
+
+    public void ResetMaterial()
+    {
+        if (!LightweightMode)
+        {
+            ResetSpread(NormalMaterial);
+            ResetSpread(MissMaterial);
+            ResetSpread(SharedOutFieldMaterial);
+        }
+        IdleEffect();
+    }
+
+    public void UpdateOutOfField()
+    {
+        if (lifeTime < lastOutFieldUpdatedTime + OutFieldUpdateInterval)
+        {
+            return;
+        }
+        lastOutFieldUpdatedTime = lifeTime;
+        if (LightweightMode)
+        {
+            return;
+        }
+        var t = lifeTime / OutFieldCycle;
+        NormalMaterial?.SetFloat(TimeId, t);
+        SharedOutFieldMaterial?.SetFloat(TimeId, t);
+    }
+
+    public void IdleEffect()
+    {
+        if (LightweightMode)
+        {
+            return;
+        }
+        foreach (var material in new[] { NormalMaterial, SharedOutFieldMaterial })
+        {
+            material?.SetFloat(RandomId, 4f);
+            material?.SetColor(LightColorId, IdleColor);
+            material?.SetColor(DarkColorId, IdleBaseColor);
+        }
+    }
+
+    public void ClearEffect()
+    {
+        ClearRenderer?.GameObject.SetActive(true);
+        var clear = ClearMaterial;
+        clear?.SetFloat(RandomId, 1f);
+        SharedOutFieldMaterial?.SetFloat(RandomId, 1f);
+        if (clear is null)
+        {
+            return;
+        }
+        clear.SetColor(LightColorId, ClearColor);
+        clear.SetColor(DarkColorId, ClearBaseColor);
+        clear.SetFloat(ProgressId, -1f);
+        Kill(ref clearTween);
+        clearTween = Tween.Value(0.2f, 0.7f, ClearDuration, v => clear.SetFloat(TimeId, v)).SetLink(this);
+    }
+
+    public void MissEffect(Vector3 position, bool byEnemy = false)
+    {
+        MissRenderer?.GameObject.SetActive(true);
+        var miss = MissMaterial;
+        var shared = SharedOutFieldMaterial;
+        miss?.SetColor(DarkColorId, Color.Clear);
+        var centre = new Vector4(position.X, position.Z, 0f, 0f);
+        miss?.SetVector(CenterId, centre);
+        shared?.SetVector(CenterId, centre);
+        miss?.SetFloat(ProgressId, -0.1f);
+        shared?.SetFloat(ProgressId, -0.1f);
+        Kill(ref missTween);
+        missTween = Tween.Value(0f, 1f, MissDuration, v =>
+        {
+            miss?.SetFloat(ProgressId, ProgressInWorld * v);
+            shared?.SetFloat(ProgressId, ProgressInScreen * v);
+        }).SetLink(this);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        FieldPresenter ??= GameObject.GetComponentInParent<IFieldPresenter>();
+        playableField = Field?.AsPlayableField;
+        if (playableField is not { } field)
+        {
+            Logger.Warning(NoPlayableFieldMessage);
+            return;
+        }
+        field.OnGameStarted.Subscribe(this, static (_, self) => self.SetAsPuzzleStart()).AddTo(this);
+        field.OnGameClear.Subscribe(this, static (_, self) => self.ClearEffect()).AddTo(this);
+        BallPresenter.OnBallDropped.Subscribe(this, static (drop, self) => self.MissEffect(drop.Position)).AddTo(this);
+        started = true;
+        SetAsPuzzleStart();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!started)
+        {
+            return;
+        }
+        lifeTime += Zerin.Engine.Time.DeltaTime;
+        // The shimmer runs while the level is played and rests from a clear or a game over until the next start.
+        if (playableField?.State == PlayingState.Playing)
+        {
+            IdleEffect();
+            UpdateOutOfField();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The materials are shared with the assets, so what this view wrote must not outlive it.
+        if (started)
+        {
+            ResetMaterial();
+        }
+        base.OnDestroy();
+    }
+
+    private static void ResetSpread(Material? material)
+    {
+        material?.SetFloat(TimeId, 0f);
+        material?.SetVector(CenterId, Vector4.Zero);
+        material?.SetFloat(ProgressId, -1f);
+    }
+
+    private static void Kill(ref Tween tween)
+    {
+        if (tween.IsActive)
+        {
+            tween.Kill();
+        }
+    }
+}

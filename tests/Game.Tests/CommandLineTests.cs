@@ -1,0 +1,83 @@
+namespace Game.Tests;
+
+/// <summary>What the game says and returns when it cannot start, without opening a window.</summary>
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var run = GameRun.Start(["--help"], window: false);
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--screenshot", "--after", "--quit-after", "--input", "--lighter-graphics", "--report-startup" })
+        {
+            Assert.Contains(option, run.Output, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option --bogus")]
+    [InlineData(new[] { "--after", "soon" }, "--after needs a number of seconds")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    public void A_wrong_option_is_named_and_ends_with_the_usage_code(string[] args, string message)
+    {
+        var run = GameRun.Start(args, window: false);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(message, run.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_master_file_ends_with_a_message_and_no_stack_trace()
+    {
+        var resources = GameRun.NewDataDirectory();
+
+        var run = GameRun.Start(["--data-dir", GameRun.NewDataDirectory()], window: false, new Dictionary<string, string> { ["CUBEWAY_RESOURCES_DIR"] = resources });
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Cubeway cannot start", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.Errors + run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unreadable_master_file_ends_with_a_message()
+    {
+        var resources = GameRun.NewDataDirectory();
+        Directory.CreateDirectory(Path.Combine(resources, "MasterData"));
+        File.WriteAllBytes(Path.Combine(resources, "MasterData", "master.bytes"), [1, 2, 3, 4, 5]);
+
+        var run = GameRun.Start(["--data-dir", GameRun.NewDataDirectory()], window: false, new Dictionary<string, string> { ["CUBEWAY_RESOURCES_DIR"] = resources });
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Cubeway cannot start", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.Errors + run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_made_ends_with_a_message()
+    {
+        var parent = GameRun.NewDataDirectory();
+        var file = Path.Combine(parent, "a-file");
+        File.WriteAllText(file, "not a directory");
+
+        var run = GameRun.Start(["--data-dir", Path.Combine(file, "data")], window: false);
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("cannot be written", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.Errors + run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_directory_stops_and_leaves_the_files_alone()
+    {
+        var data = GameRun.NewDataDirectory();
+        // The first game holds this lock for its whole run.
+        using var held = new FileStream(Path.Combine(data, "cubeway.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+        var run = GameRun.Start(["--data-dir", data], window: false);
+
+        Assert.Equal(4, run.ExitCode);
+        Assert.Contains("already running", run.Errors, StringComparison.Ordinal);
+        Assert.Equal(["cubeway.lock"], Directory.GetFiles(data).Select(Path.GetFileName));
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Game.View;
+using Zerin.Engine;
+
+namespace Game.Tests;
+
+/// <summary>Where the title's pieces appear in a window of the design size, seen through the title camera.</summary>
+public static class TitleLayout
+{
+    public const int Width = SceneValues.DesignWidth;
+    public const int Height = SceneValues.DesignHeight;
+
+    public static Vector2 StartButton => Project(SceneValues.StartButtonPosition);
+
+    public static Vector2 SettingButton => Project(SceneValues.SettingButtonPosition);
+
+    public static Vector2 InfoButton => Project(SceneValues.InfoButtonPosition);
+
+    /// <summary>The middle of a settings member's face (0 vibration, 1 sound, 2 graphics), where its lamp is.</summary>
+    public static Vector2 SettingsMemberFace(int index) =>
+        Project(new Vector3((index - 1) * SceneValues.GroupSpacing * 1.25f, SceneValues.GroupRowY, -SceneValues.MemberButtonSize.Z / 2f));
+
+    /// <summary>Window pixels from the top-left corner of a point on the title board.</summary>
+    public static Vector2 Project(Vector3 world)
+    {
+        Screen.SetSize(Width, Height);
+        var scene = new Scene("Layout");
+        var obj = scene.CreateObject("Camera");
+        obj.Transform.Position = SceneValues.TitleCameraPosition;
+        var camera = obj.AddComponent<Camera>();
+        camera.FieldOfView = SceneValues.TitleFieldOfView;
+        var screen = camera.WorldToScreenPoint(world);
+        return new Vector2(screen.X, Height - screen.Y);
+    }
+}

@@ -1,0 +1,28 @@
+using Game.UseCase;
+using R3;
+
+namespace Game.View.Tests;
+
+/// <summary>Settings held in memory.</summary>
+public sealed class TestSettings : ISettings
+{
+    private readonly Subject<bool> subjectGraphicLightened = new();
+
+    public bool VibrationEnabled { get; private set; } = true;
+
+    public bool SoundEnabled { get; private set; } = true;
+
+    public bool GraphicLightened { get; private set; }
+
+    public Observable<bool> OnGraphicLightened => subjectGraphicLightened;
+
+    public void EnableVibration(bool f) => VibrationEnabled = f;
+
+    public void EnableSound(bool f) => SoundEnabled = f;
+
+    public void GraphicLighten(bool f)
+    {
+        GraphicLightened = f;
+        subjectGraphicLightened.OnNext(f);
+    }
+}
