@@ -73,13 +73,15 @@ public sealed class EnvironmentTests : IDisposable
     {
         fixture.Host.Step();
         var rig = Env.PuzzleCameraController!;
-        var home = fixture.Host.Scene.CreateObject("PuzzleHome");
-        home.Transform.Position = new System.Numerics.Vector3(3f, 4f, 5f);
-        rig.BaseTransform = home.Transform;
+        var swipe = rig.GameObject.AddComponent<Zerin.Toolkit.SwipeValue>();
+        rig.SwipeValue = swipe;
+        fixture.Host.Step();
+        swipe.Value = 90f;
 
         fixture.Host.Scene.CreateObject("Field").AddComponent<PlayableFieldPresenter>();
         fixture.Host.Step();
 
-        Assert.Equal(home.Transform.Position, rig.TargetCamera!.Transform.Position);
+        Assert.Equal(0f, rig.Angle);
+        Assert.True(System.Numerics.Vector3.Distance(rig.GetCameraPosition(0f), rig.TargetCamera!.Transform.Position) < 1e-4f);
     }
 }

@@ -8,9 +8,11 @@ namespace Cubeway.LevelTool.Checking;
 /// </summary>
 public static class MapChecker
 {
-    public static List<ContentProblem> Check(ContentSet content)
+    public static List<ContentProblem> Check(ContentSet content) => Check(content.Map, content.Levels);
+
+    /// <summary>The checks of a map whose levels, in map order, are <paramref name="levels"/>.</summary>
+    public static List<ContentProblem> Check(MapSource map, IReadOnlyList<LevelSource> levels)
     {
-        var map = content.Map;
         var problems = new List<ContentProblem>();
         void Problem(MapEntry entry, string message) => problems.Add(new ContentProblem(map.File, entry.Line, 1, message));
 
@@ -53,9 +55,9 @@ public static class MapChecker
                 Problem(entry, "the last level's bonus blocks must lie inside the map's field: it pays at most 1 of each kind");
             }
 
-            if (i < content.Levels.Count)
+            if (i < levels.Count)
             {
-                var hasEnemies = content.Levels[i].Level.Enemies.Count > 0;
+                var hasEnemies = levels[i].Level.Enemies.Count > 0;
                 if (hasEnemies && entry.ViewType == 0)
                 {
                     Problem(entry, "the level has enemies: its view type is 1 (or 2 when it has no run button)");

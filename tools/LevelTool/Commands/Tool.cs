@@ -173,7 +173,7 @@ public static class Tool
             return ExitCodes.ContentProblem;
         }
 
-        output.WriteLine($"{source.Level.Name}: {result.Hands} hands ({result.States} positions in {result.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture)}s, {rate}/s)");
+        output.WriteLine($"{source.Level.Name}: {result.Hands} hands ({result.States} positions, {result.HandsTried} hands tried, in {result.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture)}s, {rate} positions/s)");
         output.WriteLine(Hand.Format(result.Solution!));
         output.WriteLine(Solver.Trace(source.Level, hasRun, result.Solution!));
         return ExitCodes.Ok;

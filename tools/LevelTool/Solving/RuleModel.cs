@@ -192,7 +192,12 @@ public sealed class RuleModel
     }
 
     /// <summary>Plays one hand and everything up to the player's next turn; null when the hand cannot be made.</summary>
-    public ModelState? Play(ModelState state, Hand hand)
+    public ModelState? Play(ModelState state, Hand hand) => Play(state, hand, checkReach: true);
+
+    /// <summary>Plays a hand that <see cref="Hands"/> gave for this state, without asking again whether the drag reaches.</summary>
+    internal ModelState PlayListed(ModelState state, Hand hand) => Play(state, hand, checkReach: false)!;
+
+    private ModelState? Play(ModelState state, Hand hand, bool checkReach)
     {
         if (state.Outcome != Outcome.Playing)
         {
@@ -209,7 +214,7 @@ public sealed class RuleModel
 
             Note(static e => e.Runs++);
         }
-        else if (!MoveColumn(next, hand.From, hand.To))
+        else if (!MoveColumn(next, hand.From, hand.To, checkReach))
         {
             return null;
         }
@@ -250,7 +255,7 @@ public sealed class RuleModel
         return false;
     }
 
-    private bool MoveColumn(ModelState s, Index2 from, Index2 to)
+    private bool MoveColumn(ModelState s, Index2 from, Index2 to, bool checkReach)
     {
         if (!InField(from.x, from.y) || !InField(to.x, to.y) || from == to)
         {
@@ -265,7 +270,7 @@ public sealed class RuleModel
             return false;
         }
 
-        if (!CanReachFloor(s, fromCell, toCell))
+        if (checkReach && !CanReachFloor(s, fromCell, toCell))
         {
             return false;
         }

@@ -10,6 +10,9 @@ public sealed record SolveResult(
     bool StoppedByStateLimit,
     TimeSpan Elapsed)
 {
+    /// <summary>Hands tried on the model during the search, each one a position played up to the next turn.</summary>
+    public long HandsTried { get; init; }
+
     public bool Solved => Solution is not null;
 
     public int Hands => Solution?.Count ?? -1;

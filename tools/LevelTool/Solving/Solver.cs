@@ -21,12 +21,13 @@ public static class Solver
         var parents = new List<int> { -1 };
         var moves = new List<Hand> { default };
         var frontierStart = 0;
+        long tried = 0;
         for (var depth = 0; depth < maxHands; depth++)
         {
             var frontierEnd = keys.Count;
             if (frontierStart == frontierEnd)
             {
-                return new SolveResult(null, depth, keys.Count, true, false, clock.Elapsed);
+                return new SolveResult(null, depth, keys.Count, true, false, clock.Elapsed) { HandsTried = tried };
             }
 
             for (var node = frontierStart; node < frontierEnd; node++)
@@ -34,8 +35,9 @@ public static class Solver
                 var state = ModelState.FromKey(keys[node], model.CellCount);
                 foreach (var hand in model.Hands(state))
                 {
-                    var next = model.Play(state, hand);
-                    if (next is null || next.Outcome is Outcome.GameOver or Outcome.Broken)
+                    tried++;
+                    var next = model.PlayListed(state, hand);
+                    if (next.Outcome is Outcome.GameOver or Outcome.Broken)
                     {
                         continue;
                     }
@@ -49,7 +51,7 @@ public static class Solver
                         }
 
                         path.Reverse();
-                        return new SolveResult(path, depth + 1, keys.Count, false, false, clock.Elapsed);
+                        return new SolveResult(path, depth + 1, keys.Count, false, false, clock.Elapsed) { HandsTried = tried };
                     }
 
                     var key = next.Key();
@@ -60,7 +62,7 @@ public static class Solver
                         moves.Add(hand);
                         if (keys.Count >= maxStates)
                         {
-                            return new SolveResult(null, depth, keys.Count, false, true, clock.Elapsed);
+                            return new SolveResult(null, depth, keys.Count, false, true, clock.Elapsed) { HandsTried = tried };
                         }
                     }
                 }
@@ -69,7 +71,7 @@ public static class Solver
             frontierStart = frontierEnd;
         }
 
-        return new SolveResult(null, maxHands, keys.Count, false, false, clock.Elapsed);
+        return new SolveResult(null, maxHands, keys.Count, false, false, clock.Elapsed) { HandsTried = tried };
     }
 
     /// <summary>Plays the hands on the model and counts the rules they bring into play.</summary>

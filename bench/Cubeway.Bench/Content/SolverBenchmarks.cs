@@ -1,0 +1,50 @@
+using BenchmarkDotNet.Attributes;
+using Cubeway.LevelTool.Commands;
+using Cubeway.LevelTool.Solving;
+using Cubeway.LevelTool.Sources;
+
+namespace Cubeway.Bench.Content;
+
+/// <summary>
+/// The solver on the world map's levels: all of them in a row, and the slowest alone. The set-up prints the
+/// positions each search visits, so the slowest level's mean gives the positions searched a second.
+/// </summary>
+[MemoryDiagnoser]
+public class SolverBenchmarks
+{
+    private List<RuleModel> models = null!;
+    private RuleModel slowest = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var root = Tool.FindRepositoryRoot(AppContext.BaseDirectory) ?? Tool.FindRepositoryRoot(Directory.GetCurrentDirectory())
+            ?? throw new InvalidOperationException("the benchmarks run inside the repository");
+        var content = ContentSet.Load(Path.Combine(root, "content"));
+        models = content.Levels.Select((l, i) => new RuleModel(l.Level, content.Map.Entries[i].HasRunButton)).ToList();
+        var timed = models.Select(m => (Model: m, Result: Solver.Solve(m))).ToList();
+        if (timed.Any(t => !t.Result.Solved))
+        {
+            throw new InvalidOperationException("a level of the map has no solution");
+        }
+
+        var worst = timed.MaxBy(t => t.Result.Elapsed);
+        slowest = worst.Model;
+        Console.WriteLine($"// every level: {timed.Sum(t => t.Result.States)} positions; slowest level: {worst.Result.States} positions, {worst.Result.Hands} hands");
+    }
+
+    [Benchmark]
+    public int SolveEveryLevel()
+    {
+        var hands = 0;
+        foreach (var model in models)
+        {
+            hands += Solver.Solve(model).Hands;
+        }
+
+        return hands;
+    }
+
+    [Benchmark]
+    public int SolveSlowestLevel() => Solver.Solve(slowest).Hands;
+}
