@@ -22,7 +22,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartUp.Initialize();
-        var options = CommandLine.Parse(args, out var error);
+        var fieldDebug = FieldDebugOptions.Take(ref args, out var fieldDebugError);
+        var error = fieldDebugError ?? string.Empty;
+        var options = fieldDebugError is null ? CommandLine.Parse(args, out error) : null;
         if (options is null)
         {
             Console.Error.WriteLine("Cubeway: " + error);
@@ -36,7 +38,7 @@ public static class Program
         }
         try
         {
-            return Run(options);
+            return Run(options, fieldDebug);
         }
         catch (Exception e)
         {
@@ -48,7 +50,7 @@ public static class Program
         }
     }
 
-    private static int Run(CommandLine options)
+    private static int Run(CommandLine options, FieldDebugOptions? fieldDebug)
     {
         Logger.EngineErrorLog = static _ => { };
         if (options.DataDirectory is not null)
@@ -117,6 +119,10 @@ public static class Program
         // The window host installs its own loop handler; errors still end up in the log through the engine's sink.
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
 
+        if (fieldDebug is not null)
+        {
+            return FieldDebugSession.Run(host, fieldDebug);
+        }
         Session? session = null;
         var parts = GameSceneBuilder.Build(host.Scene, new GameSceneOptions { Quit = () => session?.Quit() });
         session = new Session(host, parts, options, dataDirectory, windowState);

@@ -177,6 +177,14 @@ public sealed class BlockCubeView : BaseBehaviour, IBlockView
                 MirrorMeshFilter.Mesh = mesh;
                 MirrorMeshFilter.Transform.LocalRotation = Quaternion.Identity;
             }
+            // The brick skin is the same cube drawn over it, so the path's grooves stay open through it.
+            foreach (var overlay in new Renderer?[] { BrickRenderer, MirrorBrickRenderer })
+            {
+                if (!brickOverlayGone && overlay?.GetComponent<MeshFilter>() is { } filter)
+                {
+                    filter.Mesh = mesh;
+                }
+            }
         }
         ApplyColor();
         if (domain.Block is MapBonusBlock bonus)

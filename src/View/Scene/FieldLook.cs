@@ -63,8 +63,8 @@ public static class FieldLook
 
     // The default view: from the front and high above, so every top face and its path is seen.
     public const float CameraFieldOfView = 38f;
-    public const float CameraPitchDegrees = 58f;
-    public const float CameraMargin = 1.35f;
+    public const float CameraPitchDegrees = 55f;
+    public const float CameraMargin = 0.45f;
 
     public const float BlockOutlineWidth = 0.16f;
 
@@ -86,7 +86,7 @@ public static class FieldLook
         var pitch = CameraPitchDegrees * MathF.PI / 180f;
         // The depth of the field is seen foreshortened by the pitch; its blocks' height adds to it.
         var seenDepth = (halfDepth * MathF.Sin(pitch)) + (height * 0.5f * MathF.Cos(pitch));
-        var distance = MathF.Max(halfWidth / MathF.Tan(horizontal * 0.5f), seenDepth / MathF.Tan(vertical * 0.5f)) + halfDepth * 0.3f;
+        var distance = MathF.Max(halfWidth / MathF.Tan(horizontal * 0.5f), seenDepth / MathF.Tan(vertical * 0.5f)) + halfDepth;
         var target = new Vector3(0f, height * 0.25f, 0f);
         var back = new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
         return (target + back, target);

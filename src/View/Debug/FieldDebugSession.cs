@@ -1,0 +1,138 @@
+using Game.Domain;
+using Game.UseCase;
+using R3;
+using Zerin.Engine;
+
+namespace Game.View;
+
+/// <summary>
+/// Opens one packed level straight on the puzzle field in the window, plays the scripted hands, and with a shots folder
+/// writes pictures at rest, mid-kick and after a brick break, then quits.
+/// </summary>
+public static class FieldDebugSession
+{
+    public const int ExitUnknownLevel = 6;
+
+    public static int Run(WindowHost host, FieldDebugOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!DomainRepositories.LevelRepository.LoadSafe(options.LevelId, out var level) || level is null)
+        {
+            Console.Error.WriteLine("Cubeway: there is no level \"" + options.LevelId + "\" in the packed content.");
+            return ExitUnknownLevel;
+        }
+        var scene = host.Scene;
+        var camera = scene.CreateObject("FieldCamera").AddComponent<Camera>();
+        camera.IsMain = true;
+        var field = FieldScene.Build(scene);
+        FieldEnvironment.EffectParameterContainer = field.Effects;
+        FieldScene.PlaceCamera(camera, level.FieldSize.x, level.FieldSize.y, 3);
+        var driver = scene.CreateObject("FieldDebugDriver").AddComponent<FieldDebugDriver>();
+        driver.Effects = field.Effects;
+        driver.Enqueue(options.Moves);
+        PlayableFieldPresenter? presenter = null;
+        using var modes = Puzzle.Instance.OnPlayModeChanged.Subscribe(f =>
+        {
+            if (presenter is { IsDestroyed: false })
+            {
+                GameObject.Destroy(presenter.GameObject);
+            }
+            presenter = field.CreatePresenter();
+            presenter.Init(f, null);
+        });
+        Puzzle.Instance.LoadLevel(options.LevelId);
+        Puzzle.Instance.Start();
+        var shots = options.ShotsDirectory is null ? null : new ShotTaker(host, field.Effects, driver, options.ShotsDirectory);
+        while (!Raylib_cs.Raylib.WindowShouldClose())
+        {
+            host.Frame();
+            if (shots is not null && shots.Step())
+            {
+                break;
+            }
+        }
+        foreach (var line in driver.Log)
+        {
+            Console.WriteLine("hand " + line);
+        }
+        Console.WriteLine("state " + Puzzle.Instance.PlayableField?.State);
+        return 0;
+    }
+
+    /// <summary>Takes the three pictures as the play reaches them, and says when it is done.</summary>
+    private sealed class ShotTaker
+    {
+        private readonly WindowHost host;
+        private readonly EffectParameterContainer effects;
+        private readonly FieldDebugDriver driver;
+        private readonly string directory;
+        private readonly HashSet<string> taken = new();
+        private double kickSeen = -1;
+        private double brickEnded = -1;
+        private double endSeen = -1;
+        private bool brickPlaying;
+
+        public ShotTaker(WindowHost host, EffectParameterContainer effects, FieldDebugDriver driver, string directory)
+        {
+            this.host = host;
+            this.effects = effects;
+            this.driver = driver;
+            this.directory = directory;
+            Directory.CreateDirectory(directory);
+            effects.OnEffectPlayBegan.Subscribe(e =>
+            {
+                if (e.Key == BlockPresenter.KickedKey && kickSeen < 0)
+                {
+                    kickSeen = Zerin.Engine.Time.TimeSinceStart;
+                }
+                if (e.Key == BlockPresenter.BrickedKey)
+                {
+                    brickPlaying = true;
+                }
+            });
+            effects.OnEffectPlayEnded.Subscribe(e =>
+            {
+                if (brickPlaying && e.Owner is GeneratedBlock { Type: BlockType.Brick } && brickEnded < 0)
+                {
+                    brickEnded = Zerin.Engine.Time.TimeSinceStart;
+                }
+            });
+        }
+
+        public bool Step()
+        {
+            var now = Zerin.Engine.Time.TimeSinceStart;
+            if (driver.IsResting && !taken.Contains("rest") && now > 1)
+            {
+                Take("rest");
+            }
+            if (kickSeen >= 0 && now >= kickSeen + 0.22)
+            {
+                Take("kick");
+            }
+            if (brickEnded >= 0 && now >= brickEnded + 0.3)
+            {
+                Take("brick");
+            }
+            if (driver.HandsLeft == 0 && driver.IsResting && !effects.IsAnyEffectPlaying())
+            {
+                endSeen = endSeen < 0 ? now : endSeen;
+                if (now >= endSeen + 1.5)
+                {
+                    Take("end");
+                    return taken.Contains("end") && now >= endSeen + 2.0;
+                }
+            }
+            return false;
+        }
+
+        private void Take(string name)
+        {
+            if (taken.Add(name))
+            {
+                host.RequestScreenshot(Path.Combine(directory, name + ".png"));
+            }
+        }
+    }
+}
