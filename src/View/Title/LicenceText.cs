@@ -5,10 +5,10 @@ public static class LicenceText
 {
     public static readonly (string Component, string Licence, string Holder)[] Components =
     [
-        ("raylib", "zlib", "Copyright (c) 2013-2025 Ramon Santamaria (@raysan5)"),
-        ("Raylib-cs", "zlib", "Copyright (c) 2018-2025 Chris Dill, Ben Parsons"),
-        ("R3", "MIT", "Copyright (c) 2024 Cysharp, Inc."),
-        ("MessagePack-CSharp", "MIT", "Copyright (c) 2017 Yoshifumi Kawai and contributors"),
+        ("raylib", "zlib", "Copyright (c) Ramon Santamaria (@raysan5)"),
+        ("Raylib-cs", "zlib", "Copyright (c) Chris Dill and contributors"),
+        ("R3", "MIT", "Copyright (c) Cysharp, Inc."),
+        ("MessagePack-CSharp", "MIT", "Copyright (c) Yoshifumi Kawai and contributors"),
         (".NET runtime", "MIT", "Copyright (c) .NET Foundation and Contributors"),
     ];
 
