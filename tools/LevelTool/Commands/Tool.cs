@@ -281,7 +281,7 @@ public static class Tool
         {
             var level = generator.Next($"00000000-0000-4000-8000-{seed:x6}{i:x6}");
             var result = Solver.Solve(level, run, maxHands, 300_000);
-            if (!result.Solved || result.Hands < minHands)
+            if (!result.Solved || result.Hands < minHands || MarksTime(result.Solution!))
             {
                 continue;
             }
@@ -294,6 +294,20 @@ public static class Tool
 
         output.WriteLine($"kept {kept} of {count}");
         return ExitCodes.Ok;
+    }
+
+    // A move undone at once only lets the ball roll on: a level that needs it is a waiting game, not a puzzle.
+    private static bool MarksTime(IReadOnlyList<Hand> hands)
+    {
+        for (var i = 1; i < hands.Count; i++)
+        {
+            if (!hands[i].IsRun && !hands[i - 1].IsRun && hands[i].From == hands[i - 1].To && hands[i].To == hands[i - 1].From)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static double Chance(Options options, string name, double fallback) =>
