@@ -17,7 +17,7 @@ namespace Game.View;
 /// moves camera and ball on when a bonus block opens the way, adds the bonus blocks earned in a level, and leaves
 /// the puzzle for the map after a cleared level.
 /// </summary>
-public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter
+public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFieldPresenter
 {
     public const string NextLevelSe = "NextLevel";
     public const string BlockToRemoveMissingMessage = "削除すべきブロックがマップ上にありません {0}";
@@ -101,7 +101,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter
 
     public static bool IsLightWeightMode => FieldEnvironment.IsLightweightMode;
 
-    public static bool EnableCameraOperation => true;
+    public bool EnableCameraOperation => true;
 
     public static Direction NextDir => Direction.Right;
 
@@ -120,6 +120,11 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter
             .Select(static id => id!);
 
     public void BackFromPuzzle() => Controller.ExitGameSceneWithTransition(GameScene.Map);
+
+    /// <summary>Nothing to do: the ball follows the camera's look-at point every frame, wherever the swipe left it.</summary>
+    public void OnCameraAdjusted()
+    {
+    }
 
     public void Init(IField domain, IUseCasePresenter? useCasePresenter)
     {
