@@ -186,6 +186,9 @@ public sealed class MapStage : IDisposable
     public void Dispose()
     {
         subscriptions.Dispose();
+        // The latest map field presenter is announced to the whole program; a destroyed one no longer is.
+        GameObject.Destroy(Presenter.GameObject);
+        Host.Step();
         Host.Dispose();
         Map.Dispose();
         Puzzle.Dispose();
