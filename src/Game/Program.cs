@@ -108,6 +108,7 @@ public static class Program
             Settings.Instance.GraphicLighten(true);
         }
         var windowState = WindowState.Load(dataDirectory);
+        var phase = Stopwatch.StartNew();
         using var host = new WindowHost(new WindowSettings
         {
             Width = windowState.Width,
@@ -123,9 +124,11 @@ public static class Program
         {
             return FieldDebugSession.Run(host, fieldDebug);
         }
+        var windowMs = phase.ElapsedMilliseconds;
         Session? session = null;
         var parts = GameSceneBuilder.Build(host.Scene, new GameSceneOptions { Quit = () => session?.Quit() });
         session = new Session(host, parts, options, dataDirectory, windowState);
+        Logger.Info(FormattableString.Invariant($"window opened in {windowMs} ms, scene built in {phase.ElapsedMilliseconds - windowMs} ms"));
         if (options.InputScript is not null)
         {
             InputScript script;
@@ -179,12 +182,14 @@ public static class Program
             });
             host.OnResized.Subscribe(_ => Remember());
             var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            var frameClock = Stopwatch.StartNew();
             while (!ShouldClose())
             {
                 host.Frame();
                 var now = Time.RealTimeSinceStart;
                 if (firstFrameMs is null)
                 {
+                    Logger.Info(FormattableString.Invariant($"first frame drawn in {frameClock.ElapsedMilliseconds} ms"));
                     firstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
                 }
                 if (!titleReported && parts.TitleView.IsShowing)

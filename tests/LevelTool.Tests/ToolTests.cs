@@ -64,10 +64,13 @@ public sealed class ToolTests : IDisposable
         Assert.Contains(message, error, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Help_lists_every_verb()
+    [Theory]
+    [InlineData("help")]
+    [InlineData("-h")]
+    [InlineData("--help")]
+    public void Help_lists_every_verb(string ask)
     {
-        var (code, output, _) = Run("help");
+        var (code, output, _) = Run(ask);
         Assert.Equal(ExitCodes.Ok, code);
         foreach (var verb in new[] { "check", "pack", "solve LEVEL", "show LEVEL", "play LEVEL", "generate DIR" })
         {

@@ -30,7 +30,11 @@ public class SolverBenchmarks
 
         var worst = timed.MaxBy(t => t.Result.Elapsed);
         slowest = worst.Model;
-        Console.WriteLine($"// every level: {timed.Sum(t => t.Result.States)} positions; slowest level: {worst.Result.States} positions, {worst.Result.Hands} hands");
+        var positions = timed.Sum(t => t.Result.States);
+        var seconds = timed.Sum(t => t.Result.Elapsed.TotalSeconds);
+        Console.WriteLine(
+            $"// every level: {positions} positions, {positions / seconds:F0} a second; "
+            + $"slowest level: {worst.Result.States} positions, {worst.Result.HandsTried} hands tried, {worst.Result.Hands} hands, {worst.Result.StatesPerSecond:F0} positions a second");
     }
 
     [Benchmark]

@@ -34,10 +34,19 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
         (ExtrudeReason.RT, new[] { (1, 1), (1, 0), (0, 1) }),
     };
 
+    private static IMap? mapUseCase;
+
     private readonly List<IBlockPresenter> blocksPiledOn = new();
     private readonly List<GeneratedEnemy> touched = new();
 
     public static Observable<(GeneratedBlock Block, GeneratedEnemy Enemy)> OnBlockCollidedToEnemy => subjectBlockCollidedToEnemy;
+
+    /// <summary>The map use case whose rules refuse drops on the world map; the process-wide one when not set.</summary>
+    public static IMap MapUseCase
+    {
+        get => mapUseCase ?? Map.Instance;
+        set => mapUseCase = value;
+    }
 
     public GeneratedBlock? Domain { get; private set; }
 
@@ -186,7 +195,7 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
 
     private static bool IsForbiddenOnMap(Index3 c)
     {
-        var map = Map.Instance;
+        var map = MapUseCase;
         if (c.y == 0)
         {
             return true;

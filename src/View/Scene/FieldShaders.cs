@@ -159,8 +159,8 @@ public static class FieldShaders
             vec3 lit = _BallColor.rgb * lighting(n);
             vec3 v = normalize(_CameraPosition - fragPosition);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-            float spec = pow(max(dot(reflect(-v, n), normalize(vec3(-0.4, 1.0, -0.5))), 0.0), 24.0);
-            lit += vec3(0.35) * rim + vec3(0.6) * spec;
+            float shine = pow(max(dot(reflect(-v, n), normalize(vec3(-0.4, 1.0, -0.5))), 0.0), 24.0);
+            lit += vec3(0.35) * rim + vec3(0.6) * shine;
             lit = mix(lit, _GlowColor.rgb, clamp(Vector1_D30F54F0 / 0.6, 0.0, 1.0));
             if (_Mirror > 0.5)
             {

@@ -50,7 +50,7 @@ public static class SceneValues
     public static readonly Vector3 TitleTextPosition = new(0f, 4.45f, 0f);
     public const float TitleTextSize = 0.8f;
     public static readonly Vector3 DioramaPosition = new(0f, 2.05f, 0f);
-    public static readonly Vector3 ClearRatePosition = new(0f, 0.45f, 0f);
+    public static readonly Vector3 ClearRatePosition = new(0f, 0.5f, 0f);
     public static readonly Vector3 StartButtonPosition = new(0f, -0.75f, 0f);
     public static readonly Vector3 StartButtonSize = new(2.8f, 1.1f, 1.0f);
     public static readonly Vector3 SettingButtonPosition = new(-2.0f, -4.05f, 0f);

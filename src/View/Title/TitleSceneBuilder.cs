@@ -37,11 +37,11 @@ internal static class TitleSceneBuilder
 
         var rate = scene.CreateObject("ClearRate", board);
         rate.Transform.LocalPosition = SceneValues.ClearRatePosition;
-        var plate = SceneMeshes.Solid(scene, "FullClearPlate", rate.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(SceneValues.FullClearColor), new Vector3(0f, 0f, 0.3f), new Vector3(2.6f, 0.95f, 0.1f));
-        var rateText = SceneMeshes.Label(scene, "Rate", rate.Transform, "0", new Vector3(-0.2f, 0.02f, 0f), 0.7f, SceneValues.TextDark);
+        var plate = SceneMeshes.Solid(scene, "FullClearPlate", rate.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(SceneValues.FullClearColor), new Vector3(0.05f, 0f, 0.3f), new Vector3(3.3f, 0.9f, 0.1f));
+        var rateText = SceneMeshes.Label(scene, "Rate", rate.Transform, "0", new Vector3(0.05f, 0.02f, 0f), 0.66f, SceneValues.TextDark);
         rateText.Anchor = TextAnchor.MiddleRight;
-        SceneMeshes.Label(scene, "Percent", rate.Transform, "%", new Vector3(-0.1f, -0.05f, 0f), 0.42f, SceneValues.TextDark).Anchor = TextAnchor.MiddleLeft;
-        SceneMeshes.Label(scene, "RateCaption", rate.Transform, "CLEAR", new Vector3(0.75f, -0.05f, 0f), 0.26f, SceneValues.TextSoft);
+        SceneMeshes.Label(scene, "Percent", rate.Transform, "%", new Vector3(0.12f, -0.05f, 0f), 0.4f, SceneValues.TextDark).Anchor = TextAnchor.MiddleLeft;
+        SceneMeshes.Label(scene, "RateCaption", rate.Transform, "CLEAR", new Vector3(1.08f, -0.05f, 0f), 0.26f, SceneValues.TextSoft);
 
         var start = ButtonBlockFactory.Create(scene, board, "StartButton", SceneValues.StartButtonPosition, SceneValues.StartButtonSize, SceneValues.StartButtonColor, "START", null);
         var setting = ButtonBlockFactory.Create(scene, board, "SettingButton", SceneValues.SettingButtonPosition, SceneValues.GroupButtonSize, SceneValues.GroupButtonColor, "SET", "Settings");

@@ -11,4 +11,7 @@ public static class ExitCodes
     public const int Usage = 2;
 
     public const int FileProblem = 3;
+
+    /// <summary>Something the tool did not foresee; the message says what.</summary>
+    public const int Unexpected = 4;
 }

@@ -5,7 +5,7 @@ namespace Cubeway.LevelTool.Commands;
 /// <summary>The words and "--name value" options of a command line.</summary>
 public sealed class Options
 {
-    private static readonly HashSet<string> Flags = ["--no-run", "--run", "--quiet"];
+    private static readonly HashSet<string> Flags = ["--no-run", "--run", "--quiet", "--help"];
     private readonly Dictionary<string, string?> named = new(StringComparer.Ordinal);
 
     public Options(IEnumerable<string> args)

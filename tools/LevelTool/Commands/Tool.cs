@@ -36,7 +36,7 @@ public static class Tool
                               kind appears (P a chance from 0 to 1)
 
         Hands are written x,y>x,y (move the column at x,y to x,y) or run, separated by spaces.
-        Exit codes: 0 done, 1 content problem or no clear, 2 bad command line, 3 file problem.
+        Exit codes: 0 done, 1 content problem or no clear, 2 bad command line, 3 file problem, 4 anything else.
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter error, TextReader input)
@@ -44,6 +44,11 @@ public static class Tool
         try
         {
             var options = new Options(args);
+            if (options.Has("--help"))
+            {
+                return Print(output, Help);
+            }
+
             if (options.Words.Count == 0)
             {
                 output.WriteLine(Help);
@@ -86,6 +91,12 @@ public static class Tool
         {
             error.WriteLine($"error: {e.Message}");
             return ExitCodes.FileProblem;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // A console tool answers with a message, not a stack trace.
+            error.WriteLine($"error: {e.Message}");
+            return ExitCodes.Unexpected;
         }
     }
 

@@ -55,9 +55,15 @@ public sealed class FakeMap : IMap
 
     public float CalculateClearRate() => throw new NotSupportedException();
 
-    public GeneratedBlock? GetMaxReachableBlock() => null;
+    /// <summary>The furthest block the ball can reach, for the map's drop rules.</summary>
+    public GeneratedBlock? MaxReachableBlock { get; set; }
 
-    public bool WillAppearBlock(Index3 index) => false;
+    /// <summary>Cells where a bonus block is on its way.</summary>
+    public HashSet<Index3> AppearingCells { get; } = new();
+
+    public GeneratedBlock? GetMaxReachableBlock() => MaxReachableBlock;
+
+    public bool WillAppearBlock(Index3 index) => AppearingCells.Contains(index);
 
     private MapLevelData? Find(string levelId) => LoadedData.MapLevels.FirstOrDefault(l => l.LevelId == levelId);
 }

@@ -1,0 +1,150 @@
+using System.Numerics;
+using R3;
+using Zerin.Engine;
+using Zerin.Toolkit;
+using Zerin.View;
+
+namespace Game.View;
+
+/// <summary>
+/// Builds the puzzle screen in code: the field's scene, the puzzle presenter with its play and edit templates, the menu
+/// with its button blocks and hand counter in front of the puzzle camera, the camera's orbit and the background drag.
+/// </summary>
+public static class PuzzleSceneBuilder
+{
+    // The largest field the levels use, seen whole with its tallest piles at the start angle.
+    private const int FramedWidth = 6;
+    private const int FramedDepth = 6;
+    private const int FramedHeight = 3;
+
+    // The camera starts in front of the field, on the −z side, and a drag across the whole screen turns it once round.
+    private const float StartAngle = 180f;
+    private const float DegreesPerScreenWidth = 360f;
+
+    private static readonly Vector3 ButtonSize = new(0.9f, 0.9f, 0.5f);
+    private static readonly Color RunColor = new(0.25f, 0.62f, 1f);
+    private static readonly Color RetryColor = new(1f, 0.72f, 0.22f);
+    private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
+
+    /// <summary>The parts of the built screen that the shell and the tests hold.</summary>
+    public sealed class Built
+    {
+        public required FieldScene Field { get; init; }
+
+        public required PuzzlePresenter Presenter { get; init; }
+
+        public required PuzzleMenuController Menu { get; init; }
+
+        public required PuzzleMenuView MenuView { get; init; }
+
+        public required CameraRotateByDrag Background { get; init; }
+
+        public required ButtonBlock RunButton { get; init; }
+
+        public required ButtonBlock RetryButton { get; init; }
+
+        public required ButtonBlock BackButton { get; init; }
+
+        public required HandText HandText { get; init; }
+    }
+
+    public static Built Build(Scene scene, GameController controller, IFade? fader, PuzzleCameraController camera)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(camera);
+        var field = FieldScene.Build(scene);
+        SetUpCamera(camera);
+
+        var presenter = scene.CreateObject("PuzzlePresenter").AddComponent<PuzzlePresenter>();
+        presenter.Controller = controller;
+        presenter.Fader = fader;
+        presenter.PlayableFieldTemplate = field.PresenterTemplate;
+        presenter.LevelEditorTemplate = new Template<EditableFieldPresenter>("LevelEditor", o =>
+        {
+            var editor = o.AddComponent<EditableFieldPresenter>();
+            editor.Grid = field.FieldGrid;
+            editor.View = field.FieldView;
+            editor.Mirror = field.Mirror;
+            editor.Controller = controller;
+            return editor;
+        });
+
+        // The field's collider covers all the camera shows, so a touch that misses every block lands on it.
+        var backgroundObject = field.FieldGrid.FieldCollider!.GameObject;
+        var background = backgroundObject.AddComponent<CameraRotateByDrag>();
+        background.Controller = controller;
+        background.PuzzlePresenter = presenter;
+        background.PuzzleCameraController = camera;
+        backgroundObject.AddComponent<DraggableObject>().DragAction = background;
+
+        var menuObject = scene.CreateObject("PuzzleMenu");
+        var menuView = menuObject.AddComponent<PuzzleMenuView>();
+        menuView.PositionConstraint = menuObject.AddComponent<PositionConstraint>();
+        menuView.RotationConstraint = menuObject.AddComponent<RotationConstraint>();
+        menuView.CameraController = camera;
+        var run = ButtonBlockFactory.Create(scene, menuObject.Transform, "RunButton", new Vector3(1.25f, -1.55f, 6f), ButtonSize, RunColor, "RUN", null);
+        var retry = ButtonBlockFactory.Create(scene, menuObject.Transform, "RetryButton", new Vector3(0f, -1.55f, 6f), ButtonSize, RetryColor, "R", null);
+        var back = ButtonBlockFactory.Create(scene, menuObject.Transform, "BackButton", new Vector3(-1.25f, -1.55f, 6f), ButtonSize, BackColor, "ESC", null);
+        var arrow = SceneMeshes.Label(scene, "RunArrow", run.Transform, ">", new Vector3(0f, 0.62f, 0f), 0.4f, Color.White);
+
+        var handObject = scene.CreateObject("HandText", menuObject.Transform);
+        handObject.Transform.LocalPosition = new Vector3(0f, 1.75f, 6f);
+        var hand = handObject.AddComponent<HandText>();
+        hand.Text = SceneMeshes.Label(scene, "HandLabel", handObject.Transform, "hand\n0", Vector3.Zero, 0.3f, Color.White);
+        // The plate sits just behind the label, seen from the camera, and hides with it.
+        var plateObject = scene.CreateObject("HandPlate", hand.Text.Transform);
+        plateObject.Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
+        var plate = plateObject.AddComponent<SpriteRenderer>();
+        plate.Size = new Vector2(1.4f, 0.8f);
+        plate.Color = Color.White;
+        hand.Background = plate;
+        hand.SetVisible(false);
+
+        var menu = menuObject.AddComponent<PuzzleMenuController>();
+        menu.RunButton = run;
+        menu.RetryButton = retry;
+        menu.BackButton = back;
+        menu.HandText = hand;
+        menu.RunButtonView = arrow.Transform;
+        menu.Fade = fader;
+        menu.CameraController = camera;
+
+        return new Built
+        {
+            Field = field,
+            Presenter = presenter,
+            Menu = menu,
+            MenuView = menuView,
+            Background = background,
+            RunButton = run,
+            RetryButton = retry,
+            BackButton = back,
+            HandText = hand,
+        };
+    }
+
+    /// <summary>Orbits the camera at the distance and height that frame the largest field from the front.</summary>
+    public static void SetUpCamera(PuzzleCameraController camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 9f / 16f;
+        var (position, target) = FieldLook.CameraPlacement(FramedWidth, FramedDepth, FramedHeight, aspect);
+        camera.LookAt = target;
+        var offset = position - target;
+        camera.RotateCenterOffset = new Vector3(0f, offset.Y, 0f);
+        camera.RotateRadius = new Vector2(offset.X, offset.Z).Length();
+        if (camera.TargetCamera is { } view)
+        {
+            view.FieldOfView = FieldLook.CameraFieldOfView;
+            view.BackgroundColor = FieldLook.Background;
+        }
+        var swipe = camera.SwipeValue ?? camera.GameObject.GetOrAddComponent<SwipeValue>();
+        swipe.Coef = DegreesPerScreenWidth;
+        swipe.InitialValue = StartAngle;
+        swipe.Value = StartAngle;
+        swipe.Inertia = 5f;
+        swipe.InertiaDuration = 0.5f;
+        camera.SwipeValue = swipe;
+    }
+}
