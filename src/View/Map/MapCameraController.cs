@@ -4,7 +4,7 @@ using Zerin.View;
 namespace Game.View;
 
 /// <summary>The map screen's camera rig; following the ball along the map comes with the map screen.</summary>
-public sealed class MapCameraController : BaseBehaviour
+public sealed partial class MapCameraController : BaseBehaviour
 {
     public Camera? TargetCamera { get; set; }
 

@@ -1,22 +1,87 @@
+using System.Globalization;
+using Game.Application;
 using Game.Domain;
+using Game.UseCase;
 using R3;
 using Zerin.Engine;
+using Zerin.Engine.Tasks;
+using Zerin.Engine.Tweens;
+using Zerin.Logic;
 using Zerin.View;
 
 namespace Game.View;
 
 /// <summary>
-/// The world map's field presenter: wraps the inner field presenter that draws the map's blocks and ball and announces
-/// itself once the map is set up, so the repositories give the map's blocks its mirror.
+/// The world map's field presenter: wraps the inner field presenter that draws the map's blocks and ball, keeps the
+/// map camera's range and snap points on the level blocks, steers the ball towards the level the camera looks at,
+/// moves camera and ball on when a bonus block opens the way, adds the bonus blocks earned in a level, and leaves
+/// the puzzle for the map after a cleared level.
 /// </summary>
-public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter
+public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFieldPresenter
 {
+    public const string NextLevelSe = "NextLevel";
+    public const string BlockToRemoveMissingMessage = "削除すべきブロックがマップ上にありません {0}";
+    public const string CameraRangeOfEmptyMapMessage = "camera cannot set because Map{0} is empty";
+
     private static readonly ReplaySubject<MapFieldPresenter> subjectGenerated = new(1);
+
+    private readonly Subject<(Index3 From, Direction Dir, GeneratedBlock Target)> subjectBallMoveTo = new();
+    private readonly Subject<GeneratedBlock> subjectLevelBlockReached = new();
+    private readonly List<PlacedBlock> blocksAddedToMap = new();
+    private readonly SerialDisposable puzzleClearSubscription = new();
     private IField? domain;
+    private bool cameraSetupDone;
+    private IMap? useCase;
+    private Puzzle? puzzleUseCase;
+    private MapCameraController? cameraController;
+    private GameController? controller;
 
     public static Observable<MapFieldPresenter> OnGenerated => subjectGenerated.Where(static p => !p.IsDestroyed);
 
     public IFieldPresenter? FieldPresenter { get; set; }
+
+    public IMapFieldView? View { get; set; }
+
+    public MapUiView? Ui { get; set; }
+
+    public GameObject? StandardRendering { get; set; }
+
+    public GameObject? LightweightRendering { get; set; }
+
+    /// <summary>The map use case; the process-wide one unless a test or the composition root gives another.</summary>
+    public IMap UseCase
+    {
+        get => useCase ??= Game.UseCase.Map.Instance;
+        set => useCase = value;
+    }
+
+    public Puzzle PuzzleUseCase
+    {
+        get => puzzleUseCase ??= Puzzle.Instance;
+        set => puzzleUseCase = value;
+    }
+
+    /// <summary>The map's camera rig: the one given, else the environment's, else the first in the scene.</summary>
+    public MapCameraController? CameraController
+    {
+        get
+        {
+            if (cameraController is null || cameraController.IsDestroyed)
+            {
+                cameraController = Scene.Active?.FindObjectOfType<Environment>(true)?.MapCameraController
+                    ?? Scene.Active?.FindObjectOfType<MapCameraController>(true);
+            }
+            return cameraController;
+        }
+        set => cameraController = value;
+    }
+
+    /// <summary>The screen controller: the one given, else the scene's.</summary>
+    public GameController Controller
+    {
+        get => controller is { IsDestroyed: false } c ? c : GameController.Instance;
+        set => controller = value;
+    }
 
     public IField Domain => domain ?? throw new InvalidOperationException("Init されていません");
 
@@ -30,22 +95,334 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter
 
     public IEnumerable<IMapLevelClearData> ClearDataList { get; private set; } = Array.Empty<IMapLevelClearData>();
 
+    public bool CameraSetupDone => cameraSetupDone;
+
+    public IReadOnlyList<PlacedBlock> BlocksAddedToMap => blocksAddedToMap;
+
+    public static bool IsLightWeightMode => FieldEnvironment.IsLightweightMode;
+
+    public bool EnableCameraOperation => true;
+
+    public static Direction NextDir => Direction.Right;
+
+    public static Direction PrevDir => Direction.Left;
+
+    public static EffectParameterContainer EffectParameterContainer => FieldEnvironment.EffectParameterContainer;
+
+    public Observable<(Index3 From, Direction Dir, GeneratedBlock Target)> OnBallMoveTo => subjectBallMoveTo;
+
+    public Observable<GeneratedBlock> OnLevelBlockReached => subjectLevelBlockReached;
+
+    public Observable<string> OnPlayableLevelReached =>
+        subjectLevelBlockReached
+            .Select(static block => (block.Block as MapLevelBlock)?.LevelId)
+            .Where(static id => !string.IsNullOrEmpty(id))
+            .Select(static id => id!);
+
+    public void BackFromPuzzle() => Controller.ExitGameSceneWithTransition(GameScene.Map);
+
+    /// <summary>Nothing to do: the ball follows the camera's look-at point every frame, wherever the swipe left it.</summary>
+    public void OnCameraAdjusted()
+    {
+    }
+
     public void Init(IField domain, IUseCasePresenter? useCasePresenter)
     {
         ArgumentNullException.ThrowIfNull(domain);
+        ApplyRendering();
         FieldPresenter ??= GetComponent<PlayableFieldPresenter>();
-        FieldPresenter?.Init(domain, useCasePresenter);
+        RequireInner().Init(domain, useCasePresenter);
         this.domain = domain;
+        var playable = domain.AsPlayableField ?? throw new ArgumentException("地図のフィールドは PlayableField でなければなりません", nameof(domain));
+
+        UseCase.OnClearBlockAdded.Subscribe(this, static (placed, self) => self.blocksAddedToMap.Add(placed)).AddTo(this);
+        UseCase.OnClearBlockRemoved.Subscribe(this, static (placed, self) => self.RemoveClearBlock(placed)).AddTo(this);
+        Controller.OnTransitionEnded.Where(static scene => scene == GameScene.Map).Subscribe(this, static (_, self) => self.GenerateBlocksAddedToMap()).AddTo(this);
+
+        playable.OnTurnChanged.Where(static turn => turn == PuzzleTurn.Operation)
+            .Merge(playable.OnGameStarted.Select(playable, static (_, field) => field.Turn))
+            .Subscribe(this, static (_, self) => self.PublishLevelBlockUnderBall())
+            .AddTo(this);
+
+        PuzzleUseCase.OnFieldLoaded
+            .Subscribe(this, static (field, self) => self.FollowPuzzleClear(field))
+            .AddTo(this);
+        puzzleClearSubscription.AddTo(this);
+
+        FieldGrid.OnSetup.Subscribe(this, static (_, self) => self.SetupCamera().Forget()).AddTo(this);
+        domain.OnBlockMoved.Subscribe(this, static (_, self) => self.UpdateCameraRange()).AddTo(this);
+
+        var movedBonus = domain.OnBlockMoved
+            .Where(static moved => moved.Block.Block is MapBonusBlock)
+            .Select(static moved => moved.Block)
+            .Share();
+        movedBonus.Subscribe(this, static (block, self) => self.JudgeAndMoveCameraAndBall(block)).AddTo(this);
+        playable.OnTurnChanged.Where(static turn => turn == PuzzleTurn.Operation)
+            .WithLatestFrom(movedBonus, static (_, block) => block)
+            .Subscribe(this, static (block, self) => self.JudgeAndMoveCameraAndBall(block))
+            .AddTo(this);
+
+        GeneratedBall.OnAnyBallCrossedBlock
+            .Where(this, static (moved, self) => ReferenceEquals(moved.Ball.Field, self.domain))
+            .Subscribe(static moved =>
+            {
+                if (moved.ToBlock?.Block is MapBonusBlock { Fix: false })
+                {
+                    FieldEnvironment.Play(NextLevelSe);
+                }
+            })
+            .AddTo(this);
+
+        Ui?.Setup(this);
     }
 
     public void Setup(IMapData map, IEnumerable<IMapLevelClearData> clearDataList)
     {
         Map = map ?? throw new ArgumentNullException(nameof(map));
-        ClearDataList = clearDataList ?? throw new ArgumentNullException(nameof(clearDataList));
+        ArgumentNullException.ThrowIfNull(clearDataList);
+        ClearDataList = clearDataList.ToList();
+        View?.Init(map, ClearDataList);
         subjectGenerated.OnNext(this);
     }
 
     public IEnumerable<IBlockPresenter> GetBlocksWhere(Func<GeneratedBlock, bool> filter) => throw new NotImplementedException();
+
+    /// <summary>Limits the camera to the levels from the first to the end of the run of blocks after the furthest cleared one, and snaps it to the level blocks.</summary>
+    public void UpdateCameraRange()
+    {
+        var map = Map;
+        var field = domain;
+        var camera = CameraController;
+        if (map is null || field is null || camera is null)
+        {
+            return;
+        }
+        if (map.MapLevels.Count == 0)
+        {
+            Logger.Warning(string.Format(CultureInfo.InvariantCulture, CameraRangeOfEmptyMapMessage, map));
+            return;
+        }
+        var firstLevelId = map.MapLevels[0].LevelId;
+        var minBlock = FindLevelBlock(field, firstLevelId);
+        var maxLevelId = GameInstaller.MapLevelClearRepository.GetMaxClearedLevelInMap(map.Id);
+        if (string.IsNullOrEmpty(maxLevelId))
+        {
+            maxLevelId = firstLevelId;
+        }
+        var maxBlock = FindLevelBlock(field, maxLevelId);
+        if (minBlock is null || maxBlock is null)
+        {
+            return;
+        }
+        maxBlock = LastOfRun(field, maxBlock);
+        camera.ChangeLimitX(ViewXOf(minBlock), ViewXOf(maxBlock));
+        var markers = new List<float>();
+        foreach (var block in field.GetAllBlocks)
+        {
+            if (block.Type == BlockType.MapLevel)
+            {
+                markers.Add(ViewXOf(block));
+            }
+        }
+        camera.SetMarkers(markers);
+    }
+
+    /// <summary>Moves camera and ball on to the next level when the moved bonus block is unfixed and opens the run of blocks from the ball to a level.</summary>
+    public void JudgeAndMoveCameraAndBall(GeneratedBlock placedBlock)
+    {
+        ArgumentNullException.ThrowIfNull(placedBlock);
+        if (domain is not { } field || PlayableField?.Ball?.BlockHereOnField is not { } current)
+        {
+            return;
+        }
+        var passed = false;
+        while (field.GetBlockAt(current.FieldIndex + Index3.UnitX) is { } next)
+        {
+            current = next;
+            if (current == placedBlock && current.Block is MapBonusBlock bonus)
+            {
+                passed = !bonus.Fix;
+            }
+            if (passed && current.Block is MapLevelBlock)
+            {
+                MoveCameraAndBall(current);
+                return;
+            }
+        }
+    }
+
+    public void MoveCameraAndBall(GeneratedBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        var field = Domain;
+        var ball = PlayableField?.Ball ?? throw new InvalidOperationException("地図にボールがありません");
+        var camera = CameraController;
+        if (camera is not null)
+        {
+            var lookAt = FieldGrid.GetViewPosFromGridPos(LookAtGridPos(block.FieldIndex)).ToVector3();
+            var duration = block.FieldIndex.DistanceTo(ball.FieldIndex) * 0.5f / Math.Max(1, EffectParameterContainer.BallSpeedCoefInMap);
+            camera.LookAtWithEase(lookAt, duration, Ease.Linear);
+        }
+        var last = LastOfRun(field, block);
+        UseCase.RunBallForceTo(NextDir);
+        subjectBallMoveTo.OnNext((block.FieldIndex, NextDir, last));
+    }
+
+    /// <summary>Sets the ball going one block towards the level block nearest to the camera's look-at point.</summary>
+    public void UpdateBall()
+    {
+        if (PlayableField is not { IsOperationTurn: true, Ball: { } ball } field || CameraController is not { } camera)
+        {
+            return;
+        }
+        var grid = FieldGrid;
+        var look = grid.GetLogicPosFromGridPos(grid.GetGridPosFromViewPos(camera.CurrentLookAt.ToVec3()));
+        var lookAt = look.ToVec3();
+        GeneratedBlock? nearest = null;
+        var nearestDistance = double.MaxValue;
+        foreach (var block in field.GetAllBlocks)
+        {
+            if (block.Type != BlockType.MapLevel)
+            {
+                continue;
+            }
+            var distance = (lookAt - (block.FieldIndex.ToVec3() + new Vec3(0.5, 0.5, 0.5))).LengthSquare;
+            if (distance < nearestDistance)
+            {
+                nearest = block;
+                nearestDistance = distance;
+            }
+        }
+        if (nearest is null)
+        {
+            return;
+        }
+        var at = ball.FieldIndex;
+        Direction direction;
+        if (at.x < nearest.FieldIndex.x && field.BlockExistsAt(at + Index3.UnitX))
+        {
+            direction = NextDir;
+        }
+        else if (at.x > nearest.FieldIndex.x && field.BlockExistsAt(at - Index3.UnitX))
+        {
+            direction = PrevDir;
+        }
+        else
+        {
+            return;
+        }
+        UseCase.RunBallForceTo(direction);
+        subjectBallMoveTo.OnNext((at, direction, nearest));
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (cameraSetupDone)
+        {
+            UpdateBall();
+        }
+    }
+
+    private static GeneratedBlock? FindLevelBlock(IField field, string? levelId)
+    {
+        foreach (var block in field.GetAllBlocks)
+        {
+            if (block.Block is MapLevelBlock level && level.LevelId == levelId)
+            {
+                return block;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The last block of the unbroken run of blocks that starts at <paramref name="block"/> and goes right.</summary>
+    private static GeneratedBlock LastOfRun(IField field, GeneratedBlock block)
+    {
+        while (field.GetBlockAt(block.FieldIndex + Index3.UnitX) is { } next)
+        {
+            block = next;
+        }
+        return block;
+    }
+
+    private Vec3 LookAtGridPos(Index3 cell)
+    {
+        var centre = FieldGrid.GetGridCenterPosFromLogicPos(cell);
+        return new Vec3(centre.x, Domain.Size.y * 0.5, centre.z);
+    }
+
+    private float ViewXOf(GeneratedBlock block) =>
+        (float)FieldGrid.GetViewPosFromGridPos(FieldGrid.GetGridCenterPosFromLogicPos(block.FieldIndex)).x;
+
+    private async Task SetupCamera()
+    {
+        var token = DestroyCancellationToken;
+        await FrameTasks.WaitUntil(() => Map is not null, token);
+        UpdateCameraRange();
+        await FrameTasks.WaitUntil(() => PlayableField?.Ball is not null, token);
+        var ball = PlayableField!.Ball!;
+        var lookAt = FieldGrid.GetViewPosFromGridPos(LookAtGridPos(ball.FieldIndex)).ToVector3();
+        CameraController?.LookAtInstant(lookAt);
+        cameraSetupDone = true;
+    }
+
+    private void ApplyRendering()
+    {
+        var lightweight = IsLightWeightMode;
+        StandardRendering?.SetActive(!lightweight);
+        LightweightRendering?.SetActive(lightweight);
+    }
+
+    private void GenerateBlocksAddedToMap()
+    {
+        if (PlayableField is { } field)
+        {
+            foreach (var placed in blocksAddedToMap)
+            {
+                field.GenerateBlock(placed);
+            }
+        }
+        blocksAddedToMap.Clear();
+        ApplyRendering();
+    }
+
+    private void RemoveClearBlock(PlacedBlock placed)
+    {
+        if (PlayableField?.GetBlockAt(placed.FieldIndex) is { } block && block.Block == placed.Block)
+        {
+            PlayableField.RemoveBlock(block, dropPiledBlocks: true);
+            return;
+        }
+        Logger.Warning(string.Format(CultureInfo.InvariantCulture, BlockToRemoveMissingMessage, placed));
+    }
+
+    private void PublishLevelBlockUnderBall()
+    {
+        if (PlayableField?.Ball?.BlockHereOnField is { Block: MapLevelBlock } block)
+        {
+            subjectLevelBlockReached.OnNext(block);
+        }
+    }
+
+    private void FollowPuzzleClear(IField field)
+    {
+        if (field is not Game.Domain.PlayableField playable)
+        {
+            return;
+        }
+        var subscription = playable.OnGameClear
+            .Subscribe(this, static (_, self) => self.BackAfterClear().Forget());
+        // The wait belongs to the level's field: a level left before its clear never brings the map back.
+        subscription.AddTo(playable.GetDisposable());
+        puzzleClearSubscription.Disposable = subscription;
+    }
+
+    private async Task BackAfterClear()
+    {
+        await FrameTasks.Delay(EffectParameterContainer.GameClearToTransitionWaitDuration, cancellationToken: DestroyCancellationToken);
+        BackFromPuzzle();
+    }
 
     private IFieldPresenter RequireInner() => FieldPresenter ?? throw new InvalidOperationException("FieldPresenter が設定されていません");
 }

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Game.Application;
+using Zerin.Engine;
+using Zerin.Engine.Tweens;
+using Zerin.Toolkit;
+using Zerin.View;
+
+namespace Game.View;
+
+// The look-at point and its swipe values: a swipe scrolls the map, a release snaps to a level, and the map field
+// presenter moves the view to a level at once or with an easing curve.
+public sealed partial class MapCameraController
+{
+    public const string SwipeValueXNotUsingMessage = "swipeValueX is not using";
+    public const string SwipeValueYNotUsingMessage = "swipeValueY is not using";
+    public const string SwipeValueZNotUsingMessage = "swipeValueZ is not using";
+
+    private SwipeValue? swipeValueX;
+    private SwipeValue? swipeValueY;
+    private SwipeValue? swipeValueZ;
+    private float distanceToLookAt = 5f;
+    private float defaultMoveToDuration = 0.5f;
+    private Vector3 defaultLookAt;
+
+    public SwipeValue? SwipeValueX
+    {
+        get => swipeValueX;
+        set => swipeValueX = value;
+    }
+
+    public SwipeValue? SwipeValueY
+    {
+        get => swipeValueY;
+        set => swipeValueY = value;
+    }
+
+    public SwipeValue? SwipeValueZ
+    {
+        get => swipeValueZ;
+        set => swipeValueZ = value;
+    }
+
+    public float DistanceToLookAt
+    {
+        get => distanceToLookAt;
+        set => distanceToLookAt = value;
+    }
+
+    public float DefaultMoveToDuration
+    {
+        get => defaultMoveToDuration;
+        set => defaultMoveToDuration = value;
+    }
+
+    /// <summary>The look-at components of the axes without a swipe value; also follows every write of the look-at point.</summary>
+    public Vector3 DefaultLookAt
+    {
+        get => defaultLookAt;
+        set => defaultLookAt = value;
+    }
+
+    /// <summary>Starts after the swipe values, whose own start would put back their initial values over the camera's look-at point.</summary>
+    public override int ExecutionOrder => 100;
+
+    public bool UseSwipeX => swipeValueX is not null;
+
+    public bool UseSwipeY => swipeValueY is not null;
+
+    public bool UseSwipeZ => swipeValueZ is not null;
+
+    public bool IsPerspectiveCamera => TargetCamera is { Orthographic: false };
+
+    public float CurrentLookAtX => swipeValueX?.Value ?? defaultLookAt.X;
+
+    public float CurrentLookAtY => swipeValueY?.Value ?? defaultLookAt.Y;
+
+    public float CurrentLookAtZ => swipeValueZ?.Value ?? defaultLookAt.Z;
+
+    public Vector3 CurrentLookAt
+    {
+        get => new(CurrentLookAtX, CurrentLookAtY, CurrentLookAtZ);
+        set
+        {
+            defaultLookAt = value;
+            if (swipeValueX is not null)
+            {
+                swipeValueX.Value = value.X;
+            }
+            if (swipeValueY is not null)
+            {
+                swipeValueY.Value = value.Y;
+            }
+            if (swipeValueZ is not null)
+            {
+                swipeValueZ.Value = value.Z;
+            }
+        }
+    }
+
+    private Transform CameraTransform => (TargetCamera ?? throw new InvalidOperationException("The map camera rig has no camera.")).Transform;
+
+    public void ResetTransform(Transform transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        CameraTransform.SetPositionAndRotation(transform.Position, transform.Rotation);
+        CurrentLookAt = GetLookAtFromCurrentCameraPosition();
+    }
+
+    /// <summary>One drag step: the horizontal pointer travel scrolls x, the vertical travel scrolls y.</summary>
+    public void Translate(PointerEventData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Translate(data.Delta);
+    }
+
+    /// <summary>One drag step given by the pointer's movement in pixels since the previous step.</summary>
+    public void Translate(Vector2 delta)
+    {
+        swipeValueX?.SwipeByPointer(delta, SwipeAxis.Horizontal);
+        swipeValueY?.SwipeByPointer(delta, SwipeAxis.Vertical);
+        if (swipeValueZ is not null)
+        {
+            // The rig is swiped on x and y only; a depth swipe has no pointer axis to follow.
+            throw new NotImplementedException();
+        }
+    }
+
+    public void Adjust()
+    {
+        swipeValueX?.Adjust();
+        swipeValueY?.Adjust();
+        swipeValueZ?.Adjust();
+    }
+
+    public void Fix()
+    {
+        swipeValueX?.StopInertia();
+        swipeValueY?.StopInertia();
+        swipeValueZ?.StopInertia();
+    }
+
+    public void ChangeLimitX(float min, float max) => ChangeLimit(swipeValueX, min, max, SwipeValueXNotUsingMessage);
+
+    public void ChangeLimitY(float min, float max) => ChangeLimit(swipeValueY, min, max, SwipeValueYNotUsingMessage);
+
+    public void ChangeLimitZ(float min, float max) => ChangeLimit(swipeValueZ, min, max, SwipeValueZNotUsingMessage);
+
+    public void ChangeLimit(Vector3 min, Vector3 max)
+    {
+        ChangeLimitX(min.X, max.X);
+        ChangeLimitY(min.Y, max.Y);
+        ChangeLimitZ(min.Z, max.Z);
+    }
+
+    public void LookAtInstant(Vector3 lookAtPosition)
+    {
+        CurrentLookAt = lookAtPosition;
+        // The jump itself would otherwise count as speed and make the next release coast.
+        swipeValueX?.ResetSpeed();
+        UpdateCameraTransform();
+    }
+
+    public void LookAtWithEase(Vector3 lookAtPosition) => LookAtWithEase(lookAtPosition, defaultMoveToDuration, Ease.OutSine);
+
+    public void LookAtWithEase(Vector3 lookAtPosition, float duration, Ease easing)
+    {
+        MoveAxis(swipeValueX, lookAtPosition.X, duration, easing, ref defaultLookAt.X);
+        MoveAxis(swipeValueY, lookAtPosition.Y, duration, easing, ref defaultLookAt.Y);
+        MoveAxis(swipeValueZ, lookAtPosition.Z, duration, easing, ref defaultLookAt.Z);
+        UpdateCameraTransform();
+    }
+
+    public void SetMarkers(IEnumerable<float> markers)
+    {
+        ArgumentNullException.ThrowIfNull(markers);
+        if (swipeValueX is null)
+        {
+            Logger.Error(SwipeValueXNotUsingMessage);
+            return;
+        }
+        swipeValueX.Markers = markers.ToList();
+    }
+
+    public Vector3 GetCameraPositionFromCurrentLookAt() => CurrentLookAt - (CameraTransform.Forward * distanceToLookAt);
+
+    public Vector3 GetLookAtFromCurrentCameraPosition() => CameraTransform.Position + (CameraTransform.Forward * distanceToLookAt);
+
+    /// <summary>Places the camera on the line of its own forward direction through the look-at point.</summary>
+    public void UpdateCameraTransform()
+    {
+        if (TargetCamera is null)
+        {
+            return;
+        }
+        var lookAt = CurrentLookAt;
+        var position = GetCameraPositionFromCurrentLookAt();
+        TargetCamera.Transform.Position = position;
+        if (lookAt != position)
+        {
+            TargetCamera.Transform.LookAt(lookAt, Vector3.UnitY);
+        }
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (TargetCamera is not null)
+        {
+            CurrentLookAt = GetLookAtFromCurrentCameraPosition();
+            swipeValueX?.ResetSpeed();
+            swipeValueY?.ResetSpeed();
+            swipeValueZ?.ResetSpeed();
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        UpdateCameraTransform();
+    }
+
+    private static void ChangeLimit(SwipeValue? swipe, float min, float max, string notUsingMessage)
+    {
+        if (swipe is null)
+        {
+            Logger.Error(notUsingMessage);
+            return;
+        }
+        swipe.MinValue = min;
+        swipe.MaxValue = max;
+    }
+
+    private static void MoveAxis(SwipeValue? swipe, float target, float duration, Ease easing, ref float defaultComponent)
+    {
+        if (swipe is null)
+        {
+            defaultComponent = target;
+            return;
+        }
+        swipe.MoveTo(target, duration, easing);
+    }
+}
