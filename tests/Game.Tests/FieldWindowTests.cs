@@ -106,7 +106,8 @@ public sealed class FieldWindowTests(ITestOutputHelper output, FieldWindowTests.
         // The kicked block tumbles up and away: above its cell, where the backdrop showed at rest, it shows now.
         var above = Project(Kicked, 1.3f);
         AssertNear(FieldBackground, Sample(rest, above), 12, "above the block across the way at rest");
-        AssertLight(Sample(kick, above), "the kicked block in the air");
+        var flying = Sample(kick, above);
+        Assert.True(flying.R > FieldBackground.R + 60 && Math.Abs(flying.R - flying.G) < 30, $"expected the kicked block's light grey in the air, found {flying}");
         AssertGrey(Top(kick, Stone), "stone while the kick plays");
         // The broken brick's cell looks like the empty cell in the same row: the floor beyond, no cube, no reflection.
         AssertNear(Sample(brick, Project(EmptyInFront, 0.47f)), Sample(brick, Project(Brick, 0.47f)), 30, "the broken brick's top");
