@@ -67,6 +67,18 @@ public sealed class FieldWindowTests(ITestOutputHelper output, FieldWindowTests.
     }
 
     [WindowFact]
+    public void A_cube_is_lit_short_of_white_on_top_and_darker_on_its_front()
+    {
+        var rest = shots.Picture("rest");
+
+        var top = Top(rest, Normal);
+        var front = Sample(rest, Project(Normal, 0f, front: true));
+        Assert.True(top.R < 245 && top.G < 245 && top.B < 245, $"expected the normal block's top short of white, found {top}");
+        Assert.True(front.R < top.R - 40, $"expected the front {front} darker than the top {top}");
+        Assert.True(front.R > FieldBackground.R + 30, $"expected the front {front} lit, not lost in the backdrop");
+    }
+
+    [WindowFact]
     public void The_ball_rests_on_the_start_as_a_blue_sphere()
     {
         var rest = shots.Picture("rest");

@@ -22,9 +22,9 @@ public static class FieldLook
 
     // A path's groove is the block's colour in shadow, pulled part of the way to a cool slate: clear on every block
     // colour, the white ones included, without the hard black cut of a plain dark fill.
-    public static readonly Color PathColor = new(0.24f, 0.28f, 0.40f);
-    public const float PathShade = 0.5f;
-    public const float PathTint = 0.45f;
+    public static readonly Color PathColor = new(0.30f, 0.34f, 0.48f);
+    public const float PathShade = 0.6f;
+    public const float PathTint = 0.35f;
     // Grabbable blocks glow on their edges in a warm yellow that no block type uses.
     public static readonly Color OutlineColor = new(1f, 0.82f, 0.18f);
     // The light rim of every cube, mixed into the block colour near its edges.
