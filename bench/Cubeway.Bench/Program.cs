@@ -5,10 +5,15 @@ using Cubeway.Bench.Shell;
 // `dotnet run -c Release --project bench/Cubeway.Bench -- --filter '*'` runs every benchmark;
 // pass a narrower filter (for example '*Playthrough*') to run one group.
 // `-- --window-fps [frames]` measures the window host against a bare raylib loop instead (needs a display or xvfb-run).
+// `-- --field-fps [frames]` measures the largest packed level drawn in the window, standard and lighter graphics, against the same bare loop.
 // `-- --startup [runs] [--game PATH]` starts the built game several times and prints its start-up medians.
 if (Array.IndexOf(args, "--startup") >= 0)
 {
     return StartupBenchmark.Run(args);
+}
+if (Array.IndexOf(args, "--field-fps") >= 0)
+{
+    return Cubeway.Bench.View.FieldWindowBenchmark.Run(args);
 }
 if (Array.IndexOf(args, "--window-fps") >= 0)
 {

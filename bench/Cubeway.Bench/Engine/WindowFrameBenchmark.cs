@@ -123,7 +123,7 @@ public static class WindowFrameBenchmark
     }
 
     /// <summary>A unit cube, four vertices a face, wound clockwise as seen from outside.</summary>
-    private static EngineMesh Cube()
+    internal static EngineMesh Cube()
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -145,7 +145,7 @@ public static class WindowFrameBenchmark
     }
 
     /// <summary>The same picture with raylib alone: one shader, one uploaded mesh, uniforms set by hand, transparent ones pre-sorted.</summary>
-    private sealed class BareLoop : IDisposable
+    internal sealed class BareLoop : IDisposable
     {
         private readonly Raylib_cs.Shader shader;
         private readonly Raylib_cs.Mesh mesh;

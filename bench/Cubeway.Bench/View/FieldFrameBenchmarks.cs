@@ -76,7 +76,7 @@ public class FieldFrameBenchmarks
         }
     }
 
-    private static LevelData LargestPackedLevel()
+    internal static LevelData LargestPackedLevel()
     {
         var path = FindMasterFile();
         var database = new MemoryDatabase(File.ReadAllBytes(path));
@@ -99,7 +99,7 @@ public class FieldFrameBenchmarks
         throw new FileNotFoundException("the packed master data was not found above " + AppContext.BaseDirectory);
     }
 
-    private sealed class LevelsInMemory(LevelData level) : ILevelRepository, ILevelClearRepository
+    internal sealed class LevelsInMemory(LevelData level) : ILevelRepository, ILevelClearRepository
     {
         public Observable<ILevelData> OnSaved => Observable.Empty<ILevelData>();
 

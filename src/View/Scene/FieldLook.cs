@@ -17,12 +17,18 @@ public static class FieldLook
     public static readonly Color FloorLineColor = new(0.42f, 0.50f, 0.64f, 1f);
     public const float FloorLineWidth = 0.035f;
 
-    // Grooves of a path are dark, so the road the ball takes stands out on every block colour.
-    public static readonly Color PathColor = new(0.13f, 0.15f, 0.22f);
+    // A block's own colour is taken at this share, so a top face in full light stays short of white and keeps its shading.
+    public const float BlockAlbedo = 0.8f;
+
+    // A path's groove is the block's colour in shadow, pulled part of the way to a cool slate: clear on every block
+    // colour, the white ones included, without the hard black cut of a plain dark fill.
+    public static readonly Color PathColor = new(0.30f, 0.34f, 0.48f);
+    public const float PathShade = 0.6f;
+    public const float PathTint = 0.35f;
     // Grabbable blocks glow on their edges in a warm yellow that no block type uses.
     public static readonly Color OutlineColor = new(1f, 0.82f, 0.18f);
     // The light rim of every cube, mixed into the block colour near its edges.
-    public const float RimLighten = 0.18f;
+    public const float RimLighten = 0.07f;
     // The dissolving edge of a block that falls through the floor.
     public static readonly Color VanishBorderColor = new(0.45f, 0.85f, 1f);
 
@@ -32,6 +38,8 @@ public static class FieldLook
     public const float StoneSpeckle = 0.22f;
     // The start block carries a blue ring on its top, in the ball's colour.
     public static readonly Color StartMarkColor = new(0.20f, 0.55f, 1f);
+    // The goal carries a glowing gold frame on its top, lit from within, so it is found at a glance from any distance.
+    public static readonly Color GoalMarkColor = new(1f, 0.86f, 0.45f);
 
     public static readonly Color BallColor = new(0.16f, 0.56f, 1f);
     public static readonly Color BallGlowColor = new(0.85f, 0.95f, 1f);
@@ -51,10 +59,11 @@ public static class FieldLook
     // The reflections under the floor: dimmer and a little bluer than what they mirror.
     public static readonly Color ReflectionTint = new(0.55f, 0.62f, 0.80f);
 
-    // Key light from the front left and above, a cool fill from behind; lighter graphics keep the key light only.
-    public static readonly Vector3 KeyLightEuler = new(52f, 28f, 0f);
+    // Key light from high above, a little from the front left, so a top face is the brightest side of a cube, its front
+    // a step darker and its left a little darker still; a cool fill from behind. Lighter graphics keep the key light only.
+    public static readonly Vector3 KeyLightEuler = new(65f, 40f, 0f);
     public static readonly Color KeyLightColor = new(1f, 0.97f, 0.92f);
-    public const float KeyLightIntensity = 0.85f;
+    public const float KeyLightIntensity = 0.75f;
     public static readonly Vector3 FillLightEuler = new(35f, 200f, 0f);
     public static readonly Color FillLightColor = new(0.55f, 0.65f, 0.90f);
     public const float FillLightIntensity = 0.32f;
@@ -68,11 +77,12 @@ public static class FieldLook
 
     public const float BlockOutlineWidth = 0.16f;
 
-    /// <summary>The surface pattern the block shader draws for a type: 0 plain, 1 stone speckle, 2 start ring.</summary>
+    /// <summary>The surface pattern the block shader draws for a type: 0 plain, 1 stone speckle, 2 start ring, 3 goal frame.</summary>
     public static float PatternOf(Game.Domain.BlockType type) => type switch
     {
         Game.Domain.BlockType.Stone or Game.Domain.BlockType.MapStone => 1f,
         Game.Domain.BlockType.Start => 2f,
+        Game.Domain.BlockType.Goal => 3f,
         _ => 0f,
     };
 

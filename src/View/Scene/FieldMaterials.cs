@@ -96,6 +96,10 @@ public sealed class FieldMaterials
         m.SetColor("_OutlineColor", FieldLook.OutlineColor);
         m.SetColor("_VanishColor", FieldLook.VanishBorderColor);
         m.SetColor("_StartColor", FieldLook.StartMarkColor);
+        m.SetColor("_GoalColor", FieldLook.GoalMarkColor);
+        m.SetFloat("_Albedo", FieldLook.BlockAlbedo);
+        m.SetFloat("_PathShade", FieldLook.PathShade);
+        m.SetFloat("_PathTint", FieldLook.PathTint);
         m.SetColor("_Tint", FieldLook.ReflectionTint);
         m.SetFloat("_RimLighten", FieldLook.RimLighten);
         m.SetFloat("_Speckle", FieldLook.StoneSpeckle);
@@ -110,6 +114,8 @@ public sealed class FieldMaterials
         m.SetColor("_BrickColor", FieldLook.BrickFaceColor);
         m.SetColor("_MortarColor", FieldLook.BrickMortarColor);
         m.SetColor("_PathColor", FieldLook.PathColor);
+        m.SetFloat("_PathShade", FieldLook.PathShade);
+        m.SetFloat("_PathTint", FieldLook.PathTint);
         m.SetColor("_Tint", FieldLook.ReflectionTint);
         m.SetFloat("_FloorY", FloorY);
         m.SetFloat("_Mirror", mirror ? 1f : 0f);

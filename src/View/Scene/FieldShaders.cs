@@ -35,6 +35,10 @@ public static class FieldShaders
         uniform vec4 _OutlineColor;
         uniform vec4 _VanishColor;
         uniform vec4 _StartColor;
+        uniform vec4 _GoalColor;
+        uniform float _Albedo;
+        uniform float _PathShade;
+        uniform float _PathTint;
         uniform vec4 _Tint;
         uniform float _FloorY;
         uniform float _Mirror;
@@ -48,12 +52,13 @@ public static class FieldShaders
             vec3 lp = fragLocalPosition;
             if (Vector1_63C0ACF > 0.0 && hash(floor(lp * 5.0)) < Vector1_63C0ACF * 1.4 - 0.05) discard;
             float path = 1.0 - fragColor.r;
-            vec3 base = mix(Color_BC0A9BE6.rgb, _PathColor.rgb, path);
+            vec3 own = Color_BC0A9BE6.rgb * _Albedo;
+            vec3 base = mix(own, mix(own * _PathShade, _PathColor.rgb, _PathTint), path);
             if (Pattern > 0.5 && Pattern < 1.5 && path < 0.5)
             {
                 base *= 1.0 - _Speckle * step(0.55, hash(floor(lp * 16.0)));
             }
-            if (Pattern > 1.5 && path < 0.5 && lp.y > 0.9)
+            if (Pattern > 1.5 && Pattern < 2.5 && path < 0.5 && lp.y > 0.9)
             {
                 float d = length(lp.xz);
                 base = mix(base, _StartColor.rgb, step(0.5, d) * step(d, 0.78) * step(0.42, max(abs(lp.x), abs(lp.z))));
@@ -63,6 +68,11 @@ public static class FieldShaders
             base += _RimLighten * smoothstep(GradationThreshold - 0.3, GradationThreshold, e) * (1.0 - path);
             vec3 n = normalize(fragNormal);
             vec3 lit = base * lighting(n);
+            if (Pattern > 2.5 && path < 0.5 && lp.y > 0.9)
+            {
+                float frame = max(abs(lp.x), abs(lp.z));
+                lit = mix(lit, _GoalColor.rgb, step(0.38, frame) * step(frame, 0.56));
+            }
             if (Vector1_DCF227E8 > 0.0 && e > 0.94 - Vector1_DCF227E8 * 0.55)
             {
                 lit = _OutlineColor.rgb;
@@ -90,6 +100,8 @@ public static class FieldShaders
         uniform vec4 _BrickColor;
         uniform vec4 _MortarColor;
         uniform vec4 _PathColor;
+        uniform float _PathShade;
+        uniform float _PathTint;
         uniform vec4 _Tint;
         uniform float _FloorY;
         uniform float _Mirror;
@@ -113,7 +125,7 @@ public static class FieldShaders
             float shade = 0.9 + 0.1 * hash(vec3(floor(u), row, floor(lp.y * 3.0)));
             shade *= 1.0 + 0.06 * sin(Vector1_3E7A013A * 2.2 + row);
             vec3 base = mix(_BrickColor.rgb * shade, _MortarColor.rgb, clamp(mortar, 0.0, 1.0));
-            base = mix(base, _PathColor.rgb, path);
+            base = mix(base, mix(base * _PathShade, _PathColor.rgb, _PathTint), path);
             base *= 1.0 - 0.45 * _Sink;
             vec3 lit = base * lighting(n);
             if (_Mirror > 0.5)

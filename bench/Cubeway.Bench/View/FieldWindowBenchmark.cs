@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using Cubeway.Bench.Engine;
+using Game.Domain;
+using Game.UseCase;
+using Game.View;
+using R3;
+using Zerin.Engine;
+using Zerin.Externals.MessagePack;
+
+namespace Cubeway.Bench.View;
+
+/// <summary>
+/// Frames a second of the largest packed level on the puzzle field, drawn in a window of the game's design size, with
+/// standard graphics and with lighter graphics (the latter in a second process, as the window's antialiasing is chosen
+/// when it opens), beside the bare raylib loop of the window benchmark in the same window; and the managed bytes a steady
+/// frame allocates. Run with `dotnet run -c Release --project bench/Cubeway.Bench -- --field-fps [frames]`.
+/// </summary>
+public static class FieldWindowBenchmark
+{
+    private const int Rounds = 3;
+    private const string LighterOption = "--lighter-graphics";
+
+    public static int Run(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var frames = 300;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--field-fps" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n))
+            {
+                frames = n;
+            }
+        }
+        var lighter = Array.IndexOf(args, LighterOption) >= 0;
+        Measure(frames, lighter);
+        if (lighter)
+        {
+            return 0;
+        }
+        return RunLighter(frames);
+    }
+
+    private static void Measure(int frames, bool lighter)
+    {
+        StartUp.Initialize();
+        var level = FieldFrameBenchmarks.LargestPackedLevel();
+        var name = lighter ? "lighter graphics" : "standard graphics";
+        using var host = new WindowHost(new WindowSettings
+        {
+            Title = "Field frame benchmark",
+            Width = SceneValues.DesignWidth,
+            Height = SceneValues.DesignHeight,
+            VSync = false,
+            Antialiasing = !lighter,
+            Resizable = false,
+            HighDpi = false,
+            Audio = false,
+        });
+        FieldEnvironment.Reset();
+        FieldEnvironment.Settings = new FixedSettings(lighter);
+        FieldEnvironment.VibrateShort = static () => { };
+        FieldEnvironment.VibrateMiddle = static () => { };
+        FieldEnvironment.VibrateLong = static () => { };
+        var camera = host.Scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.IsMain = true;
+        FieldScene.PlaceCamera(camera, level.FieldSize.x, level.FieldSize.y, 3);
+        var scene = FieldScene.Build(host.Scene);
+        var effects = scene.Effects;
+        FieldEnvironment.EffectParameterContainer = effects;
+        var repository = new FieldFrameBenchmarks.LevelsInMemory(level);
+        using var field = new PlayableField(0.5, repository, repository);
+        scene.CreatePresenter().Init(field, null);
+        host.Frame();
+        field.LoadLevel(level.Id);
+        field.Start();
+
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (!effects.IsAnyEffectPlaying() && field.State == PlayingState.Playing)
+                {
+                    field.Update(1f / 60f);
+                }
+                host.Frame();
+            }
+        }
+
+        // Past the drop-in and the hold on the logic; the first frames also fill pools and compile the loop.
+        Frames(400);
+        using var bare = new WindowFrameBenchmark.BareLoop(WindowFrameBenchmark.Cube());
+        bare.Run(60);
+        double fieldSeconds = 0, bareSeconds = 0;
+        long allocated = 0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            Frames(frames);
+            fieldSeconds += watch.Elapsed.TotalSeconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            bareSeconds += bare.Run(frames);
+        }
+        var total = frames * Rounds;
+        var fieldFps = total / fieldSeconds;
+        var bareFps = total / bareSeconds;
+        Console.WriteLine(FormattableString.Invariant(
+            $"level {level.Id}: {level.FieldSize.x} x {level.FieldSize.y}, {level.Blocks.Count} blocks, {level.Enemies.Count} enemies, window {SceneValues.DesignWidth} x {SceneValues.DesignHeight}"));
+        Console.WriteLine(FormattableString.Invariant($"{name}: renderers drawn per frame {host.Renderer.LastDrawCount}"));
+        Console.WriteLine(FormattableString.Invariant($"{name}: field {fieldFps:F1} frames/s ({1000d / fieldFps:F3} ms a frame)"));
+        Console.WriteLine(FormattableString.Invariant($"{name}: bare raylib loop {bareFps:F1} frames/s ({1000d / bareFps:F3} ms a frame)"));
+        Console.WriteLine(FormattableString.Invariant($"{name}: ratio field/bare {fieldFps / bareFps:F3}"));
+        Console.WriteLine(FormattableString.Invariant($"{name}: managed allocation {(double)allocated / total:F1} bytes a frame"));
+        FieldEnvironment.Reset();
+    }
+
+    private static int RunLighter(int frames)
+    {
+        var self = System.Environment.ProcessPath ?? throw new InvalidOperationException("The benchmark's own program path is unknown.");
+        var start = new ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(FieldWindowBenchmark).Assembly.Location);
+        }
+        start.ArgumentList.Add("--field-fps");
+        start.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(LighterOption);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("The lighter-graphics run did not start.");
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
+    /// <summary>Sound and vibration off; lighter graphics as asked, for the whole run.</summary>
+    private sealed class FixedSettings(bool lighter) : ISettings
+    {
+        public bool VibrationEnabled => false;
+
+        public bool SoundEnabled => false;
+
+        public bool GraphicLightened => lighter;
+
+        public Observable<bool> OnGraphicLightened => Observable.Never<bool>();
+
+        public void EnableVibration(bool f)
+        {
+        }
+
+        public void EnableSound(bool f)
+        {
+        }
+
+        public void GraphicLighten(bool f)
+        {
+        }
+    }
+}
