@@ -41,14 +41,14 @@ public class DragLatencyBenchmarks
             null);
         host = new HeadlessHost(540, 960, 1d / 60d);
         FieldEnvironment.Reset();
-        FieldEnvironment.Settings = new QuietSettings();
+        FieldEnvironment.Settings = new FieldFrameBenchmarks.QuietSettings();
         FieldEnvironment.VibrateShort = static () => { };
         camera = host.Scene.CreateObject("Camera").AddComponent<Camera>();
         camera.IsMain = true;
         FieldScene.PlaceCamera(camera, 4, 2, 1);
         scene = FieldScene.Build(host.Scene);
         FieldEnvironment.EffectParameterContainer = scene.Effects;
-        var repository = new OneLevel(level);
+        var repository = new FieldFrameBenchmarks.LevelsInMemory(level);
         field = new PlayableField(0.5, repository, repository);
         var presenter = scene.CreatePresenter();
         presenter.Init(field, null);
@@ -117,68 +117,4 @@ public class DragLatencyBenchmarks
 
     private static PlacedBlock Place(BlockType type, Direction dir, int x, int y) =>
         new(Block.Create(type, dir, Direction.None), new Index3(x, y, 0));
-
-    private sealed class OneLevel(LevelData level) : ILevelRepository, ILevelClearRepository
-    {
-        public Observable<ILevelData> OnSaved => Observable.Empty<ILevelData>();
-
-        Observable<ILevelClearData> IMemoryDatabaseAccessor<ILevelClearData, string>.OnSaved => Observable.Empty<ILevelClearData>();
-
-        public ILevelData Load(string key) => level;
-
-        public bool LoadSafe(string key, out ILevelData? data)
-        {
-            data = level;
-            return true;
-        }
-
-        public IEnumerable<string> GetAllKeys() => [level.Id];
-
-        public ILevelData New(string key) => throw new NotSupportedException();
-
-        public bool Save(ILevelData newData) => throw new NotSupportedException();
-
-        public void SaveAsUserMap((IMapLevelClearData? Old, IMapLevelClearData New) pair) => throw new NotSupportedException();
-
-        public bool SaveAsCleared(string levelId, int hands) => true;
-
-        public bool SaveAsMissed(string levelId) => true;
-
-        ILevelClearData IMemoryDatabaseAccessor<ILevelClearData, string>.New(string key) => throw new NotSupportedException();
-
-        public bool Save(ILevelClearData newData) => true;
-
-        ILevelClearData IMemoryDatabaseAccessor<ILevelClearData, string>.Load(string key) => throw new KeyNotFoundException(key);
-
-        public bool LoadSafe(string key, out ILevelClearData? data)
-        {
-            data = null;
-            return false;
-        }
-
-        IEnumerable<string> IMemoryDatabaseAccessor<ILevelClearData, string>.GetAllKeys() => [];
-    }
-
-    private sealed class QuietSettings : ISettings
-    {
-        public bool VibrationEnabled => false;
-
-        public bool SoundEnabled => false;
-
-        public bool GraphicLightened => false;
-
-        public Observable<bool> OnGraphicLightened => Observable.Never<bool>();
-
-        public void EnableVibration(bool f)
-        {
-        }
-
-        public void EnableSound(bool f)
-        {
-        }
-
-        public void GraphicLighten(bool f)
-        {
-        }
-    }
 }

@@ -140,7 +140,7 @@ public class FieldFrameBenchmarks
         IEnumerable<string> IMemoryDatabaseAccessor<ILevelClearData, string>.GetAllKeys() => [];
     }
 
-    private sealed class QuietSettings : ISettings
+    internal sealed class QuietSettings : ISettings
     {
         public bool VibrationEnabled => false;
 
