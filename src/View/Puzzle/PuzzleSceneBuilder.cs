@@ -21,7 +21,7 @@ public static class PuzzleSceneBuilder
     private const float StartAngle = 180f;
     private const float DegreesPerScreenWidth = 360f;
 
-    private static readonly Vector3 ButtonSize = new(0.9f, 0.9f, 0.5f);
+    private static readonly Vector3 ButtonSize = new(0.5f, 0.5f, 0.3f);
     private static readonly Color RunColor = new(0.25f, 0.62f, 1f);
     private static readonly Color RetryColor = new(1f, 0.72f, 0.22f);
     private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
@@ -83,20 +83,24 @@ public static class PuzzleSceneBuilder
         menuView.PositionConstraint = menuObject.AddComponent<PositionConstraint>();
         menuView.RotationConstraint = menuObject.AddComponent<RotationConstraint>();
         menuView.CameraController = camera;
-        var run = ButtonBlockFactory.Create(scene, menuObject.Transform, "RunButton", new Vector3(1.25f, -1.55f, 6f), ButtonSize, RunColor, "RUN", null);
+        var run = ButtonBlockFactory.Create(scene, menuObject.Transform, "RunButton", new Vector3(0.75f, -1.55f, 6f), ButtonSize, RunColor, "RUN", null);
         var retry = ButtonBlockFactory.Create(scene, menuObject.Transform, "RetryButton", new Vector3(0f, -1.55f, 6f), ButtonSize, RetryColor, "R", null);
-        var back = ButtonBlockFactory.Create(scene, menuObject.Transform, "BackButton", new Vector3(-1.25f, -1.55f, 6f), ButtonSize, BackColor, "ESC", null);
-        var arrow = SceneMeshes.Label(scene, "RunArrow", run.Transform, ">", new Vector3(0f, 0.62f, 0f), 0.4f, Color.White);
+        var back = ButtonBlockFactory.Create(scene, menuObject.Transform, "BackButton", new Vector3(-0.75f, -1.55f, 6f), ButtonSize, BackColor, "ESC", null);
+        // The arrow lies flat above the run button and is turned about the vertical axis towards the ball's way out.
+        var arrow = scene.CreateObject("RunArrow", run.Transform);
+        arrow.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        var arrowLabel = SceneMeshes.Label(scene, "Arrow", arrow.Transform, ">", Vector3.Zero, 0.3f, Color.White);
+        arrowLabel.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
 
         var handObject = scene.CreateObject("HandText", menuObject.Transform);
-        handObject.Transform.LocalPosition = new Vector3(0f, 1.75f, 6f);
+        handObject.Transform.LocalPosition = new Vector3(-0.8f, 1.35f, 6f);
         var hand = handObject.AddComponent<HandText>();
-        hand.Text = SceneMeshes.Label(scene, "HandLabel", handObject.Transform, "hand\n0", Vector3.Zero, 0.3f, Color.White);
+        hand.Text = SceneMeshes.Label(scene, "HandLabel", handObject.Transform, "hand\n0", Vector3.Zero, 0.11f, SceneValues.TextDark);
         // The plate sits just behind the label, seen from the camera, and hides with it.
         var plateObject = scene.CreateObject("HandPlate", hand.Text.Transform);
         plateObject.Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
         var plate = plateObject.AddComponent<SpriteRenderer>();
-        plate.Size = new Vector2(1.4f, 0.8f);
+        plate.Size = new Vector2(0.7f, 0.5f);
         plate.Color = Color.White;
         hand.Background = plate;
         hand.SetVisible(false);
