@@ -170,6 +170,15 @@ public static class Program
                 case Key.Enter when parts.QuitDialog.IsShown:
                     parts.QuitDialog.Confirm();
                     break;
+                case Key.Enter when parts.Controller.GameScene == GameScene.Map:
+                    parts.Map.PlayButton.Click();
+                    break;
+                case Key.Space when parts.Controller.GameScene == GameScene.Puzzle:
+                    parts.Puzzle.RunButton.OnPointerClick(new PointerEventData());
+                    break;
+                case Key.R when parts.Controller.GameScene == GameScene.Puzzle:
+                    parts.Puzzle.RetryButton.OnPointerClick(new PointerEventData());
+                    break;
             }
         }
 

@@ -102,9 +102,13 @@ public static class GameSceneBuilder
 
         var launch = BuildLaunch(scene, controller, fader);
         var title = TitleSceneBuilder.Build(scene, controller, fader, settings, options, bgm, se);
+        // The title's diorama stands at the origin, where the map's and the puzzle's fields stand too.
+        var titleVisibility = scene.CreateObject("TitleSceneryVisibility").AddComponent<ScreenVisibility>();
+        titleVisibility.Controller = controller;
+        titleVisibility.Screen = GameScene.Title;
+        titleVisibility.Targets = [title.Scenery];
         var map = MapSceneBuilder.Build(scene, controller, fader, mapRig);
         var puzzle = PuzzleSceneBuilder.Build(scene, controller, fader, puzzleRig);
-        ScreenVisibility.KeepLightsWithField(puzzle.Field);
         var puzzleVisibility = scene.CreateObject("PuzzleFieldVisibility").AddComponent<ScreenVisibility>();
         puzzleVisibility.Controller = controller;
         puzzleVisibility.Screen = GameScene.Puzzle;

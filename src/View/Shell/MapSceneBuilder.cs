@@ -16,13 +16,13 @@ public static class MapSceneBuilder
     // The map camera looks down on the map from the front at this pitch and distance; a drag across the whole
     // window scrolls about this many cells.
     private const float CameraPitch = 45f;
-    private const float CameraDistance = 12f;
+    private const float CameraDistance = 20f;
     private const float CellsPerScreenWidth = 12f;
 
-    private static readonly Vector3 MapButtonSize = new(0.8f, 0.8f, 0.8f);
+    private static readonly Vector3 MapButtonSize = new(0.6f, 0.6f, 0.6f);
     private static readonly Color PlayColor = new(1.0f, 0.55f, 0.25f);
     private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
-    private static readonly Color GroundColor = new(0.60f, 0.78f, 0.62f);
+    private static readonly Color GroundColor = new(0.30f, 0.42f, 0.36f);
     private static readonly Color LabelColor = new(0.16f, 0.19f, 0.27f);
     private static readonly Color LabelPlateColor = new(1f, 1f, 1f, 0.85f);
     private static readonly Color ClearedPlateColor = new(1.0f, 0.82f, 0.30f);
@@ -54,14 +54,13 @@ public static class MapSceneBuilder
         ArgumentNullException.ThrowIfNull(rig);
         var field = FieldScene.Build(scene);
         field.Root.Name = "MapFieldRoot";
-        ScreenVisibility.KeepLightsWithField(field);
         var swipe = SetUpCamera(scene, rig);
 
         var uiObject = scene.CreateObject("MapUi");
         var ui = uiObject.AddComponent<MapUiView>();
         ui.Controller = controller;
-        var play = CreateButton(scene, uiObject.Transform, "MapPlayButton", new Vector3(0.55f, 1.2f, -0.9f), PlayColor, "PLAY");
-        var back = CreateButton(scene, uiObject.Transform, "MapBackButton", new Vector3(-0.55f, 1.2f, -0.9f), BackColor, "ESC");
+        var play = CreateButton(scene, uiObject.Transform, "MapPlayButton", new Vector3(0.4f, 0.9f, -1.1f), PlayColor, "PLAY");
+        var back = CreateButton(scene, uiObject.Transform, "MapBackButton", new Vector3(-0.4f, 0.9f, -1.1f), BackColor, "ESC");
         ui.PlayButton = play;
         ui.BackButton = back;
 
@@ -94,11 +93,11 @@ public static class MapSceneBuilder
         input.Controller = rig;
         input.IsInputBlocked = () => controller.IsDestroyed || controller.GameScene != GameScene.Map || controller.EffectParameterContainer.IsAnyEffectPlaying();
 
-        // Blocks, ball, labels and the field's lights live under the field's root, so the root is what the map screen shows and hides.
+        // Blocks, ball and labels live under the field's root, the ground under the presenter: those are what the map screen shows and hides.
         var visibility = scene.CreateObject("MapFieldVisibility").AddComponent<ScreenVisibility>();
         visibility.Controller = controller;
         visibility.Screen = GameScene.Map;
-        visibility.Targets = [field.Root, uiObject];
+        visibility.Targets = [field.Root, uiObject, presenter.GameObject];
 
         return new Built
         {
@@ -143,7 +142,7 @@ public static class MapSceneBuilder
         body.Transform.LocalScale = Vector3.Zero;
         var block = SceneMeshes.Solid(scene, "Block", body.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(colour), Vector3.Zero, MapButtonSize);
         block.AddComponent<BoxCollider>();
-        SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-MapButtonSize.Z / 2f) - 0.02f), 0.22f, Color.White);
+        SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-MapButtonSize.Z / 2f) - 0.02f), 0.16f, Color.White);
 
         var animator = root.AddComponent<Animator>();
         var hidden = animator.AddState("Hidden").WithMotion(() => body.Transform.TweenLocalScale(Vector3.Zero, SceneValues.ButtonHideSeconds).SetEase(Ease.InBack));
@@ -184,6 +183,7 @@ public static class MapSceneBuilder
         var obj = scene.CreateObject(name, parent);
         obj.Transform.LocalPosition = position;
         var plate = obj.AddComponent<SpriteRenderer>();
+        plate.Texture = Texture2D.White;
         plate.Size = new Vector2(0.8f, 0.36f);
         plate.Color = colour;
         return plate;

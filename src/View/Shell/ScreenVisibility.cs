@@ -1,3 +1,4 @@
+using System.Numerics;
 using R3;
 using Zerin.Engine;
 using Zerin.View;
@@ -5,11 +6,17 @@ using Zerin.View;
 namespace Game.View;
 
 /// <summary>
-/// Keeps a screen's world objects (a field's root with its blocks, its lights, its buttons) active only while that
-/// screen is current, so the screens that share the scene's origin never show through one another.
+/// Keeps a screen's world objects (a field's root with its blocks, ball and labels, the title's diorama) in view only
+/// while that screen is current. The screens share the scene's origin, so the others are moved far out of every
+/// camera's reach rather than deactivated: their views go on animating and their effects still end.
 /// </summary>
 public sealed class ScreenVisibility : BaseBehaviour
 {
+    /// <summary>Where the objects of the screens not shown wait, beyond every camera's far plane.</summary>
+    public static readonly Vector3 AwayOffset = new(0f, -10000f, 0f);
+
+    private readonly Dictionary<GameObject, Vector3> homes = new();
+
     public GameScene Screen { get; set; }
 
     public IReadOnlyList<GameObject> Targets { get; set; } = [];
@@ -17,23 +24,23 @@ public sealed class ScreenVisibility : BaseBehaviour
     /// <summary>The screen controller: the one given, else the scene's.</summary>
     public GameController? Controller { get; set; }
 
-    /// <summary>Moves the field's two lighting set-ups under its root, so they go with the field's screen.</summary>
-    public static void KeepLightsWithField(FieldScene field)
-    {
-        ArgumentNullException.ThrowIfNull(field);
-        field.StandardRendering.Transform.SetParent(field.Root.Transform, worldPositionStays: true);
-        field.LightweightRendering.Transform.SetParent(field.Root.Transform, worldPositionStays: true);
-    }
+    public bool IsShown(GameObject target) => !homes.TryGetValue(target, out var home) || target.Transform.Position == home;
 
     public void Apply(GameScene current)
     {
         var on = current == Screen;
         foreach (var target in Targets)
         {
-            if (!target.IsDestroyed)
+            if (target.IsDestroyed)
             {
-                target.SetActive(on);
+                continue;
             }
+            if (!homes.TryGetValue(target, out var home))
+            {
+                home = target.Transform.Position;
+                homes[target] = home;
+            }
+            target.Transform.Position = on ? home : home + AwayOffset;
         }
     }
 
