@@ -120,14 +120,20 @@ public static class Program
         // The window host installs its own loop handler; errors still end up in the log through the engine's sink.
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
 
-        if (fieldDebug is not null)
+        // Scripted hands and pictures run on the bare field; a level alone opens in the whole game.
+        if (fieldDebug is not null && (fieldDebug.Moves.Count > 0 || fieldDebug.ShotsDirectory is not null))
         {
             return FieldDebugSession.Run(host, fieldDebug);
+        }
+        if (fieldDebug is not null && !DomainRepositories.LevelRepository.LoadSafe(fieldDebug.LevelId, out _))
+        {
+            Console.Error.WriteLine("Cubeway: there is no level \"" + fieldDebug.LevelId + "\" in the packed content.");
+            return FieldDebugSession.ExitUnknownLevel;
         }
         var windowMs = phase.ElapsedMilliseconds;
         Session? session = null;
         var parts = GameSceneBuilder.Build(host.Scene, new GameSceneOptions { Quit = () => session?.Quit() });
-        session = new Session(host, parts, options, dataDirectory, windowState);
+        session = new Session(host, parts, options, dataDirectory, windowState) { LevelToOpen = fieldDebug?.LevelId };
         Logger.Info(FormattableString.Invariant($"window opened in {windowMs} ms, scene built in {phase.ElapsedMilliseconds - windowMs} ms"));
         if (options.InputScript is not null)
         {
@@ -157,6 +163,11 @@ public static class Program
         private double? firstFrameMs;
         private bool titleReported;
 
+        /// <summary>A level to open on the puzzle screen as soon as the title screen stands.</summary>
+        public string? LevelToOpen { get; init; }
+
+        private bool levelOpened;
+
         public void PressKey(Key key)
         {
             switch (key)
@@ -169,6 +180,15 @@ public static class Program
                     break;
                 case Key.Enter when parts.QuitDialog.IsShown:
                     parts.QuitDialog.Confirm();
+                    break;
+                case Key.Enter when parts.Controller.GameScene == GameScene.Map:
+                    parts.Map.PlayButton.Click();
+                    break;
+                case Key.Space when parts.Controller.GameScene == GameScene.Puzzle:
+                    parts.Puzzle.RunButton.OnPointerClick(new PointerEventData());
+                    break;
+                case Key.R when parts.Controller.GameScene == GameScene.Puzzle:
+                    parts.Puzzle.RetryButton.OnPointerClick(new PointerEventData());
                     break;
             }
         }
@@ -202,6 +222,12 @@ public static class Program
                     {
                         Console.WriteLine(line);
                     }
+                }
+                if (LevelToOpen is not null && !levelOpened && titleReported && !parts.Effects.IsAnyEffectPlaying())
+                {
+                    levelOpened = true;
+                    Map.Instance.PlayLevel(LevelToOpen);
+                    parts.Controller.ExitGameSceneWithTransition(GameScene.Puzzle);
                 }
                 if (options.ScreenshotPath is not null && !screenshotRequested && now >= options.ScreenshotAfter)
                 {

@@ -10,6 +10,8 @@ public sealed class WindowTests(ITestOutputHelper output)
 {
     private static readonly (byte R, byte G, byte B) LaunchBackground = (247, 247, 242);
     private static readonly (byte R, byte G, byte B) TitleBackground = (219, 232, 245);
+    private static readonly (byte R, byte G, byte B) MapBackground = Bytes(Game.View.SceneValues.MapBackground);
+    private static readonly (byte R, byte G, byte B) PuzzleBackground = Bytes(Game.View.FieldLook.Background);
 
     [WindowFact]
     public void The_launch_logo_shows_the_block_and_the_ball_on_a_plain_background()
@@ -81,6 +83,36 @@ public sealed class WindowTests(ITestOutputHelper output)
         AssertGrey(Sample(again, sound));
     }
 
+    [WindowFact]
+    public void The_start_button_opens_the_map_with_its_first_level_in_the_middle()
+    {
+        var picture = Screenshot("map.png", after: 8.5, script: [Click(4.2, TitleLayout.StartButton)]);
+
+        AssertNear(MapBackground, picture[20, 20]);
+        // The camera looks at the level under the ball, so the first level's block stands on the window's middle
+        // column, below its centre, with the play button just in front of it.
+        var middle = TitleLayout.Width / 2;
+        Assert.True(
+            Find(picture, middle - 4, middle + 4, TitleLayout.Height / 2, TitleLayout.Height * 3 / 4, IsLevelRed),
+            "no level block on the middle column of the map");
+        Assert.True(
+            Find(picture, middle, middle + 80, TitleLayout.Height * 3 / 5, TitleLayout.Height * 4 / 5, IsOrange),
+            "no play button beside the first level");
+    }
+
+    [WindowFact]
+    public void Enter_on_the_map_opens_the_first_level_on_the_puzzle_screen()
+    {
+        var picture = Screenshot("puzzle.png", after: 13, script: [Click(4.2, TitleLayout.StartButton), "9 key Enter"]);
+
+        AssertNear(PuzzleBackground, picture[20, 20]);
+        AssertNear(PuzzleBackground, picture[TitleLayout.Width - 20, TitleLayout.Height / 4]);
+        // The level's goal block and its ball on the field in the middle band of the window.
+        var (top, bottom) = (TitleLayout.Height * 2 / 5, TitleLayout.Height * 2 / 3);
+        Assert.True(Find(picture, 0, TitleLayout.Width - 1, top, bottom, static c => c.R > 200 && c.G < 90 && c.B < 90), "no goal block on the puzzle field");
+        Assert.True(Find(picture, 0, TitleLayout.Width - 1, top, bottom, static c => c.B > 200 && c.G > 150 && c.R < 150), "no ball on the puzzle field");
+    }
+
     private Png Screenshot(string name, double after, string[]? script = null, string? dataDirectory = null)
     {
         var path = Path.Combine(GameRun.ScreenshotDirectory, name);
@@ -130,6 +162,28 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.True(
             Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance,
             $"expected about {expected}, found {actual}");
+
+    private static (byte R, byte G, byte B) Bytes(Zerin.Engine.Color c) =>
+        ((byte)MathF.Round(c.R * 255f), (byte)MathF.Round(c.G * 255f), (byte)MathF.Round(c.B * 255f));
+
+    private static bool Find(Png picture, int left, int right, int top, int bottom, Func<(byte R, byte G, byte B), bool> match)
+    {
+        for (var y = top; y <= bottom; y++)
+        {
+            for (var x = left; x <= right; x++)
+            {
+                if (match(picture[x, y]))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private static bool IsLevelRed((byte R, byte G, byte B) c) => c.R > 220 && c.G < 170 && c.B < 170 && c.G < c.R - 80;
+
+    private static bool IsOrange((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 90 and < 180 && c.B < 110;
 
     private static void AssertOrange((byte R, byte G, byte B) c) =>
         Assert.True(c.R > 200 && c.G is > 90 and < 180 && c.B < 110, $"expected the orange start button, found {c}");

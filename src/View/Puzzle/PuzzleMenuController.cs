@@ -30,6 +30,8 @@ public sealed class PuzzleMenuController : BaseBehaviour
     private PuzzleCameraController? cameraController;
     private bool shownOnBegan;
     private readonly SerialDisposable pendingShow = new();
+    private readonly CompositeDisposable fieldSubscriptions = new();
+    private IPlayableField? boundField;
     private readonly List<(Key Key, Func<IButton?> Button, Action Act)> keyBindings = new();
     private Key? heldKey;
 
@@ -190,6 +192,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
         IMapFieldPresenter.OnGenerated.Subscribe(this, static (p, self) => self.MapFieldPresenter = p).AddTo(this);
         fade ??= FindFade();
         pendingShow.AddTo(this);
+        fieldSubscriptions.AddTo(this);
         Setup().Forget();
     }
 
@@ -202,31 +205,43 @@ public sealed class PuzzleMenuController : BaseBehaviour
     private async Task Setup()
     {
         await FrameTasks.WaitUntil(() => PlayableField is not null, DestroyCancellationToken);
-        var field = PlayableField!;
+        BindField(PlayableField!);
+        // The puzzle makes a new field for every level it plays; the menu follows each one.
+        PuzzleUseCase.OnPlayModeChanged.Subscribe(this, static (field, self) => self.BindField(field)).AddTo(fieldSubscriptions);
+    }
+
+    private void BindField(IPlayableField field)
+    {
+        if (ReferenceEquals(field, boundField))
+        {
+            return;
+        }
+        boundField = field;
+        fieldSubscriptions.Clear();
         var effects = EffectParameterContainer;
         shownOnBegan = false;
 
         field.OnLevelLoaded.AsUnitObservable().Prepend(Unit.Default)
-            .Subscribe(this, static (_, self) => self.OnLevelLoaded()).AddTo(this);
+            .Subscribe(this, static (_, self) => self.OnLevelLoaded()).AddTo(fieldSubscriptions);
 
         var camera = CameraController;
         camera?.OnMoving.Where(this, static (_, self) => self.shownOnBegan)
-            .Subscribe(this, static (moving, self) => self.SetVisible(!moving)).AddTo(this);
+            .Subscribe(this, static (moving, self) => self.SetVisible(!moving)).AddTo(fieldSubscriptions);
 
         // Seeded with the registry's state now, so a menu set up while nothing plays is enabled without waiting for a change.
         var noEffect = effects.OnAllEffectPlayChanged.Prepend(() => effects.IsAnyEffectPlaying()).Select(static playing => !playing);
         var operationTurn = field.OnTurnChanged.Prepend(() => field.Turn).Select(static turn => turn == PuzzleTurn.Operation);
         var runEnabled = operationTurn.CombineLatest(noEffect, static (operation, idle) => operation && idle).Share();
-        runEnabled.Subscribe(this, static (f, self) => self.RunButton?.SetEnable(f)).AddTo(this);
+        runEnabled.Subscribe(this, static (f, self) => self.RunButton?.SetEnable(f)).AddTo(fieldSubscriptions);
         runEnabled.Merge(field.OnGameOver.Debounce(GameOverToRetryDelay, ObservableSystem.DefaultTimeProvider).Select(static _ => true))
             .Subscribe(this, static (f, self) =>
             {
                 self.RetryButton?.SetEnable(f);
                 self.BackButton?.SetEnable(f);
-            }).AddTo(this);
+            }).AddTo(fieldSubscriptions);
 
-        field.OnHandSet.Prepend(0).DistinctUntilChanged().Subscribe(this, static (hand, self) => self.UpdateHandText(hand)).AddTo(this);
-        field.OnGameOver.Subscribe(this, static (_, self) => self.HandText?.SetDark(true)).AddTo(this);
+        field.OnHandSet.Prepend(0).DistinctUntilChanged().Subscribe(this, static (hand, self) => self.UpdateHandText(hand)).AddTo(fieldSubscriptions);
+        field.OnGameOver.Subscribe(this, static (_, self) => self.HandText?.SetDark(true)).AddTo(fieldSubscriptions);
 
         var runDirectionChanged = field.OnBallAdded.AsUnitObservable()
             .Merge(field.OnTurnChanged.Where(static t => t == PuzzleTurn.Operation).AsUnitObservable());
@@ -240,7 +255,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
             {
                 state.Item1.UpdateRunDirection(dir);
             }
-        }).AddTo(this);
+        }).AddTo(fieldSubscriptions);
     }
 
     private void OnLevelLoaded()

@@ -5,7 +5,8 @@ namespace Game.View;
 
 /// <summary>
 /// The back key (Escape): closes the innermost thing open (the quit question, the licence page, a title group);
-/// on the title screen it then asks before quitting, on the map it goes back to the title.
+/// on the title screen it then asks before quitting, on the map it goes back to the title, in a puzzle it is the menu's
+/// back button.
 /// </summary>
 public sealed class BackKeyHandler : BaseBehaviour
 {
@@ -19,7 +20,12 @@ public sealed class BackKeyHandler : BaseBehaviour
 
     public TitleView? TitleView { get; set; }
 
-    public MapScreenPlaceholder? MapScreen { get; set; }
+    public MapUiView? MapUi { get; set; }
+
+    public ButtonBlock? PuzzleBackButton { get; set; }
+
+    // Runs before the map's and the puzzle menu's own key reading, so one press is handled once.
+    public override int ExecutionOrder => -100;
 
     public void Back()
     {
@@ -49,16 +55,34 @@ public sealed class BackKeyHandler : BaseBehaviour
                 QuitDialog?.Show();
                 break;
             case GameScene.Map:
-                MapScreen?.BackToTitle();
+                MapUi?.BackToTitle();
+                break;
+            case GameScene.Puzzle when PuzzleBackButton is { ButtonEnabled: true } button:
+                button.OnPointerClick(new PointerEventData());
                 break;
         }
     }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(BackKey))
+        if (Input.GetKeyDown(BackKey) && !IsKeyTakenByScreen())
         {
             Back();
         }
+    }
+
+    // The map's buttons and the puzzle menu read the back key themselves while their back button takes taps.
+    private bool IsKeyTakenByScreen()
+    {
+        if (QuitDialog is { IsShown: true } || InfoView is { IsShown: true })
+        {
+            return false;
+        }
+        return (Controller ?? GameController.Instance).GameScene switch
+        {
+            GameScene.Map => MapUi?.BackButton is { Enabled: true },
+            GameScene.Puzzle => true,
+            _ => false,
+        };
     }
 }

@@ -102,7 +102,17 @@ public static class GameSceneBuilder
 
         var launch = BuildLaunch(scene, controller, fader);
         var title = TitleSceneBuilder.Build(scene, controller, fader, settings, options, bgm, se);
-        var map = BuildMapPlaceholder(scene, controller, fader, se);
+        // The title's diorama stands at the origin, where the map's and the puzzle's fields stand too.
+        var titleVisibility = scene.CreateObject("TitleSceneryVisibility").AddComponent<ScreenVisibility>();
+        titleVisibility.Controller = controller;
+        titleVisibility.Screen = GameScene.Title;
+        titleVisibility.Targets = [title.Scenery];
+        var map = MapSceneBuilder.Build(scene, controller, fader, mapRig);
+        var puzzle = PuzzleSceneBuilder.Build(scene, controller, fader, puzzleRig);
+        var puzzleVisibility = scene.CreateObject("PuzzleFieldVisibility").AddComponent<ScreenVisibility>();
+        puzzleVisibility.Controller = controller;
+        puzzleVisibility.Screen = GameScene.Puzzle;
+        puzzleVisibility.Targets = [puzzle.Field.Root];
         var quit = BuildQuitDialog(scene, options.Quit);
 
         var back = scene.CreateObject("BackKeys").AddComponent<BackKeyHandler>();
@@ -110,7 +120,8 @@ public static class GameSceneBuilder
         back.QuitDialog = quit;
         back.InfoView = title.InfoView;
         back.TitleView = title.View;
-        back.MapScreen = map;
+        back.MapUi = map.Ui;
+        back.PuzzleBackButton = puzzle.BackButton;
 
         ApplicationView? startUp = null;
         if (options.WithStartUp)
@@ -125,7 +136,7 @@ public static class GameSceneBuilder
             startUpObject.AddComponent(startUp);
         }
 
-        return new GameSceneParts
+        var parts = new GameSceneParts
         {
             Controller = controller,
             Effects = effects,
@@ -139,7 +150,8 @@ public static class GameSceneBuilder
             InfoView = title.InfoView,
             InfoCloseButton = title.InfoClose,
             QuitDialog = quit,
-            MapScreen = map,
+            Map = map,
+            Puzzle = puzzle,
             BackKeys = back,
             StartUp = startUp,
             StartButton = title.Start,
@@ -151,7 +163,12 @@ public static class GameSceneBuilder
             SoundToggle = title.Toggles[1],
             GraphicToggle = title.Toggles[2],
             TitleCamera = titleCamera,
+            MapCamera = mapCamera,
+            PuzzleCamera = puzzleCamera,
         };
+        // The fields' presenters reach the shell (sounds, camera, screen flow, the map's field) through these hooks.
+        FieldShellHook.Attach(parts).AddTo(controller);
+        return parts;
     }
 
     internal static Camera CreateCamera(Scene scene, string name, Vector3 position, Color background, float fieldOfView)
@@ -269,30 +286,6 @@ public static class GameSceneBuilder
         launch.Controller = controller;
         launch.LogoHideDuration = SceneValues.LogoHideDuration;
         return launch;
-    }
-
-    private static MapScreenPlaceholder BuildMapPlaceholder(Scene scene, GameController controller, MaterialFade fader, SePlayer se)
-    {
-        var root = scene.CreateObject("MapScreen");
-        root.Transform.Position = SceneValues.MapOrigin;
-        var view = scene.CreateObject("MapBoard", root.Transform);
-        SceneMeshes.Label(scene, "Heading", view.Transform, "WORLD MAP", new Vector3(0f, 3.6f, 0f), 0.8f, SceneValues.TextDark);
-        SceneMeshes.Label(scene, "Note", view.Transform, "The map opens here soon.", new Vector3(0f, 2.5f, 0f), 0.32f, SceneValues.TextSoft);
-        SceneMeshes.Label(scene, "Back", view.Transform, "Esc: back to the title", new Vector3(0f, -3.6f, 0f), 0.3f, SceneValues.TextSoft);
-        var blocks = scene.CreateObject("Blocks", view.Transform);
-        blocks.Transform.LocalRotation = Rotations.Euler(-28f, 0f, 0f);
-        var material = ButtonBlockShader.CreateMaterial(SceneValues.BlockColor);
-        for (var i = 0; i < 5; i++)
-        {
-            SceneMeshes.Solid(scene, "MapBlock" + i, blocks.Transform, SceneMeshes.Cube, material, new Vector3((i - 2) * 1.05f, 0f, 0f), new Vector3(0.95f));
-        }
-        SceneMeshes.Solid(scene, "MapBall", blocks.Transform, SceneMeshes.Sphere, Shaders.CreateMaterial(LaunchLogo.Ball), new Vector3(-2.1f, 0.85f, 0f), new Vector3(0.6f));
-        var placeholder = root.AddComponent<MapScreenPlaceholder>();
-        placeholder.View = view;
-        placeholder.Fader = fader;
-        placeholder.Controller = controller;
-        placeholder.SePlayer = se;
-        return placeholder;
     }
 
     private static QuitDialog BuildQuitDialog(Scene scene, Action? quit)

@@ -30,7 +30,9 @@ public sealed class GameSceneParts
 
     public required QuitDialog QuitDialog { get; init; }
 
-    public required MapScreenPlaceholder MapScreen { get; init; }
+    public required MapSceneBuilder.Built Map { get; init; }
+
+    public required PuzzleSceneBuilder.Built Puzzle { get; init; }
 
     public required BackKeyHandler BackKeys { get; init; }
 
@@ -55,4 +57,8 @@ public sealed class GameSceneParts
     public required ToggleByObject GraphicToggle { get; init; }
 
     public required Camera TitleCamera { get; init; }
+
+    public required Camera MapCamera { get; init; }
+
+    public required Camera PuzzleCamera { get; init; }
 }

@@ -13,6 +13,7 @@ internal static class TitleSceneBuilder
     internal sealed class Built
     {
         public required TitleView View { get; init; }
+        public required GameObject Scenery { get; init; }
         public required TitlePresenter Presenter { get; init; }
         public required TitleInfoView InfoView { get; init; }
         public required ScreenButton InfoClose { get; init; }
@@ -125,6 +126,7 @@ internal static class TitleSceneBuilder
         return new Built
         {
             View = view,
+            Scenery = scenery,
             Presenter = presenter,
             InfoView = infoView,
             InfoClose = infoClose,

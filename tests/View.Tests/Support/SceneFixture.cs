@@ -1,14 +1,33 @@
+using Game.Application;
+using Game.Domain;
 using Game.UseCase;
+using Game.View.Tests.MapField;
+using Master;
 using Zerin.Engine;
+using Zerin.Externals.MessagePack;
 
 namespace Game.View.Tests.Support;
 
-/// <summary>The game's whole scene on a headless host, with settings in memory and recording stand-ins for the title and vibration services.</summary>
+/// <summary>
+/// The game's whole scene on a headless host, with settings in memory, recording stand-ins for the title and vibration
+/// services, and the packed content in a fresh data folder for the map and puzzle screens.
+/// </summary>
 internal sealed class SceneFixture : IDisposable
 {
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "cubeway-scene-tests-" + Guid.NewGuid().ToString("N"));
+
     public SceneFixture(float clearRate = 0.5f, bool withStartUp = false, Action<ApplicationView>? configureStartUp = null, bool soundOn = true)
     {
         ApplicationView.ResetForTests();
+        Directory.CreateDirectory(directory);
+        ApplicationPaths.OverridePersistentDataPath(directory);
+        MemoryDatabaseInstaller.Install(
+            new MemoryDatabaseWrapper(new MemoryDatabase(MapStage.PackedContent()), [Path.Combine(directory, "master.bytes")], MemoryDatabaseInstaller.Type.Master),
+            new MemoryDatabaseWrapper([MemoryDatabaseInstaller.DefaultUserFilePath], MemoryDatabaseInstaller.Type.User));
+        GameInstaller.Reset();
+        Map.ResetInstance();
+        Puzzle.ResetInstance();
+        FieldEnvironment.Reset();
         Host = new HeadlessHost(SceneValues.DesignWidth, SceneValues.DesignHeight);
         Settings = new Settings(new MemorySavable());
         if (!soundOn)
@@ -28,6 +47,13 @@ internal sealed class SceneFixture : IDisposable
             Quit = () => QuitCount++,
         });
         SilentClips.Fill(Parts.BgmPlayer, Parts.SePlayer);
+        if (!withStartUp)
+        {
+            // The puzzle screen presents the puzzle's empty first field at once, and its start-up wait runs on the
+            // launch screen; the start-up tests watch that screen from its first frame.
+            Host.Step();
+            Assert.True(Host.StepUntil(() => !Parts.Effects.IsAnyEffectPlaying(), 600));
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -59,5 +85,18 @@ internal sealed class SceneFixture : IDisposable
     {
         Host.Loop.UnloadScene();
         Host.Dispose();
+        Map.ResetInstance();
+        Puzzle.ResetInstance();
+        FieldEnvironment.Reset();
+        GameInstaller.Reset();
+        MemoryDatabaseInstaller.Reset();
+        ApplicationPaths.OverridePersistentDataPath(null);
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

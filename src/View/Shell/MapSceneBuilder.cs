@@ -1,0 +1,211 @@
+using System.Numerics;
+using Zerin.Engine;
+using Zerin.Engine.Animation;
+using Zerin.Engine.Tweens;
+using Zerin.Toolkit;
+using Zerin.View;
+
+namespace Game.View;
+
+/// <summary>
+/// Builds the map screen in code: the map's own field, the map presenter with its map field template (labels, play
+/// and back buttons, ground), the camera's swipe along the map and the desktop scrolling on the field's collider.
+/// </summary>
+public static class MapSceneBuilder
+{
+    // The map camera looks down on the map from the front at this pitch and distance; a drag across the whole
+    // window scrolls about this many cells.
+    private const float CameraPitch = 45f;
+    private const float CameraDistance = 20f;
+    private const float CellsPerScreenWidth = 12f;
+
+    private static readonly Vector3 MapButtonSize = new(0.6f, 0.6f, 0.6f);
+    private static readonly Color PlayColor = new(1.0f, 0.55f, 0.25f);
+    private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
+    private static readonly Color GroundColor = new(0.30f, 0.42f, 0.36f);
+    private static readonly Color LabelColor = new(0.16f, 0.19f, 0.27f);
+    private static readonly Color LabelPlateColor = new(1f, 1f, 1f, 0.85f);
+    private static readonly Color ClearedPlateColor = new(1.0f, 0.82f, 0.30f);
+
+    /// <summary>The parts of the built map screen that the shell and the tests hold.</summary>
+    public sealed class Built
+    {
+        public required FieldScene Field { get; init; }
+
+        public required MapPresenter Presenter { get; init; }
+
+        public required MapUiView Ui { get; init; }
+
+        public required MapButtonBlock PlayButton { get; init; }
+
+        public required MapButtonBlock BackButton { get; init; }
+
+        public required SwipeValue SwipeX { get; init; }
+
+        public required MapCameraDesktopInput DesktopInput { get; init; }
+
+        public required ScreenVisibility Visibility { get; init; }
+    }
+
+    public static Built Build(Scene scene, GameController controller, IFade? fader, MapCameraController rig)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(rig);
+        var field = FieldScene.Build(scene);
+        field.Root.Name = "MapFieldRoot";
+        var swipe = SetUpCamera(scene, rig);
+
+        var uiObject = scene.CreateObject("MapUi");
+        var ui = uiObject.AddComponent<MapUiView>();
+        ui.Controller = controller;
+        var play = CreateButton(scene, uiObject.Transform, "MapPlayButton", new Vector3(0.4f, 0.9f, -1.1f), PlayColor, "PLAY");
+        var back = CreateButton(scene, uiObject.Transform, "MapBackButton", new Vector3(-0.4f, 0.9f, -1.1f), BackColor, "ESC");
+        ui.PlayButton = play;
+        ui.BackButton = back;
+
+        var labelTemplate = new Template<MapFieldLabelView>("MapLabel", o => BuildLabel(o));
+        var presenter = scene.CreateObject("MapPresenter").AddComponent<MapPresenter>();
+        presenter.Controller = controller;
+        presenter.Fader = fader;
+        // Every entry into the map uploads once already, from the start-up component.
+        presenter.UploadUserData = static () => Task.FromResult(true);
+        presenter.MapFieldTemplate = new Template<MapFieldPresenter>("MapField", o =>
+        {
+            var p = o.AddComponent<MapFieldPresenter>();
+            p.FieldPresenter = field.CreatePresenter(o.Transform);
+            var labels = o.AddComponent<MapFieldView>();
+            labels.LabelViewTemplate = labelTemplate;
+            labels.FieldGrid = field.FieldGrid;
+            labels.ParentOfLabel = field.Root.Transform;
+            p.View = labels;
+            p.Ui = ui;
+            p.Controller = controller;
+            p.CameraController = rig;
+            p.StandardRendering = field.StandardRendering;
+            p.LightweightRendering = field.LightweightRendering;
+            BuildGround(o, field, p);
+            return p;
+        });
+
+        var colliderObject = field.FieldGrid.FieldCollider!.GameObject;
+        var input = colliderObject.AddComponent<MapCameraDesktopInput>();
+        input.Controller = rig;
+        input.IsInputBlocked = () => controller.IsDestroyed || controller.GameScene != GameScene.Map || controller.EffectParameterContainer.IsAnyEffectPlaying();
+
+        // Blocks, ball and labels live under the field's root, the ground under the presenter: those are what the map screen shows and hides.
+        var visibility = scene.CreateObject("MapFieldVisibility").AddComponent<ScreenVisibility>();
+        visibility.Controller = controller;
+        visibility.Screen = GameScene.Map;
+        visibility.Targets = [field.Root, uiObject, presenter.GameObject];
+
+        return new Built
+        {
+            Field = field,
+            Presenter = presenter,
+            Ui = ui,
+            PlayButton = play,
+            BackButton = back,
+            SwipeX = swipe,
+            DesktopInput = input,
+            Visibility = visibility,
+        };
+    }
+
+    private static SwipeValue SetUpCamera(Scene scene, MapCameraController rig)
+    {
+        if (rig.TargetCamera is { } camera)
+        {
+            camera.Transform.Rotation = Rotations.Euler(CameraPitch, 0f, 0f);
+            camera.FieldOfView = FieldLook.CameraFieldOfView;
+            camera.FarClip = 200f;
+        }
+        var swipe = scene.CreateObject("MapSwipeX").AddComponent<SwipeValue>();
+        swipe.Overlap = Overlap.Bounce;
+        swipe.BounceValue = 2f;
+        // Dragging the map to the left brings the levels on the right into view.
+        swipe.Coef = -CellsPerScreenWidth;
+        swipe.Inertia = 3f;
+        rig.SwipeValueX = swipe;
+        rig.DistanceToLookAt = CameraDistance;
+        return swipe;
+    }
+
+    /// <summary>A map button: a block that grows in on "Shown" and sinks a little on "Pressing".</summary>
+    private static MapButtonBlock CreateButton(Scene scene, Transform parent, string name, Vector3 position, Color colour, string faceText)
+    {
+        var root = scene.CreateObject(name, parent);
+        root.Transform.LocalPosition = position;
+        // Turned to face the camera that looks down on the map.
+        root.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
+        var body = scene.CreateObject("Body", root.Transform);
+        body.Transform.LocalScale = Vector3.Zero;
+        var block = SceneMeshes.Solid(scene, "Block", body.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(colour), Vector3.Zero, MapButtonSize);
+        block.AddComponent<BoxCollider>();
+        SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-MapButtonSize.Z / 2f) - 0.02f), 0.16f, Color.White);
+
+        var animator = root.AddComponent<Animator>();
+        var hidden = animator.AddState("Hidden").WithMotion(() => body.Transform.TweenLocalScale(Vector3.Zero, SceneValues.ButtonHideSeconds).SetEase(Ease.InBack));
+        var shown = animator.AddState("Shown").WithMotion(() => body.Transform.TweenLocalScale(Vector3.One, SceneValues.ButtonShowSeconds).SetEase(Ease.OutBack));
+        var pressed = animator.AddState("Pressed").WithMotion(() => body.Transform.TweenLocalScale(new Vector3(SceneValues.ButtonPressedScale), SceneValues.ButtonPressSeconds));
+        animator.SetDefaultState(hidden);
+        animator.AddTransition(hidden, shown).When(MapButtonBlock.ShownName, true);
+        animator.AddTransition(shown, hidden).When(MapButtonBlock.ShownName, false);
+        animator.AddTransition(shown, pressed).When(MapButtonBlock.PressingName, true);
+        animator.AddTransition(pressed, shown).When(MapButtonBlock.PressingName, false);
+        animator.AddTransition(pressed, hidden).When(MapButtonBlock.ShownName, false);
+
+        var button = root.AddComponent<MapButtonBlock>();
+        button.Animator = animator;
+        button.RootView = root;
+        return button;
+    }
+
+    /// <summary>A level's label in front of its block: number, cleared or not, and the best hand against the target.</summary>
+    private static MapFieldLabelView BuildLabel(GameObject o)
+    {
+        var scene = o.Scene;
+        o.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
+        var label = o.AddComponent<MapFieldLabelView>();
+        label.LevelNoText = SceneMeshes.Label(scene, "LevelNo", o.Transform, "1", new Vector3(0f, 0.45f, -0.02f), 0.34f, LabelColor);
+        label.ClearText = SceneMeshes.Label(scene, "Clear", o.Transform, MapFieldLabelView.NotClearedText, new Vector3(0f, 0f, -0.02f), 0.16f, LabelColor);
+        label.MinText = SceneMeshes.Label(scene, "Min", o.Transform, MapFieldLabelView.NoHandText, new Vector3(0f, -0.42f, -0.02f), 0.16f, LabelColor);
+        label.LevelNoBackground = Plate(scene, "LevelNoPlate", o.Transform, new Vector3(0f, 0.45f, 0f), ClearedPlateColor);
+        label.ClearBackground = Plate(scene, "ClearPlate", o.Transform, Vector3.Zero, ClearedPlateColor);
+        label.ClearBlockBaseRenderer = Plate(scene, "ClearBase", o.Transform, Vector3.Zero, LabelPlateColor);
+        label.MinBackground = Plate(scene, "MinPlate", o.Transform, new Vector3(0f, -0.42f, 0f), ClearedPlateColor);
+        label.MinBlockBaseRenderer = Plate(scene, "MinBase", o.Transform, new Vector3(0f, -0.42f, 0f), LabelPlateColor);
+        return label;
+    }
+
+    private static SpriteRenderer Plate(Scene scene, string name, Transform parent, Vector3 position, Color colour)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        var plate = obj.AddComponent<SpriteRenderer>();
+        plate.Texture = Texture2D.White;
+        plate.Size = new Vector2(0.8f, 0.36f);
+        plate.Color = colour;
+        return plate;
+    }
+
+    /// <summary>The ground around the map: a plane under the floor that the scenery view sizes to the field and tints by level.</summary>
+    private static void BuildGround(GameObject o, FieldScene field, MapFieldPresenter presenter)
+    {
+        var scene = o.Scene;
+        var groundObject = scene.CreateObject("MapGround", o.Transform);
+        groundObject.Transform.LocalPosition = new Vector3(0f, FieldMaterials.FloorY - 0.02f, 0f);
+        groundObject.AddComponent<MeshFilter>().Mesh = GroundMesh;
+        var renderer = groundObject.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = Shaders.CreateMaterial(GroundColor);
+        var ground = groundObject.AddComponent<MapOutOfFieldView>();
+        ground.MainRenderer = renderer;
+        ground.FieldGrid = field.FieldGrid;
+        ground.MapFieldPresenter = presenter;
+        ground.LightweightMode = FieldEnvironment.IsLightweightMode;
+    }
+
+    private static Mesh? groundMesh;
+
+    private static Mesh GroundMesh => groundMesh ??= new MeshCreator().CreateAAPlaneMesh(Vector3.Zero, Dimension.Y, Vector2.One, "MapGround");
+}
