@@ -24,7 +24,7 @@ public sealed class BackKeyHandler : BaseBehaviour
 
     public ButtonBlock? PuzzleBackButton { get; set; }
 
-    // Runs before the map's and the puzzle menu's own key reading, so one press is handled once.
+    // Runs before the map's own key reading, so one press is handled once.
     public override int ExecutionOrder => -100;
 
     public void Back()
@@ -71,7 +71,8 @@ public sealed class BackKeyHandler : BaseBehaviour
         }
     }
 
-    // The map's buttons and the puzzle menu read the back key themselves while their back button takes taps.
+    // The puzzle menu reads the back key itself. The map's buttons do too, but this runs first and its way back to
+    // the title disables them, so one press never goes back twice.
     private bool IsKeyTakenByScreen()
     {
         if (QuitDialog is { IsShown: true } || InfoView is { IsShown: true })
@@ -80,7 +81,6 @@ public sealed class BackKeyHandler : BaseBehaviour
         }
         return (Controller ?? GameController.Instance).GameScene switch
         {
-            GameScene.Map => MapUi?.BackButton is { Enabled: true },
             GameScene.Puzzle => true,
             _ => false,
         };
