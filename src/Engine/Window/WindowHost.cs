@@ -49,6 +49,14 @@ public sealed class WindowHost : IGameHost
         {
             flags |= ConfigFlags.HiddenWindow;
         }
+        // Without a display the native window library fails and then crashes the process inside its own set-up,
+        // so the missing display is reported here, where it can still be a clear message.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("The window could not be opened: no display (DISPLAY or WAYLAND_DISPLAY) is set.");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Settings.Width, Settings.Height, Settings.Title);
