@@ -70,6 +70,8 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(GameScene.Map, Controller.GameScene);
         Assert.False(fixture.Parts.TitleView.IsShowing);
 
+        // The back key is ignored while the map's own entry effects still play, so press it once they are over.
+        Assert.True(fixture.Host.StepUntil(() => !Controller.EffectParameterContainer.IsAnyEffectPlaying(), 600));
         fixture.Host.TapKey(Key.Escape);
         Assert.True(fixture.Host.StepUntil(() => ended.Contains(GameScene.Title), 600));
         Assert.True(fixture.Parts.TitleView.IsShowing);
