@@ -30,7 +30,7 @@ public static class MapWindowBenchmark
     {
         ArgumentNullException.ThrowIfNull(args);
         // Frames of one scroll from end to end and back.
-        var frames = 600;
+        var frames = 300;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--map-fps" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n >= 2)
@@ -117,10 +117,11 @@ public static class MapWindowBenchmark
         long allocated = 0;
         for (var round = 0; round < Rounds; round++)
         {
+            // A timestamp rather than a stopwatch object, so the count holds only the frames' own allocations.
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            var started = Stopwatch.GetTimestamp();
             scroll.Frames(host, frames);
-            mapSeconds += watch.Elapsed.TotalSeconds;
+            mapSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             bareSeconds += bare.Run(frames);
         }
