@@ -69,6 +69,7 @@ public static class FieldDebugSession
     {
         private const double EndRestSeconds = 1.5;
         private const double AfterEndSeconds = 0.5;
+        private const double GoalLightTimeoutSeconds = 5.0;
 
         private readonly WindowHost host;
         private readonly EffectParameterContainer effects;
@@ -139,7 +140,9 @@ public static class FieldDebugSession
             var resting = driver.HandsLeft == 0 && driver.IsResting && !effects.IsAnyEffectPlaying();
             restSince = resting ? (restSince < 0 ? now : restSince) : -1;
             var cleared = Puzzle.Instance.PlayableField?.State == PlayingState.Clear;
-            if (endTaken < 0 && resting && (cleared ? goalLit : now >= restSince + EndRestSeconds))
+            // A light that never reports (none in the scene, or its presenter gone) still lets the session end.
+            var ready = cleared ? goalLit || now >= restSince + GoalLightTimeoutSeconds : now >= restSince + EndRestSeconds;
+            if (endTaken < 0 && resting && ready)
             {
                 Take("end");
                 endTaken = now;
