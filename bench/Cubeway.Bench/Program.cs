@@ -6,6 +6,7 @@ using Cubeway.Bench.Shell;
 // pass a narrower filter (for example '*Playthrough*') to run one group.
 // `-- --window-fps [frames]` measures the window host against a bare raylib loop instead (needs a display or xvfb-run).
 // `-- --field-fps [frames]` measures the largest packed level drawn in the window, standard and lighter graphics, against the same bare loop.
+// `-- --map-fps [frames]` measures the world map of the packed content in the whole game scene, scrolled end to end and back in that many frames, against the same bare loop.
 // `-- --startup [runs] [--game PATH]` starts the built game several times and prints its start-up medians.
 if (Array.IndexOf(args, "--startup") >= 0)
 {
@@ -14,6 +15,10 @@ if (Array.IndexOf(args, "--startup") >= 0)
 if (Array.IndexOf(args, "--field-fps") >= 0)
 {
     return Cubeway.Bench.View.FieldWindowBenchmark.Run(args);
+}
+if (Array.IndexOf(args, "--map-fps") >= 0)
+{
+    return Cubeway.Bench.View.MapWindowBenchmark.Run(args);
 }
 if (Array.IndexOf(args, "--window-fps") >= 0)
 {

@@ -24,7 +24,7 @@ public class SceneBuildBenchmarks
         return count;
     }
 
-    private sealed class NoSlots : ISavable
+    internal sealed class NoSlots : ISavable
     {
         public bool Save<T>(string key, T data) => true;
 

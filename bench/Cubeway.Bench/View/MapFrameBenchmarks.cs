@@ -140,7 +140,7 @@ public class MapFrameBenchmarks
         }
     }
 
-    private static string FindMasterFile()
+    internal static string FindMasterFile()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -31,6 +31,7 @@ public static class FieldDebugSession
         var driver = scene.CreateObject("FieldDebugDriver").AddComponent<FieldDebugDriver>();
         driver.Effects = field.Effects;
         driver.Enqueue(options.Moves);
+        using var shots = options.ShotsDirectory is null ? null : new ShotTaker(host, field.Effects, driver, options.ShotsDirectory);
         PlayableFieldPresenter? presenter = null;
         using var modes = Puzzle.Instance.OnPlayModeChanged.Subscribe(f =>
         {
@@ -40,10 +41,10 @@ public static class FieldDebugSession
             }
             presenter = field.CreatePresenter();
             presenter.Init(f, null);
+            shots?.Watch(presenter);
         });
         Puzzle.Instance.LoadLevel(options.LevelId);
         Puzzle.Instance.Start();
-        var shots = options.ShotsDirectory is null ? null : new ShotTaker(host, field.Effects, driver, options.ShotsDirectory);
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
             host.Frame();
@@ -60,18 +61,29 @@ public static class FieldDebugSession
         return 0;
     }
 
-    /// <summary>Takes the three pictures as the play reaches them, and says when it is done.</summary>
-    private sealed class ShotTaker
+    /// <summary>
+    /// Takes the pictures as the play reaches them, and says when it is done. The end picture of a cleared level waits
+    /// for the goal light to finish lighting; any other end waits for a steady rest after the last hand.
+    /// </summary>
+    private sealed class ShotTaker : IDisposable
     {
+        private const double EndRestSeconds = 1.5;
+        private const double AfterEndSeconds = 0.5;
+        private const double GoalLightTimeoutSeconds = 5.0;
+
         private readonly WindowHost host;
         private readonly EffectParameterContainer effects;
         private readonly FieldDebugDriver driver;
         private readonly string directory;
         private readonly HashSet<string> taken = new();
+        private readonly CompositeDisposable subscriptions = new();
+        private IDisposable? goalWatch;
         private double kickSeen = -1;
         private double brickEnded = -1;
-        private double endSeen = -1;
+        private double restSince = -1;
+        private double endTaken = -1;
         private bool brickPlaying;
+        private bool goalLit;
 
         public ShotTaker(WindowHost host, EffectParameterContainer effects, FieldDebugDriver driver, string directory)
         {
@@ -90,14 +102,22 @@ public static class FieldDebugSession
                 {
                     brickPlaying = true;
                 }
-            });
+            }).AddTo(subscriptions);
             effects.OnEffectPlayEnded.Subscribe(e =>
             {
                 if (brickPlaying && e.Owner is GeneratedBlock { Type: BlockType.Brick } && brickEnded < 0)
                 {
                     brickEnded = Zerin.Engine.Time.TimeSinceStart;
                 }
-            });
+            }).AddTo(subscriptions);
+        }
+
+        /// <summary>Follows the goal sequence of the field presenter now in play.</summary>
+        public void Watch(PlayableFieldPresenter presenter)
+        {
+            goalWatch?.Dispose();
+            goalLit = false;
+            goalWatch = presenter.OnGoalLit.Subscribe(_ => goalLit = true);
         }
 
         public bool Step()
@@ -115,16 +135,25 @@ public static class FieldDebugSession
             {
                 Take("brick");
             }
-            if (driver.HandsLeft == 0 && driver.IsResting && !effects.IsAnyEffectPlaying())
+            // The driver's rest is worked out before it plays a hand, so the frame that plays the last one still reads
+            // as rest; the rest counts from the first frame of an unbroken run of them.
+            var resting = driver.HandsLeft == 0 && driver.IsResting && !effects.IsAnyEffectPlaying();
+            restSince = resting ? (restSince < 0 ? now : restSince) : -1;
+            var cleared = Puzzle.Instance.PlayableField?.State == PlayingState.Clear;
+            // A light that never reports (none in the scene, or its presenter gone) still lets the session end.
+            var ready = cleared ? goalLit || now >= restSince + GoalLightTimeoutSeconds : now >= restSince + EndRestSeconds;
+            if (endTaken < 0 && resting && ready)
             {
-                endSeen = endSeen < 0 ? now : endSeen;
-                if (now >= endSeen + 1.5)
-                {
-                    Take("end");
-                    return taken.Contains("end") && now >= endSeen + 2.0;
-                }
+                Take("end");
+                endTaken = now;
             }
-            return false;
+            return endTaken >= 0 && now >= endTaken + AfterEndSeconds;
+        }
+
+        public void Dispose()
+        {
+            goalWatch?.Dispose();
+            subscriptions.Dispose();
         }
 
         private void Take(string name)

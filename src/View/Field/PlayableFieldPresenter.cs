@@ -28,6 +28,7 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
     private readonly List<IBallPresenter> balls = new();
     private readonly List<IEnemyPresenter> enemies = new();
     private readonly Subject<(IBlockPresenter Block, Vec3 GridPos)> subjectBlockGrabMoved = new();
+    private readonly Subject<Unit> subjectGoalLit = new();
     private IField? domain;
     private float lifeTime;
     private bool announced;
@@ -75,6 +76,9 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
     public static bool IsLightWeightMode => FieldEnvironment.IsLightweightMode;
 
     public Observable<(IBlockPresenter Block, Vec3 GridPos)> OnBlockGrabMoved => subjectBlockGrabMoved;
+
+    /// <summary>The goal light has faded in and its ring has come down: from here on it only idles.</summary>
+    public Observable<Unit> OnGoalLit => subjectGoalLit;
 
     public IReadOnlyList<IBlockPresenter> Blocks => blocks;
 
@@ -200,6 +204,7 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
         ring.AppendInterval(GoalRingWaitDuration);
         ring.Append(Tween.Value(10f, 0.1f, GoalRingShowDuration, v => material.SetVector(LineRangeY, new Vector4(v, 10f, 0f, 0f))));
         show.Join(ring);
+        show.OnComplete(() => subjectGoalLit.OnNext(Unit.Default));
         show.SetLink(this);
     }
 
@@ -243,6 +248,7 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
             container.MarkAsEffectPlaying(this, OnStartEffectKey, false);
         }
         subjectBlockGrabMoved.Dispose();
+        subjectGoalLit.Dispose();
         base.OnDestroy();
     }
 

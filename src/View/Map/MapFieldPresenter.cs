@@ -277,22 +277,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         }
         var grid = FieldGrid;
         var look = grid.GetLogicPosFromGridPos(grid.GetGridPosFromViewPos(camera.CurrentLookAt.ToVec3()));
-        var lookAt = look.ToVec3();
-        GeneratedBlock? nearest = null;
-        var nearestDistance = double.MaxValue;
-        foreach (var block in field.GetAllBlocks)
-        {
-            if (block.Type != BlockType.MapLevel)
-            {
-                continue;
-            }
-            var distance = (lookAt - (block.FieldIndex.ToVec3() + new Vec3(0.5, 0.5, 0.5))).LengthSquare;
-            if (distance < nearestDistance)
-            {
-                nearest = block;
-                nearestDistance = distance;
-            }
-        }
+        var nearest = NearestLevelBlock(field.GetAllBlocks, look.ToVec3());
         if (nearest is null)
         {
             return;
@@ -321,6 +306,42 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         if (cameraSetupDone)
         {
             UpdateBall();
+        }
+    }
+
+    // Runs every frame: the field's blocks are walked by index when they form a list, so no enumerator is boxed.
+    private static GeneratedBlock? NearestLevelBlock(IReadOnlyCollection<GeneratedBlock> blocks, Vec3 lookAt)
+    {
+        GeneratedBlock? nearest = null;
+        var nearestDistance = double.MaxValue;
+        if (blocks is IReadOnlyList<GeneratedBlock> list)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                Consider(list[i]);
+            }
+        }
+        else
+        {
+            foreach (var block in blocks)
+            {
+                Consider(block);
+            }
+        }
+        return nearest;
+
+        void Consider(GeneratedBlock block)
+        {
+            if (block.Type != BlockType.MapLevel)
+            {
+                return;
+            }
+            var distance = (lookAt - (block.FieldIndex.ToVec3() + new Vec3(0.5, 0.5, 0.5))).LengthSquare;
+            if (distance < nearestDistance)
+            {
+                nearest = block;
+                nearestDistance = distance;
+            }
         }
     }
 

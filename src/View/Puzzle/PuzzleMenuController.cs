@@ -310,7 +310,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
                 return;
             }
             heldKey = null;
-            var binding = keyBindings.Find(b => b.Key == held);
+            var binding = FindBinding(held);
             if (binding.Button?.Invoke() is ButtonBlock pressed)
             {
                 pressed.Release();
@@ -335,6 +335,19 @@ public sealed class PuzzleMenuController : BaseBehaviour
             }
             return;
         }
+    }
+
+    // A lambda over the held key here would allocate its closure on every frame that reads the keys.
+    private (Key Key, Func<IButton?> Button, Action Act) FindBinding(Key key)
+    {
+        foreach (var binding in keyBindings)
+        {
+            if (binding.Key == key)
+            {
+                return binding;
+            }
+        }
+        return default;
     }
 
     private static bool TryOutDir(IPlayableField field, out Direction dir)

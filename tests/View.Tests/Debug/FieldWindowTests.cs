@@ -49,9 +49,8 @@ public sealed class FieldWindowTests
         Assert.True(brick.Count(BrickOrange) < rest.Count(BrickOrange) * 0.85, $"bricks {rest.Count(BrickOrange)} then {brick.Count(BrickOrange)}");
     }
 
-    // Skipped until the end picture is taken at a fixed point of the goal sequence: about one run in four the
-    // picture is taken at a moment when the light is not (or only partly) in it.
-    [FieldWindowFact(Skip = "the end picture's moment against the clear effects is not fixed yet")]
+    // The end picture waits for the goal light's own sequence to finish, so the light is fully lit in it every run.
+    [FieldWindowFact]
     public void The_cleared_goal_stands_under_its_light()
     {
         var end = new FieldPicture(Path.Combine(Played.Value.Directory, "end.png"));

@@ -128,6 +128,10 @@ public sealed class PlayableFieldPresenterTests
         Assert.True(goal.GameObject.ActiveSelf);
         Assert.Equal(new Vector3(1.5f, 1f, -0.5f), goal.Transform.Position);
         var material = goal.Material!;
+        // What the light shows at the moment it reports itself lit.
+        var lit = new List<(float Alpha, float RingY)>();
+        using var watch = R3.ObservableSubscribeExtensions.Subscribe(bed.Presenter.OnGoalLit,
+            _ => lit.Add((material.GetFloat(PlayableFieldPresenter.Alpha), material.GetVector(PlayableFieldPresenter.LineRangeY).X)));
         Assert.Equal(0f, material.GetFloat(PlayableFieldPresenter.Alpha));
         Assert.Equal(new Vector4(10, 10, 0, 0), material.GetVector(PlayableFieldPresenter.LineRangeY));
         bed.Seconds(0.4);
@@ -135,8 +139,12 @@ public sealed class PlayableFieldPresenterTests
         bed.Seconds(0.4);
         Assert.Equal(0.41f, material.GetFloat(PlayableFieldPresenter.Alpha), 3);
         Assert.InRange(material.GetVector(PlayableFieldPresenter.LineRangeY).X, 0.1f, 9f);
+        Assert.Empty(lit);
         bed.Seconds(0.3);
         Assert.Equal(0.1f, material.GetVector(PlayableFieldPresenter.LineRangeY).X, 4);
+        var (litAlpha, litRing) = Assert.Single(lit);
+        Assert.Equal(0.41f, litAlpha, 3);
+        Assert.Equal(0.1f, litRing, 4);
         Assert.Equal(10f, material.GetVector(PlayableFieldPresenter.LineRangeY).Y);
         var proceed = material.GetFloat(PlayableFieldPresenter.Proceed);
         bed.Seconds(1);
