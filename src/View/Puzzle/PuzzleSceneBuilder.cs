@@ -59,7 +59,13 @@ public static class PuzzleSceneBuilder
         var presenter = scene.CreateObject("PuzzlePresenter").AddComponent<PuzzlePresenter>();
         presenter.Controller = controller;
         presenter.Fader = fader;
-        presenter.PlayableFieldTemplate = field.PresenterTemplate;
+        // Each level's presenter carries its own scenery view, which finds the field through it.
+        presenter.PlayableFieldTemplate = new Template<PlayableFieldPresenter>(field.PresenterTemplate.Name, o =>
+        {
+            var p = field.BuildPresenter(o);
+            OutOfFieldScenery.Build(o, FieldEnvironment.IsLightweightMode);
+            return p;
+        });
         presenter.LevelEditorTemplate = new Template<EditableFieldPresenter>("LevelEditor", o =>
         {
             var editor = o.AddComponent<EditableFieldPresenter>();

@@ -166,21 +166,25 @@ public sealed class FieldScene
         BlockRepository.Template = new Template<BlockPresenter>("Block", o => BuildBlock(o, m));
         BallRepository.Template = new Template<BallPresenter>("Ball", o => BuildBall(o, m));
         EnemyRepository.Template = new Template<EnemyPresenter>("Enemy", o => BuildEnemy(o, m));
-        PresenterTemplate = new Template<PlayableFieldPresenter>("PlayableFieldPresenter", o =>
-        {
-            var p = o.AddComponent<PlayableFieldPresenter>();
-            p.View = FieldView;
-            p.Grid = FieldGrid;
-            p.Mirror = Mirror;
-            p.GhostBlock = Ghost;
-            p.GoalEffect = GoalEffect;
-            p.StandardRendering = StandardRendering;
-            p.LightweightRendering = LightweightRendering;
-            p.BlockRepository = BlockRepository;
-            p.BallRepository = BallRepository;
-            p.EnemyRepository = EnemyRepository;
-            return p;
-        });
+        PresenterTemplate = new Template<PlayableFieldPresenter>("PlayableFieldPresenter", BuildPresenter);
+    }
+
+    /// <summary>Fills <paramref name="o"/> with a playable field presenter of this field, as its template does.</summary>
+    public PlayableFieldPresenter BuildPresenter(GameObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var p = o.AddComponent<PlayableFieldPresenter>();
+        p.View = FieldView;
+        p.Grid = FieldGrid;
+        p.Mirror = Mirror;
+        p.GhostBlock = Ghost;
+        p.GoalEffect = GoalEffect;
+        p.StandardRendering = StandardRendering;
+        p.LightweightRendering = LightweightRendering;
+        p.BlockRepository = BlockRepository;
+        p.BallRepository = BallRepository;
+        p.EnemyRepository = EnemyRepository;
+        return p;
     }
 
     private static BlockPresenter BuildBlock(GameObject o, FieldMaterials m)
