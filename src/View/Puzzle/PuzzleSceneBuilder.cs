@@ -60,10 +60,11 @@ public static class PuzzleSceneBuilder
         presenter.Controller = controller;
         presenter.Fader = fader;
         // Each level's presenter carries its own scenery view, which finds the field through it.
+        var scenery = new OutOfFieldScenery();
         presenter.PlayableFieldTemplate = new Template<PlayableFieldPresenter>(field.PresenterTemplate.Name, o =>
         {
             var p = field.BuildPresenter(o);
-            OutOfFieldScenery.Build(o, FieldEnvironment.IsLightweightMode);
+            scenery.Build(o, FieldEnvironment.IsLightweightMode);
             return p;
         });
         presenter.LevelEditorTemplate = new Template<EditableFieldPresenter>("LevelEditor", o =>

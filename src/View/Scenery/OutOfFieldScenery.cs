@@ -5,7 +5,7 @@ using Zerin.Toolkit;
 namespace Game.View;
 
 /// <summary>Builds the scenery around the puzzle field: the idle ground, the clear burst and the loss spread with their view.</summary>
-public static class OutOfFieldScenery
+public sealed class OutOfFieldScenery
 {
     /// <summary>
     /// How far under the floor the scenery lies: deeper than the reflection of the tallest pile, so no reflection is
@@ -29,15 +29,15 @@ public static class OutOfFieldScenery
 
     private static Mesh Plane => plane ??= new MeshCreator().CreateAAPlaneMesh(Vector3.Zero, Dimension.Y, Vector2.One, "Scenery");
 
-    /// <summary>Materials shared by every puzzle scenery, as the view expects: it resets them when a level starts.</summary>
-    public static Material NormalMaterial { get; } = CreateNormalMaterial();
+    /// <summary>Shared by every scenery this builds, one a level, as the view expects: it resets them when a level starts.</summary>
+    public Material NormalMaterial { get; } = CreateNormalMaterial();
 
-    public static Material ClearMaterial { get; } = CreateClearMaterial();
+    public Material ClearMaterial { get; } = CreateClearMaterial();
 
-    public static Material MissMaterial { get; } = CreateMissMaterial();
+    public Material MissMaterial { get; } = CreateMissMaterial();
 
     /// <summary>Adds the scenery and its view under <paramref name="parent"/>, which lies under the field presenter.</summary>
-    public static OutOfFieldView Build(GameObject parent, bool lightweight)
+    public OutOfFieldView Build(GameObject parent, bool lightweight)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var scene = parent.Scene;

@@ -22,7 +22,13 @@ public static class MapSceneBuilder
     private static readonly Vector3 MapButtonSize = new(0.6f, 0.6f, 0.6f);
     private static readonly Color PlayColor = new(1.0f, 0.55f, 0.25f);
     private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
-    private static readonly Color GroundColor = new(0.30f, 0.42f, 0.36f);
+    // Levels with enemies glow red over a deep wine ground rather than the plain red of the defaults, so the field
+    // and its red level blocks still stand out.
+    private static readonly Color EnemyGroundColor = new(0.62f, 0.10f, 0.16f);
+    private static readonly Color EnemyGroundBaseColor = new(0.16f, 0.03f, 0.06f);
+    // The ground's margin, one and a half cells each side, fades into the backdrop.
+    private const float GroundFadeWidth = 1.5f;
+    private const float MapFloorAlpha = 0.6f;
     private static readonly Color LabelColor = new(0.16f, 0.19f, 0.27f);
     private static readonly Color LabelPlateColor = new(1f, 1f, 1f, 0.85f);
     private static readonly Color ClearedPlateColor = new(1.0f, 0.82f, 0.30f);
@@ -54,6 +60,8 @@ public static class MapSceneBuilder
         ArgumentNullException.ThrowIfNull(rig);
         var field = FieldScene.Build(scene);
         field.Root.Name = "MapFieldRoot";
+        // The map's floor lets more of the ground's light through than the puzzle's, which keeps its field plain.
+        field.Materials.Floor.SetColor("_FloorColor", FieldLook.FloorColor.WithA(MapFloorAlpha));
         var swipe = SetUpCamera(scene, rig);
 
         var uiObject = scene.CreateObject("MapUi");
@@ -64,6 +72,8 @@ public static class MapSceneBuilder
         ui.PlayButton = play;
         ui.BackButton = back;
 
+        // One ground material for every map field the screen builds: the scenery view puts it back to idle when its field goes.
+        var groundMaterial = MapGroundShader.CreateMaterial(SceneValues.MapBackground, GroundFadeWidth);
         var labelTemplate = new Template<MapFieldLabelView>("MapLabel", o => BuildLabel(o));
         var presenter = scene.CreateObject("MapPresenter").AddComponent<MapPresenter>();
         presenter.Controller = controller;
@@ -84,7 +94,7 @@ public static class MapSceneBuilder
             p.CameraController = rig;
             p.StandardRendering = field.StandardRendering;
             p.LightweightRendering = field.LightweightRendering;
-            BuildGround(o, field, p);
+            BuildGround(o, field, p, groundMaterial);
             return p;
         });
 
@@ -190,15 +200,17 @@ public static class MapSceneBuilder
     }
 
     /// <summary>The ground around the map: a plane under the floor that the scenery view sizes to the field and tints by level.</summary>
-    private static void BuildGround(GameObject o, FieldScene field, MapFieldPresenter presenter)
+    private static void BuildGround(GameObject o, FieldScene field, MapFieldPresenter presenter, Material material)
     {
         var scene = o.Scene;
         var groundObject = scene.CreateObject("MapGround", o.Transform);
         groundObject.Transform.LocalPosition = new Vector3(0f, FieldMaterials.FloorY - 0.02f, 0f);
         groundObject.AddComponent<MeshFilter>().Mesh = GroundMesh;
         var renderer = groundObject.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = Shaders.CreateMaterial(GroundColor);
+        renderer.SharedMaterial = material;
         var ground = groundObject.AddComponent<MapOutOfFieldView>();
+        ground.EnemyColor = EnemyGroundColor;
+        ground.EnemyBaseColor = EnemyGroundBaseColor;
         ground.MainRenderer = renderer;
         ground.FieldGrid = field.FieldGrid;
         ground.MapFieldPresenter = presenter;
