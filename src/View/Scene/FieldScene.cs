@@ -113,10 +113,11 @@ public sealed class FieldScene
 
     private void BuildLights()
     {
-        StandardRendering = Scene.CreateObject("StandardRendering");
+        // Under the field's root, the lights show and hide with their field: another screen's field must not light this one.
+        StandardRendering = Scene.CreateObject("StandardRendering", Root.Transform);
         AddLight(StandardRendering, "KeyLight", FieldLook.KeyLightEuler, FieldLook.KeyLightColor, FieldLook.KeyLightIntensity, FieldLook.AmbientColor);
         AddLight(StandardRendering, "FillLight", FieldLook.FillLightEuler, FieldLook.FillLightColor, FieldLook.FillLightIntensity, FieldLook.AmbientColor);
-        LightweightRendering = Scene.CreateObject("LightweightRendering");
+        LightweightRendering = Scene.CreateObject("LightweightRendering", Root.Transform);
         AddLight(LightweightRendering, "KeyLight", FieldLook.KeyLightEuler, FieldLook.KeyLightColor, FieldLook.KeyLightIntensity, FieldLook.LightweightAmbientColor);
         var light = FieldEnvironment.IsLightweightMode;
         StandardRendering.SetActive(!light);
