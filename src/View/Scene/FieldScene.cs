@@ -43,6 +43,9 @@ public sealed class FieldScene
 
     public MeshRenderer GoalEffect { get; private set; } = null!;
 
+    /// <summary>The parent of both lighting set-ups.</summary>
+    public GameObject Lights { get; private set; } = null!;
+
     public GameObject StandardRendering { get; private set; } = null!;
 
     public GameObject LightweightRendering { get; private set; } = null!;
@@ -113,11 +116,13 @@ public sealed class FieldScene
 
     private void BuildLights()
     {
-        // Under the field's root, the lights show and hide with their field: another screen's field must not light this one.
-        StandardRendering = Scene.CreateObject("StandardRendering", Root.Transform);
+        // One parent for both set-ups, so a screen can switch its field's lights off while another screen shows:
+        // lights reach every object wherever they stand.
+        Lights = Scene.CreateObject("FieldLights");
+        StandardRendering = Scene.CreateObject("StandardRendering", Lights.Transform);
         AddLight(StandardRendering, "KeyLight", FieldLook.KeyLightEuler, FieldLook.KeyLightColor, FieldLook.KeyLightIntensity, FieldLook.AmbientColor);
         AddLight(StandardRendering, "FillLight", FieldLook.FillLightEuler, FieldLook.FillLightColor, FieldLook.FillLightIntensity, FieldLook.AmbientColor);
-        LightweightRendering = Scene.CreateObject("LightweightRendering", Root.Transform);
+        LightweightRendering = Scene.CreateObject("LightweightRendering", Lights.Transform);
         AddLight(LightweightRendering, "KeyLight", FieldLook.KeyLightEuler, FieldLook.KeyLightColor, FieldLook.KeyLightIntensity, FieldLook.LightweightAmbientColor);
         var light = FieldEnvironment.IsLightweightMode;
         StandardRendering.SetActive(!light);

@@ -121,6 +121,7 @@ public static class MapSceneBuilder
         visibility.Controller = controller;
         visibility.Screen = GameScene.Map;
         visibility.Targets = [field.Root, uiObject, presenter.GameObject];
+        visibility.SwitchedTargets = [field.Lights];
 
         return new Built
         {
