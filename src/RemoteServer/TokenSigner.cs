@@ -2,11 +2,12 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Cubeway.RemoteServer;
 
 /// <summary>Issues and checks the ID tokens: a user id and an expiry time, signed with HMAC-SHA256.</summary>
-public sealed class TokenSigner(byte[] secret, TimeProvider timeProvider)
+public sealed partial class TokenSigner(byte[] secret, TimeProvider timeProvider)
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromHours(1);
 
@@ -17,7 +18,7 @@ public sealed class TokenSigner(byte[] secret, TimeProvider timeProvider)
         {
             ["uid"] = userId,
             ["exp"] = expiry.ToString(CultureInfo.InvariantCulture),
-        }));
+        }, ClaimsJson.Default.DictionaryStringString));
         return payload + "." + Base64Url(Sign(payload));
     }
 
@@ -44,7 +45,7 @@ public sealed class TokenSigner(byte[] secret, TimeProvider timeProvider)
 
         try
         {
-            var claims = JsonSerializer.Deserialize<Dictionary<string, string>>(FromBase64Url(payload) ?? []);
+            var claims = JsonSerializer.Deserialize(FromBase64Url(payload) ?? [], ClaimsJson.Default.DictionaryStringString);
             if (claims is null
                 || !claims.TryGetValue("uid", out var userId)
                 || !claims.TryGetValue("exp", out var expText)
@@ -79,4 +80,9 @@ public sealed class TokenSigner(byte[] secret, TimeProvider timeProvider)
     }
 
     private byte[] Sign(string payload) => HMACSHA256.HashData(secret, Encoding.UTF8.GetBytes(payload));
+
+    [JsonSerializable(typeof(Dictionary<string, string>))]
+    private sealed partial class ClaimsJson : JsonSerializerContext
+    {
+    }
 }

@@ -235,6 +235,48 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Color(0.5f, 0.25f, 0.125f, 0.5f), colour);
     }
 
+    public static TheoryData<string, int> ValueTweens => new()
+    {
+        { "float", 1 },
+        { "float from getter", 1 },
+        { "Vector2", 2 },
+        { "Vector3", 3 },
+        { "Vector3 from getter", 3 },
+        { "Vector4", 4 },
+        { "Color", 4 },
+        { "Color from getter", 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValueTweens))]
+    public void Every_value_tween_feeds_its_own_setter_from_start_to_end(string kind, int components)
+    {
+        var seen = new List<Vector4>();
+        StartValueTween(kind, seen.Add).SetEase(Ease.Linear);
+
+        host.Step(8);
+
+        Assert.Equal(8, seen.Count);
+        Assert.Equal(Filled(components, 3f), seen[3]);
+        Assert.Equal(Filled(components, 4f), seen[^1]);
+    }
+
+    private static Tween StartValueTween(string kind, Action<Vector4> seen) => kind switch
+    {
+        "float" => Tween.Value(2f, 4f, 0.125f, v => seen(new Vector4(v, 0f, 0f, 0f))),
+        "float from getter" => Tween.Value(() => 2f, v => seen(new Vector4(v, 0f, 0f, 0f)), 4f, 0.125f),
+        "Vector2" => Tween.Value(new Vector2(2f), new Vector2(4f), 0.125f, v => seen(new Vector4(v, 0f, 0f))),
+        "Vector3" => Tween.Value(new Vector3(2f), new Vector3(4f), 0.125f, v => seen(new Vector4(v, 0f))),
+        "Vector3 from getter" => Tween.Value(() => new Vector3(2f), v => seen(new Vector4(v, 0f)), new Vector3(4f), 0.125f),
+        "Vector4" => Tween.Value(new Vector4(2f), new Vector4(4f), 0.125f, seen),
+        "Color" => Tween.Value(new Color(0.25f, 0.25f, 0.25f, 0.25f), new Color(0.5f, 0.5f, 0.5f, 0.5f), 0.125f, c => seen(c.ToVector4() * 8f)),
+        "Color from getter" => Tween.Value(() => new Color(0.25f, 0.25f, 0.25f, 0.25f), c => seen(c.ToVector4() * 8f), new Color(0.5f, 0.5f, 0.5f, 0.5f), 0.125f),
+        _ => throw new ArgumentException(kind, nameof(kind)),
+    };
+
+    private static Vector4 Filled(int components, float value) =>
+        new(value, components > 1 ? value : 0f, components > 2 ? value : 0f, components > 3 ? value : 0f);
+
     [Fact]
     public void A_transform_tween_dies_with_its_object_without_completing()
     {

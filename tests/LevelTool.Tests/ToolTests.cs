@@ -1,5 +1,6 @@
 using Cubeway.LevelTool.Commands;
 using Cubeway.LevelTool.Sources;
+using Cubeway.Tests.Support;
 
 namespace Cubeway.LevelTool.Tests;
 
@@ -10,24 +11,24 @@ public sealed class ToolTests : IDisposable
     private const string LevelA = "11111111-2222-4333-8444-555555555555";
     private const string LevelB = "66666666-7777-4888-9999-aaaaaaaaaaaa";
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "cubeway-tool-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory root = new();
 
     public ToolTests()
     {
-        Directory.CreateDirectory(Path.Combine(root, "levels"));
+        Directory.CreateDirectory(root["levels"]);
         Write("levels/a.level", $"id {LevelA}\nname Alpha\nsize 4x3\nlayer 0\n.  N─ .  .\nS╶ .  N─ G╴\n.  .  .  .\n");
         Write("levels/b.level", $"id {LevelB}\nname Beta\nsize 3x1\nlayer 0\nS╶ N─ G╴\n");
         Write("map.txt", $"id {MapId}\nname Test Map\nlevel a.level 0 2 1 0\nlevel b.level 2 1 1 0\n");
     }
 
-    private string Out => Path.Combine(root, "out", "master.bytes");
+    private string Out => Path.Combine(root.Path, "out", "master.bytes");
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => root.Dispose();
 
     [Fact]
     public void Pack_writes_a_master_file_with_the_solver_hand_counts()
     {
-        var (code, output, _) = Run("pack", "--content", root, "--out", Out);
+        var (code, output, _) = Run("pack", "--content", root.Path, "--out", Out);
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains("wrote", output, StringComparison.Ordinal);
         var database = new Master.MemoryDatabase(File.ReadAllBytes(Out));
@@ -42,9 +43,9 @@ public sealed class ToolTests : IDisposable
     [InlineData("map.txt", "level b.level 2 1 1 0", "level c.level 2 1 1 0", ExitCodes.ContentProblem, "the level file 'c.level' does not exist")]
     public void Bad_content_is_named_and_nothing_is_written(string file, string from, string to, int expectedCode, string message)
     {
-        var path = Path.Combine(root, file);
+        var path = root[file];
         File.WriteAllText(path, File.ReadAllText(path).Replace(from, to, StringComparison.Ordinal));
-        var (code, _, error) = Run("pack", "--content", root, "--out", Out);
+        var (code, _, error) = Run("pack", "--content", root.Path, "--out", Out);
         Assert.Equal(expectedCode, code);
         Assert.Contains(message, error, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
@@ -59,7 +60,7 @@ public sealed class ToolTests : IDisposable
     [InlineData(new[] { "check", "--colour", "blue" }, ExitCodes.Usage, "unknown option --colour")]
     public void A_bad_command_line_is_a_usage_error(string[] args, int expectedCode, string message)
     {
-        var (code, _, error) = Run([.. args, "--content", root]);
+        var (code, _, error) = Run([.. args, "--content", root.Path]);
         Assert.Equal(expectedCode, code);
         Assert.Contains(message, error, StringComparison.Ordinal);
     }
@@ -81,7 +82,7 @@ public sealed class ToolTests : IDisposable
     [Fact]
     public void Solve_prints_the_fewest_hands_and_a_sequence_in_the_hand_form()
     {
-        var (code, output, _) = Run("solve", "a", "--content", root);
+        var (code, output, _) = Run("solve", "a", "--content", root.Path);
         Assert.Equal(ExitCodes.Ok, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("Alpha: 2 hands", lines[0], StringComparison.Ordinal);
@@ -91,7 +92,7 @@ public sealed class ToolTests : IDisposable
     [Fact]
     public void Solve_without_the_run_button_says_when_there_is_no_clear()
     {
-        var (code, _, error) = Run("solve", "b", "--content", root, "--no-run");
+        var (code, _, error) = Run("solve", "b", "--content", root.Path, "--no-run");
         Assert.Equal(ExitCodes.ContentProblem, code);
         Assert.Contains("cannot be cleared", error, StringComparison.Ordinal);
     }
@@ -100,19 +101,19 @@ public sealed class ToolTests : IDisposable
     public void Play_takes_hands_from_the_input_until_the_clear()
     {
         var output = new StringWriter();
-        var code = Tool.Run(["play", "a", "--content", root], output, new StringWriter(), new StringReader("1,2>1,1 walk\n1,2>1,1\nrun\n"));
+        var code = Tool.Run(["play", "a", "--content", root.Path], output, new StringWriter(), new StringReader("1,2>1,1 walk\n1,2>1,1\nrun\n"));
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains("'walk' is not a hand", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("cleared in 2 hands", output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void Check_finds_the_content_sound() => Assert.Equal(ExitCodes.Ok, Run("check", "--content", root).Code);
+    public void Check_finds_the_content_sound() => Assert.Equal(ExitCodes.Ok, Run("check", "--content", root.Path).Code);
 
     [Fact]
     public void The_map_file_reads_back_as_it_was_written()
     {
-        var map = MapFile.Parse("map.txt", File.ReadAllText(Path.Combine(root, "map.txt")));
+        var map = MapFile.Parse("map.txt", File.ReadAllText(root["map.txt"]));
         var again = MapFile.Parse("again.txt", MapFile.Write(map));
         Assert.Equal((map.Id, map.Name), (again.Id, again.Name));
         Assert.Equal(map.Entries.Select(e => e with { Line = 0 }), again.Entries.Select(e => e with { Line = 0 }));
@@ -126,5 +127,5 @@ public sealed class ToolTests : IDisposable
         return (code, output.ToString(), error.ToString());
     }
 
-    private void Write(string file, string text) => File.WriteAllText(Path.Combine(root, file), text);
+    private void Write(string file, string text) => File.WriteAllText(root[file], text);
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
+using Cubeway.Tests.Support;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Time.Testing;
 
@@ -8,18 +9,17 @@ namespace Cubeway.RemoteServer.Tests;
 
 public sealed class RemoteServerAppTests : IAsyncLifetime
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cubeway-server-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory folder = new();
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 12, 23, 5, 0, 0, TimeSpan.Zero));
     private readonly HttpClient http = new();
     private WebApplication app = null!;
 
-    private string StorePath => Path.Combine(folder, "store.json");
+    private string StorePath => folder["store.json"];
 
     private string BaseUrl => app.Urls.First();
 
     public async Task InitializeAsync()
     {
-        Directory.CreateDirectory(folder);
         app = await Start();
     }
 
@@ -27,7 +27,7 @@ public sealed class RemoteServerAppTests : IAsyncLifetime
     {
         http.Dispose();
         await app.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [Fact]
@@ -160,13 +160,13 @@ public sealed class RemoteServerAppTests : IAsyncLifetime
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StorePath + ".secret"));
         }
 
-        Assert.Equal(["store.json", "store.json.secret"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["store.json", "store.json.secret"], Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
     public async Task With_an_API_key_only_that_key_signs_up_or_refreshes()
     {
-        await using var guarded = RemoteServerApp.Build(["--urls", "http://127.0.0.1:0", "--store", Path.Combine(folder, "guarded.json"), "--api-key", "right"], clock);
+        await using var guarded = RemoteServerApp.Build(["--urls", "http://127.0.0.1:0", "--store", folder["guarded.json"], "--api-key", "right"], clock);
         await guarded.StartAsync();
         var url = guarded.Urls.First();
 

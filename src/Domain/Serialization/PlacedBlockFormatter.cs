@@ -1,7 +1,6 @@
 using Game.Domain;
 using MessagePack;
 using MessagePack.Formatters;
-using Zerin.Logic;
 
 namespace Zerin.Externals.MessagePack;
 
@@ -16,44 +15,12 @@ public sealed class PlacedBlockFormatter : IMessagePackFormatter<PlacedBlock?>
             return;
         }
 
-        writer.WriteMapHeader(2);
-        writer.WriteString("Block"u8);
-        RecordFormat.WriteValue(ref writer, value.Block, options);
-        writer.WriteString("FieldIndex"u8);
-        RecordFormat.WriteValue(ref writer, value.FieldIndex, options);
+        RecordFormat.WritePlaced(ref writer, "Block"u8, value.Block, value.FieldIndex, options);
     }
 
-    public PlacedBlock? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
-    {
-        if (reader.TryReadNil())
-        {
-            return null;
-        }
-
-        options.Security.DepthStep(ref reader);
-        Block? block = null;
-        var fieldIndex = Index3.Zero;
-        var count = reader.ReadMapHeader();
-        for (var i = 0; i < count; i++)
-        {
-            var key = RecordFormat.ReadKey(ref reader);
-            if (key.SequenceEqual("Block"u8))
-            {
-                block = RecordFormat.ReadValue<Block>(ref reader, options);
-            }
-            else if (key.SequenceEqual("FieldIndex"u8))
-            {
-                fieldIndex = RecordFormat.ReadValue<Index3>(ref reader, options);
-            }
-            else
-            {
-                reader.Skip();
-            }
-        }
-
-        reader.Depth--;
-
-        // The constructor turns a missing block into a pathless normal block.
-        return new PlacedBlock(block, fieldIndex);
-    }
+    // The constructor turns a missing block into a pathless normal block.
+    public PlacedBlock? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
+        RecordFormat.TryReadPlaced<Block>(ref reader, "Block"u8, options, out var block, out var fieldIndex)
+            ? new PlacedBlock(block, fieldIndex)
+            : null;
 }

@@ -1,5 +1,6 @@
 using MessagePack;
 using MessagePack.Internal;
+using Zerin.Logic;
 
 namespace Zerin.Externals.MessagePack;
 
@@ -58,6 +59,55 @@ internal static class RecordFormat
         }
 
         reader.Depth--;
+    }
+
+    /// <summary>Writes the map {<paramref name="thingKey"/>, "FieldIndex"} of a thing placed in a field cell.</summary>
+    public static void WritePlaced<T>(
+        ref MessagePackWriter writer, ReadOnlySpan<byte> thingKey, T thing, Index3 fieldIndex, MessagePackSerializerOptions options)
+    {
+        writer.WriteMapHeader(2);
+        writer.WriteString(thingKey);
+        WriteValue(ref writer, thing, options);
+        writer.WriteString("FieldIndex"u8);
+        WriteValue(ref writer, fieldIndex, options);
+    }
+
+    /// <summary>
+    /// Reads the map {<paramref name="thingKey"/>, "FieldIndex"}; false for nil. A missing thing stays null, a missing
+    /// cell is the origin and other keys are skipped.
+    /// </summary>
+    public static bool TryReadPlaced<T>(
+        ref MessagePackReader reader, ReadOnlySpan<byte> thingKey, MessagePackSerializerOptions options, out T? thing, out Index3 fieldIndex)
+        where T : class
+    {
+        thing = null;
+        fieldIndex = Index3.Zero;
+        if (reader.TryReadNil())
+        {
+            return false;
+        }
+
+        options.Security.DepthStep(ref reader);
+        var count = reader.ReadMapHeader();
+        for (var i = 0; i < count; i++)
+        {
+            var key = ReadKey(ref reader);
+            if (key.SequenceEqual(thingKey))
+            {
+                thing = ReadValue<T>(ref reader, options);
+            }
+            else if (key.SequenceEqual("FieldIndex"u8))
+            {
+                fieldIndex = ReadValue<Index3>(ref reader, options);
+            }
+            else
+            {
+                reader.Skip();
+            }
+        }
+
+        reader.Depth--;
+        return true;
     }
 
     // Strings go through the resolver so that a database can plug in an interning string formatter.

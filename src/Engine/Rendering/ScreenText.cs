@@ -4,24 +4,15 @@ using Raylib_cs;
 namespace Zerin.Engine;
 
 /// <summary>A text label on the screen, over everything the cameras drew, placed in pixels from the lower-left corner.</summary>
-public sealed class ScreenText : Renderer
+public sealed class ScreenText : TextLabel
 {
-    private readonly Utf8Text text = new();
-
-    public string Text
+    public ScreenText()
+        : base(TextAnchor.UpperLeft)
     {
-        get => text.Text;
-        set => text.Text = value;
     }
-
-    public Font? Font { get; set; }
 
     /// <summary>Height of one line in pixels.</summary>
     public float FontSize { get; set; } = 20f;
-
-    public Color Color { get; set; } = Color.White;
-
-    public TextAnchor Anchor { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Where the anchor sits, in pixels from the lower-left corner of the screen, without a <see cref="RectLayout"/>.</summary>
     public Vector2 Position { get; set; }

@@ -4,24 +4,15 @@ using Raylib_cs;
 namespace Zerin.Engine;
 
 /// <summary>A text label in the world, in its object's x-y plane, read from the side its forward axis points away from.</summary>
-public sealed class TextRenderer : Renderer
+public sealed class TextRenderer : TextLabel
 {
-    private readonly Utf8Text text = new();
-
-    public string Text
+    public TextRenderer()
+        : base(TextAnchor.MiddleCenter)
     {
-        get => text.Text;
-        set => text.Text = value;
     }
-
-    public Font? Font { get; set; }
 
     /// <summary>Height of one line in world units.</summary>
     public float FontSize { get; set; } = 1f;
-
-    public Color Color { get; set; } = Color.White;
-
-    public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
 
     internal override bool IsTransparent => true;
 

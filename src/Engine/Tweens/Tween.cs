@@ -44,94 +44,30 @@ public readonly struct Tween : IEquatable<Tween>
 
     private static TweenRunner Runner => GameLoop.Current?.Tweens ?? throw new InvalidOperationException("No frame loop is running.");
 
-    public static Tween Value(float from, float to, float duration, Action<float> onValue)
-    {
-        ArgumentNullException.ThrowIfNull(onValue);
-        var c = CreateTimed(TweenKind.Float, duration);
-        c.From = new Vector4(from, 0f, 0f, 0f);
-        c.To = new Vector4(to, 0f, 0f, 0f);
-        c.HasFrom = true;
-        c.SetFloat = onValue;
-        return new Tween(c);
-    }
+    public static Tween Value(float from, float to, float duration, Action<float> onValue) =>
+        FromTo(TweenKind.Float, new Vector4(from, 0f, 0f, 0f), new Vector4(to, 0f, 0f, 0f), duration, onValue, static (c, set) => c.SetFloat = set);
 
     /// <summary>A tween from the value that <paramref name="getter"/> reads when the tween starts.</summary>
-    public static Tween Value(Func<float> getter, Action<float> setter, float to, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var c = CreateTimed(TweenKind.Float, duration);
-        c.GetFloat = getter;
-        c.To = new Vector4(to, 0f, 0f, 0f);
-        c.SetFloat = setter;
-        return new Tween(c);
-    }
+    public static Tween Value(Func<float> getter, Action<float> setter, float to, float duration) =>
+        FromCurrent(TweenKind.Float, getter, setter, new Vector4(to, 0f, 0f, 0f), duration, static (c, get, set) => (c.GetFloat, c.SetFloat) = (get, set));
 
-    public static Tween Value(Vector2 from, Vector2 to, float duration, Action<Vector2> onValue)
-    {
-        ArgumentNullException.ThrowIfNull(onValue);
-        var c = CreateTimed(TweenKind.Vector2, duration);
-        c.From = new Vector4(from, 0f, 0f);
-        c.To = new Vector4(to, 0f, 0f);
-        c.HasFrom = true;
-        c.SetVector2 = onValue;
-        return new Tween(c);
-    }
+    public static Tween Value(Vector2 from, Vector2 to, float duration, Action<Vector2> onValue) =>
+        FromTo(TweenKind.Vector2, new Vector4(from, 0f, 0f), new Vector4(to, 0f, 0f), duration, onValue, static (c, set) => c.SetVector2 = set);
 
-    public static Tween Value(Vector3 from, Vector3 to, float duration, Action<Vector3> onValue)
-    {
-        ArgumentNullException.ThrowIfNull(onValue);
-        var c = CreateTimed(TweenKind.Vector3, duration);
-        c.From = new Vector4(from, 0f);
-        c.To = new Vector4(to, 0f);
-        c.HasFrom = true;
-        c.SetVector3 = onValue;
-        return new Tween(c);
-    }
+    public static Tween Value(Vector3 from, Vector3 to, float duration, Action<Vector3> onValue) =>
+        FromTo(TweenKind.Vector3, new Vector4(from, 0f), new Vector4(to, 0f), duration, onValue, static (c, set) => c.SetVector3 = set);
 
-    public static Tween Value(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var c = CreateTimed(TweenKind.Vector3, duration);
-        c.GetVector3 = getter;
-        c.To = new Vector4(to, 0f);
-        c.SetVector3 = setter;
-        return new Tween(c);
-    }
+    public static Tween Value(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
+        FromCurrent(TweenKind.Vector3, getter, setter, new Vector4(to, 0f), duration, static (c, get, set) => (c.GetVector3, c.SetVector3) = (get, set));
 
-    public static Tween Value(Vector4 from, Vector4 to, float duration, Action<Vector4> onValue)
-    {
-        ArgumentNullException.ThrowIfNull(onValue);
-        var c = CreateTimed(TweenKind.Vector4, duration);
-        c.From = from;
-        c.To = to;
-        c.HasFrom = true;
-        c.SetVector4 = onValue;
-        return new Tween(c);
-    }
+    public static Tween Value(Vector4 from, Vector4 to, float duration, Action<Vector4> onValue) =>
+        FromTo(TweenKind.Vector4, from, to, duration, onValue, static (c, set) => c.SetVector4 = set);
 
-    public static Tween Value(Color from, Color to, float duration, Action<Color> onValue)
-    {
-        ArgumentNullException.ThrowIfNull(onValue);
-        var c = CreateTimed(TweenKind.Color, duration);
-        c.From = from.ToVector4();
-        c.To = to.ToVector4();
-        c.HasFrom = true;
-        c.SetColor = onValue;
-        return new Tween(c);
-    }
+    public static Tween Value(Color from, Color to, float duration, Action<Color> onValue) =>
+        FromTo(TweenKind.Color, from.ToVector4(), to.ToVector4(), duration, onValue, static (c, set) => c.SetColor = set);
 
-    public static Tween Value(Func<Color> getter, Action<Color> setter, Color to, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var c = CreateTimed(TweenKind.Color, duration);
-        c.GetColor = getter;
-        c.To = to.ToVector4();
-        c.SetColor = setter;
-        return new Tween(c);
-    }
+    public static Tween Value(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
+        FromCurrent(TweenKind.Color, getter, setter, to.ToVector4(), duration, static (c, get, set) => (c.GetColor, c.SetColor) = (get, set));
 
     /// <summary>A rotation tween along the shorter arc between the two rotations.</summary>
     public static Tween Rotation(Quaternion from, Quaternion to, float duration, Action<Quaternion> onValue)
@@ -173,23 +109,35 @@ public readonly struct Tween : IEquatable<Tween>
         return c;
     }
 
-    public Tween SetEase(Ease ease)
+    // The value tweens differ only in their kind and in which typed setter (and getter) they fill; static
+    // binders keep the creation free of allocations.
+    private static Tween FromTo<TSetter>(TweenKind kind, Vector4 from, Vector4 to, float duration, TSetter onValue, Action<TweenCore, TSetter> bind)
+        where TSetter : Delegate
     {
-        if (Editable is { } c)
-        {
-            c.Ease = ease;
-        }
-        return this;
+        ArgumentNullException.ThrowIfNull(onValue);
+        var c = CreateTimed(kind, duration);
+        c.From = from;
+        c.To = to;
+        c.HasFrom = true;
+        bind(c, onValue);
+        return new Tween(c);
     }
 
-    public Tween SetDelay(float seconds)
+    private static Tween FromCurrent<TGetter, TSetter>(TweenKind kind, TGetter getter, TSetter setter, Vector4 to, float duration, Action<TweenCore, TGetter, TSetter> bind)
+        where TGetter : Delegate
+        where TSetter : Delegate
     {
-        if (Editable is { } c)
-        {
-            c.Delay = Math.Max(0f, seconds);
-        }
-        return this;
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var c = CreateTimed(kind, duration);
+        c.To = to;
+        bind(c, getter, setter);
+        return new Tween(c);
     }
+
+    public Tween SetEase(Ease ease) => Edit(ease, static (c, v) => c.Ease = v);
+
+    public Tween SetDelay(float seconds) => Edit(seconds, static (c, v) => c.Delay = Math.Max(0f, v));
 
     /// <summary>Plays the tween <paramref name="loops"/> times; −1 loops for ever.</summary>
     public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
@@ -211,82 +159,26 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     /// <summary>Advances on real time instead of scaled game time.</summary>
-    public Tween SetRealTime(bool realTime = true)
-    {
-        if (Editable is { } c)
-        {
-            c.RealTime = realTime;
-        }
-        return this;
-    }
+    public Tween SetRealTime(bool realTime = true) => Edit(realTime, static (c, v) => c.RealTime = v);
 
     /// <summary>Kills the tween, without its completion, when the object is destroyed.</summary>
-    public Tween SetLink(GameObject gameObject)
-    {
-        if (Editable is { } c)
-        {
-            c.Link = gameObject;
-        }
-        return this;
-    }
+    public Tween SetLink(GameObject gameObject) => Edit(gameObject, static (c, v) => c.Link = v);
 
     public Tween SetLink(Component component) => SetLink(component.GameObject);
 
-    public Tween OnStart(Action action)
-    {
-        if (Editable is { } c)
-        {
-            c.OnStartAction = action;
-        }
-        return this;
-    }
+    public Tween OnStart(Action action) => Edit(action, static (c, v) => c.OnStartAction = v);
 
     /// <summary>Called after every step that changed the value.</summary>
-    public Tween OnUpdate(Action action)
-    {
-        if (Editable is { } c)
-        {
-            c.OnUpdateAction = action;
-        }
-        return this;
-    }
+    public Tween OnUpdate(Action action) => Edit(action, static (c, v) => c.OnUpdateAction = v);
 
     /// <summary>Called once when the tween reaches its end, also through <see cref="Complete"/>; never after <see cref="Kill"/>.</summary>
-    public Tween OnComplete(Action action)
-    {
-        if (Editable is { } c)
-        {
-            c.OnCompleteAction = action;
-        }
-        return this;
-    }
+    public Tween OnComplete(Action action) => Edit(action, static (c, v) => c.OnCompleteAction = v);
 
-    public Tween OnKill(Action action)
-    {
-        if (Editable is { } c)
-        {
-            c.OnKillAction = action;
-        }
-        return this;
-    }
+    public Tween OnKill(Action action) => Edit(action, static (c, v) => c.OnKillAction = v);
 
-    public Tween Pause()
-    {
-        if (Editable is { } c)
-        {
-            c.Paused = true;
-        }
-        return this;
-    }
+    public Tween Pause() => Edit(true, static (c, v) => c.Paused = v);
 
-    public Tween Play()
-    {
-        if (Editable is { } c)
-        {
-            c.Paused = false;
-        }
-        return this;
-    }
+    public Tween Play() => Edit(false, static (c, v) => c.Paused = v);
 
     /// <summary>Stops the tween where it is; its completion does not run.</summary>
     public void Kill() => Editable?.Kill();
@@ -346,25 +238,9 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    public Tween AppendCallback(Action callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        var sequence = EditableSequence();
-        var child = CreateCallback(callback);
-        Runner.Adopt(child, sequence);
-        sequence.AddEntry(sequence.Duration, child);
-        return this;
-    }
+    public Tween AppendCallback(Action callback) => AddCallback(null, callback);
 
-    public Tween InsertCallback(float atSeconds, Action callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        var sequence = EditableSequence();
-        var child = CreateCallback(callback);
-        Runner.Adopt(child, sequence);
-        sequence.AddEntry(Math.Max(0f, atSeconds), child);
-        return this;
-    }
+    public Tween InsertCallback(float atSeconds, Action callback) => AddCallback(Math.Max(0f, atSeconds), callback);
 
     public bool Equals(Tween other) => core == other.core && version == other.version;
 
@@ -376,11 +252,31 @@ public readonly struct Tween : IEquatable<Tween>
 
     public static bool operator !=(Tween left, Tween right) => !left.Equals(right);
 
+    private Tween Edit<T>(T value, Action<TweenCore, T> edit)
+    {
+        if (Editable is { } c)
+        {
+            edit(c, value);
+        }
+        return this;
+    }
+
     private static TweenCore CreateCallback(Action callback)
     {
         var c = Runner.Create(TweenKind.Callback);
         c.CallbackAction = callback;
         return c;
+    }
+
+    /// <summary>Adds a callback at <paramref name="atSeconds"/>, or at the sequence's current end when null.</summary>
+    private Tween AddCallback(double? atSeconds, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var sequence = EditableSequence();
+        var child = CreateCallback(callback);
+        Runner.Adopt(child, sequence);
+        sequence.AddEntry(atSeconds ?? sequence.Duration, child);
+        return this;
     }
 
     private TweenCore EditableSequence()

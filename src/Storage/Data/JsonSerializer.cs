@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -8,7 +9,7 @@ namespace Zerin.Data;
 public sealed class JsonSerializer : IJsonSerializer
 {
     private static bool isResolverSet;
-    private static JsonSerializerOptions options = JsonSerializerOptions.Default;
+    private static JsonSerializerOptions? options;
 
     public JsonSerializer()
     {
@@ -23,7 +24,7 @@ public sealed class JsonSerializer : IJsonSerializer
         get
         {
             Setup();
-            return options;
+            return options!;
         }
     }
 
@@ -34,11 +35,10 @@ public sealed class JsonSerializer : IJsonSerializer
             return;
         }
 
-        // Reflection-based contracts cover the built-in types, enumerations (as numbers), generic collections
-        // and types that declare their own converters with [JsonConverter]. Byte arrays become Base64 strings.
+        // Enumerations are written as numbers and byte arrays as Base64 strings, the defaults.
         options = new JsonSerializerOptions
         {
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+            TypeInfoResolver = Resolver(),
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             WriteIndented = false,
         };
@@ -46,5 +46,19 @@ public sealed class JsonSerializer : IJsonSerializer
         isResolverSet = true;
     }
 
-    public string ToJsonString<T>(T obj, object? option = null) => System.Text.Json.JsonSerializer.Serialize(obj, options);
+    /// <summary>The contract for <typeparamref name="T"/> under <see cref="Options"/>.</summary>
+    public static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+
+    public string ToJsonString<T>(T obj, object? option = null) => System.Text.Json.JsonSerializer.Serialize(obj, TypeInfo<T>());
+
+    private static IJsonTypeInfoResolver Resolver() =>
+        System.Text.Json.JsonSerializer.IsReflectionEnabledByDefault
+            ? JsonTypeInfoResolver.Combine(StorageJsonContext.Default, ReflectionResolver())
+            : StorageJsonContext.Default;
+
+    // Types outside the compiled contracts (a caller's own records) still serialise where the runtime allows
+    // reflection; trimmed and native builds turn that switch off and the branch above never reaches here.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only reached while reflection-based JSON is enabled.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only reached while reflection-based JSON is enabled.")]
+    private static DefaultJsonTypeInfoResolver ReflectionResolver() => new();
 }

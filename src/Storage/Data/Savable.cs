@@ -63,8 +63,8 @@ public sealed class Savable : ISavable
         var (file, name) = GetSafeKeyOrThrow(key);
         var path = DocumentPath(file);
         var document = ReadDocument(path) ?? new JsonObject();
-        document[name] = System.Text.Json.JsonSerializer.SerializeToNode(data, JsonSerializer.Options);
-        SafeFile.WriteAllBytes(path, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(document, JsonSerializer.Options));
+        document[name] = System.Text.Json.JsonSerializer.SerializeToNode(data, JsonSerializer.TypeInfo<T>());
+        SafeFile.WriteAllBytes(path, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(document, JsonSerializer.TypeInfo<JsonObject>()));
         return true;
     }
 
@@ -79,8 +79,8 @@ public sealed class Savable : ISavable
         }
 
         data = node is null
-            ? System.Text.Json.JsonSerializer.Deserialize<T>("null", JsonSerializer.Options)
-            : node.Deserialize<T>(JsonSerializer.Options);
+            ? System.Text.Json.JsonSerializer.Deserialize("null", JsonSerializer.TypeInfo<T>())
+            : node.Deserialize(JsonSerializer.TypeInfo<T>());
         return true;
     }
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using R3;
 using Zerin.Data;
 
@@ -10,7 +11,7 @@ namespace Zerin.Remote;
 /// The remote database when none is configured: one anonymous user per installation and every value a
 /// JSON file under "remote/" in the data directory, path for path.
 /// </summary>
-public sealed class EmbeddedRemoteService : IRemoteService, IDisposable
+public sealed partial class EmbeddedRemoteService : IRemoteService, IDisposable
 {
     public const string FolderName = "remote";
     public const string UserFileName = "remote-user.json";
@@ -39,7 +40,7 @@ public sealed class EmbeddedRemoteService : IRemoteService, IDisposable
         if (currentUser is null)
         {
             var user = new RemoteUser(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)));
-            SafeFile.WriteAllBytes(userFile, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new StoredUser(user.UserId)));
+            SafeFile.WriteAllBytes(userFile, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new StoredUser(user.UserId), UserJson.Default.StoredUser));
             currentUser = user;
             subjectAuthStateChanged.OnNext(Unit.Default);
         }
@@ -48,7 +49,7 @@ public sealed class EmbeddedRemoteService : IRemoteService, IDisposable
     }
 
     public Task SetValueAsync(string path, object? value) =>
-        SetRawJsonValueAsync(path, System.Text.Json.JsonSerializer.Serialize(value, Zerin.Data.JsonSerializer.Options));
+        SetRawJsonValueAsync(path, System.Text.Json.JsonSerializer.Serialize(value, Zerin.Data.JsonSerializer.TypeInfo<object?>()));
 
     public Task SetRawJsonValueAsync(string path, string json)
     {
@@ -100,7 +101,7 @@ public sealed class EmbeddedRemoteService : IRemoteService, IDisposable
             return null;
         }
 
-        var stored = System.Text.Json.JsonSerializer.Deserialize<StoredUser>(File.ReadAllBytes(file));
+        var stored = System.Text.Json.JsonSerializer.Deserialize(File.ReadAllBytes(file), UserJson.Default.StoredUser);
         return string.IsNullOrEmpty(stored?.UserId) ? null : new RemoteUser(stored.UserId);
     }
 
@@ -117,4 +118,9 @@ public sealed class EmbeddedRemoteService : IRemoteService, IDisposable
     }
 
     private sealed record StoredUser(string UserId);
+
+    [JsonSerializable(typeof(StoredUser))]
+    private sealed partial class UserJson : JsonSerializerContext
+    {
+    }
 }

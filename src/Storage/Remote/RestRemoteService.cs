@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using R3;
 using Zerin.Data;
 
@@ -14,7 +15,7 @@ namespace Zerin.Remote;
 /// and values read and written at "&lt;path&gt;.json" with the ID token. Tokens stay inside this object and
 /// its owner-only session file and never appear in a message.
 /// </summary>
-public sealed class RestRemoteService : IRemoteService, IDisposable
+public sealed partial class RestRemoteService : IRemoteService, IDisposable
 {
     public const string SessionFileName = "remote-session.json";
 
@@ -61,7 +62,7 @@ public sealed class RestRemoteService : IRemoteService, IDisposable
     public async Task<RemoteUser> SignInAnonymouslyAsync()
     {
         using var content = new StringContent("{\"returnSecureToken\":true}", Encoding.UTF8, "application/json");
-        var answer = await SendAsync<SignUpAnswer>(HttpMethod.Post, AuthAddress("accounts:signUp"), content, "sign-up").ConfigureAwait(false);
+        var answer = await SendAsync(HttpMethod.Post, AuthAddress("accounts:signUp"), content, RemoteJson.Default.SignUpAnswer, "sign-up").ConfigureAwait(false);
         if (string.IsNullOrEmpty(answer.IdToken) || string.IsNullOrEmpty(answer.RefreshToken) || string.IsNullOrEmpty(answer.LocalId))
         {
             throw new RemoteServiceException("sign-up answer is incomplete");
@@ -72,7 +73,7 @@ public sealed class RestRemoteService : IRemoteService, IDisposable
     }
 
     public Task SetValueAsync(string path, object? value) =>
-        SetRawJsonValueAsync(path, System.Text.Json.JsonSerializer.Serialize(value, Zerin.Data.JsonSerializer.Options));
+        SetRawJsonValueAsync(path, System.Text.Json.JsonSerializer.Serialize(value, Zerin.Data.JsonSerializer.TypeInfo<object?>()));
 
     public async Task SetRawJsonValueAsync(string path, string json)
     {
@@ -132,7 +133,7 @@ public sealed class RestRemoteService : IRemoteService, IDisposable
         ]);
         using (form)
         {
-            var answer = await SendAsync<RefreshAnswer>(HttpMethod.Post, AuthAddress("token"), form, "token refresh").ConfigureAwait(false);
+            var answer = await SendAsync(HttpMethod.Post, AuthAddress("token"), form, RemoteJson.Default.RefreshAnswer, "token refresh").ConfigureAwait(false);
             if (string.IsNullOrEmpty(answer.IdToken) || string.IsNullOrEmpty(answer.RefreshToken) || string.IsNullOrEmpty(answer.UserId))
             {
                 throw new RemoteServiceException("token refresh answer is incomplete");
@@ -170,13 +171,13 @@ public sealed class RestRemoteService : IRemoteService, IDisposable
 
     private static string TrimmedBase(Uri address) => address.GetLeftPart(UriPartial.Path).TrimEnd('/');
 
-    private async Task<T> SendAsync<T>(HttpMethod method, Uri address, HttpContent content, string what)
+    private async Task<T> SendAsync<T>(HttpMethod method, Uri address, HttpContent content, JsonTypeInfo<T> answerType, string what)
     {
         using var response = await RequestAsync(method, address, content, what).ConfigureAwait(false);
         try
         {
             var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-            return System.Text.Json.JsonSerializer.Deserialize<T>(body) ?? throw new RemoteServiceException(what + " answer is empty");
+            return System.Text.Json.JsonSerializer.Deserialize(body, answerType) ?? throw new RemoteServiceException(what + " answer is empty");
         }
         catch (JsonException)
         {
@@ -244,7 +245,7 @@ public sealed class RestRemoteService : IRemoteService, IDisposable
 
         try
         {
-            var session = System.Text.Json.JsonSerializer.Deserialize<Session>(File.ReadAllBytes(sessionFile));
+            var session = System.Text.Json.JsonSerializer.Deserialize(File.ReadAllBytes(sessionFile), RemoteJson.Default.Session);
             if (!string.IsNullOrEmpty(session?.UserId) && !string.IsNullOrEmpty(session.RefreshToken))
             {
                 currentUser = new RemoteUser(session.UserId);
@@ -269,7 +270,7 @@ public sealed class RestRemoteService : IRemoteService, IDisposable
             // The refresh token signs the player in: only the player's own account may read the file.
             SafeFile.WriteAllBytes(
                 sessionFile,
-                System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Session(currentUser?.UserId ?? string.Empty, refreshToken!)),
+                System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Session(currentUser?.UserId ?? string.Empty, refreshToken!), RemoteJson.Default.Session),
                 ownerOnly: true);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -291,4 +292,11 @@ public sealed class RestRemoteService : IRemoteService, IDisposable
         [property: JsonPropertyName("refresh_token")] string? RefreshToken,
         [property: JsonPropertyName("expires_in")] string? ExpiresIn,
         [property: JsonPropertyName("user_id")] string? UserId);
+
+    [JsonSerializable(typeof(Session))]
+    [JsonSerializable(typeof(SignUpAnswer))]
+    [JsonSerializable(typeof(RefreshAnswer))]
+    private sealed partial class RemoteJson : JsonSerializerContext
+    {
+    }
 }

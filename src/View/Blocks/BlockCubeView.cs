@@ -14,14 +14,12 @@ namespace Game.View;
 /// Draws one block: the path cube in its type's colour, its reflection under the field's mirror, an outline while it can
 /// be grabbed, and the drop-in, rise-out, fall and brick animations its presenter asks for.
 /// </summary>
-public sealed class BlockCubeView : BaseBehaviour, IBlockView
+public sealed class BlockCubeView : FieldPieceView, IBlockView
 {
     public const string EnemyAttackKey = "EnemyAttack";
     public const string OutOfFieldKey = "OutOfField";
     public const string BrickKey = "Brick";
-    public const string AppearInKey = "AppearIn";
     public const string MapAppearInKey = "MapAppearIn";
-    public const string DisappearOutKey = "DisappearOut";
 
     public static readonly int ColorId = Shader.PropertyToID("Color_BC0A9BE6");
     public static readonly int AlphaId = Shader.PropertyToID("Vector1_1688F5");
@@ -49,8 +47,6 @@ public sealed class BlockCubeView : BaseBehaviour, IBlockView
         Init = 0,
         Brick = 1,
     }
-
-    public Transform? BaseTransform { get; set; }
 
     public MeshFilter? MeshFilter { get; set; }
 
@@ -128,8 +124,6 @@ public sealed class BlockCubeView : BaseBehaviour, IBlockView
     public GameObject ViewObject => GameObject;
 
     public Renderer? Renderer => MainRenderer;
-
-    public static EffectParameterContainer EffectParameterContainer => FieldEnvironment.EffectParameterContainer;
 
     public static bool IsLightweightMode => FieldEnvironment.IsLightweightMode;
 
@@ -240,7 +234,7 @@ public sealed class BlockCubeView : BaseBehaviour, IBlockView
         UpdateOutline();
     }
 
-    public void SetVisible(bool f)
+    public override void SetVisible(bool f)
     {
         shown = f && Domain.Type != BlockType.Invisible;
         MainRenderer?.GameObject.SetActive(shown);
@@ -250,20 +244,6 @@ public sealed class BlockCubeView : BaseBehaviour, IBlockView
     public void AppearIn() => RunAppear(AppearInKey, EffectParameterContainer.BlockAppearLength, EffectParameterContainer.BlockAppearDuration).Forget();
 
     public void MapAppearIn() => RunAppear(MapAppearInKey, EffectParameterContainer.BlockAppearLengthInMap, EffectParameterContainer.BlockAppearDurationInMap).Forget();
-
-    public void DisappearOut()
-    {
-        var effects = EffectParameterContainer;
-        effects.MarkAsEffectPlaying(this, DisappearOutKey, true);
-        var node = BaseTransform ?? Transform;
-        node.TweenLocalMoveBy(node.LocalRotation.Rotate(new Vector3(0f, effects.BlockDisappearLength, 0f)), effects.BlockDisappearDuration)
-            .OnComplete(() =>
-            {
-                SetVisible(false);
-                effects.MarkAsEffectPlaying(this, DisappearOutKey, false);
-            })
-            .SetLink(this);
-    }
 
     public void EnemyAttack(GeneratedEnemy enemy, Action? completion)
     {
@@ -467,25 +447,6 @@ public sealed class BlockCubeView : BaseBehaviour, IBlockView
         }
     }
 
-    private async Task RunAppear(string key, float length, float duration)
-    {
-        var effects = EffectParameterContainer;
-        effects.MarkAsEffectPlaying(this, key, true);
-        var node = BaseTransform ?? Transform;
-        var up = node.LocalRotation.Rotate(new Vector3(0f, length, 0f));
-        node.LocalPosition += up;
-        node.TweenLocalMoveBy(-up, duration).SetLink(this);
-        try
-        {
-            await FrameTasks.NextFrame(DestroyCancellationToken);
-            SetVisible(true);
-        }
-        finally
-        {
-            effects.MarkAsEffectPlaying(this, key, false);
-        }
-    }
-
     private async Task ShowAfter(float seconds, bool onMap)
     {
         await FrameTasks.Delay(seconds, cancellationToken: DestroyCancellationToken);
@@ -495,11 +456,5 @@ public sealed class BlockCubeView : BaseBehaviour, IBlockView
             return;
         }
         AppearIn();
-    }
-
-    private async Task DisappearAfterClear()
-    {
-        await FrameTasks.Delay(EffectParameterContainer.GameClearToDisappearOutBlockWaitDuration, cancellationToken: DestroyCancellationToken);
-        DisappearOut();
     }
 }

@@ -7,8 +7,9 @@ using Zerin.View;
 namespace Game.View;
 
 /// <summary>
-/// The background's drag receiver: a drag on the empty background turns the puzzle camera on the puzzle screen, and a
-/// short tap is told to the map; nothing is taken before the field is loaded or while an effect plays.
+/// The background's drag receiver: a drag on the empty background turns the puzzle camera on the puzzle screen and
+/// scrolls the map camera on the world map, where a short tap stops the camera's coasting; nothing is taken before the
+/// field is loaded or while an effect plays.
 /// </summary>
 public sealed class CameraRotateByDrag : BaseBehaviour, IDragAction
 {
@@ -29,7 +30,14 @@ public sealed class CameraRotateByDrag : BaseBehaviour, IDragAction
 
     public PuzzleCameraController? PuzzleCameraController { get; set; }
 
-    public MapCameraController? MapCameraController => FindEnvironment()?.MapCameraController;
+    /// <summary>The map's camera rig; the scene environment's when not set.</summary>
+    public MapCameraController? MapCameraController
+    {
+        get => mapCameraController ?? FindEnvironment()?.MapCameraController;
+        set => mapCameraController = value;
+    }
+
+    private MapCameraController? mapCameraController;
 
     /// <summary>Taps on the background, after the press was let go.</summary>
     public Observable<PointerEventData> OnTapped => subjectTapped;
@@ -46,8 +54,8 @@ public sealed class CameraRotateByDrag : BaseBehaviour, IDragAction
 
     public bool OnDragBegan(DraggableObject draggable, PointerEventData data)
     {
-        var field = PlayableFieldPresenter ?? (PuzzlePresenter ?? View.PuzzlePresenter.Instance)?.PlayField;
-        return field is not null && field.State() != PlayingState.Init && !FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying();
+        var state = PlayableFieldPresenter is { } field ? field.State() : CurrentState();
+        return state is { } s && s != PlayingState.Init && !FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying();
     }
 
     public void OnDragging(DraggableObject draggable, PointerEventData data)
@@ -56,6 +64,10 @@ public sealed class CameraRotateByDrag : BaseBehaviour, IDragAction
         if (IsPuzzleCamera())
         {
             PuzzleCamera?.Rotate(data);
+        }
+        else if (IsMapCamera())
+        {
+            MapCameraController?.Translate(data);
         }
     }
 
@@ -73,6 +85,11 @@ public sealed class CameraRotateByDrag : BaseBehaviour, IDragAction
         }
         if (IsMapCamera())
         {
+            if (MapCameraController is { } map)
+            {
+                map.Translate(data);
+                map.Adjust();
+            }
             MapFieldPresenter!.OnCameraAdjusted();
         }
     }
@@ -80,6 +97,10 @@ public sealed class CameraRotateByDrag : BaseBehaviour, IDragAction
     public void OnClicked(PointerEventData data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (IsMapCamera())
+        {
+            MapCameraController?.Fix();
+        }
         subjectTapped.OnNext(data);
     }
 
@@ -106,6 +127,12 @@ public sealed class CameraRotateByDrag : BaseBehaviour, IDragAction
         subjectTapped.Dispose();
         base.OnDestroy();
     }
+
+    // On the map the map's own field gates the drag, on the puzzle screen the level's.
+    private PlayingState? CurrentState() =>
+        Flow.GameScene == GameScene.Map
+            ? (MapFieldPresenter as MapFieldPresenter)?.PlayableField?.State
+            : (PuzzlePresenter ?? View.PuzzlePresenter.Instance)?.PlayField?.State();
 
     private Environment? FindEnvironment() => Scene.FindObjectOfType<Environment>(includeInactive: true);
 }

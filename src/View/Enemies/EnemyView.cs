@@ -15,11 +15,9 @@ namespace Game.View;
 /// Draws one enemy and plays its attack: a shake and a jump, then a shock wave sweeping along its attack axis across the
 /// field; also the barrier flash when a dragged block touches it, and its drop-in, rise-out and killed effects.
 /// </summary>
-public sealed class EnemyView : BaseBehaviour, IDomainView<GeneratedEnemy, IEnemyPresenter, IPuzzlePresenter>
+public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEnemyPresenter, IPuzzlePresenter>
 {
     public const string AttackKey = "Attack";
-    public const string AppearInKey = "AppearIn";
-    public const string DisappearOutKey = "DisappearOut";
     public const string AttackPlayingMessage = "すでに攻撃再生中です";
     public const string ScaleNotImplementedMessage = "敵モデルのスケール描画が未実装です (id:{0}, dir:{1})";
 
@@ -35,8 +33,6 @@ public sealed class EnemyView : BaseBehaviour, IDomainView<GeneratedEnemy, IEnem
     public GeneratedEnemy? Domain { get; private set; }
 
     public IEnemyPresenter? Presenter { get; private set; }
-
-    public Transform? BaseTransform { get; set; }
 
     public MeshRenderer? Mesh { get; set; }
 
@@ -69,8 +65,6 @@ public sealed class EnemyView : BaseBehaviour, IDomainView<GeneratedEnemy, IEnem
     public bool BarrierShowing { get; private set; }
 
     public IPlayableField? PlayableField => fieldPresenter?.Domain.AsPlayableField;
-
-    public static EffectParameterContainer EffectParameterContainer => FieldEnvironment.EffectParameterContainer;
 
     public void Init(GeneratedEnemy domain, IEnemyPresenter presenter, IPuzzlePresenter? useCasePresenter)
     {
@@ -137,27 +131,13 @@ public sealed class EnemyView : BaseBehaviour, IDomainView<GeneratedEnemy, IEnem
         Mesh?.Material?.SetFloat(BodyTimeId, lifeTime / OutFieldCycle);
     }
 
-    public void SetVisible(bool f)
+    public override void SetVisible(bool f)
     {
         Mesh?.GameObject.SetActive(f);
         MirrorRenderer?.GameObject.SetActive(f && !FieldEnvironment.IsLightweightMode);
     }
 
-    public void AppearIn() => RunAppear().Forget();
-
-    public void DisappearOut()
-    {
-        var effects = EffectParameterContainer;
-        effects.MarkAsEffectPlaying(this, DisappearOutKey, true);
-        var node = BaseTransform ?? Transform;
-        node.TweenLocalMoveBy(node.LocalRotation.Rotate(new Vector3(0f, effects.BlockDisappearLength, 0f)), effects.BlockDisappearDuration)
-            .OnComplete(() =>
-            {
-                SetVisible(false);
-                effects.MarkAsEffectPlaying(this, DisappearOutKey, false);
-            })
-            .SetLink(this);
-    }
+    public void AppearIn() => RunAppear(AppearInKey, EffectParameterContainer.BlockAppearLength, EffectParameterContainer.BlockAppearDuration).Forget();
 
     public void Attack()
     {
@@ -312,34 +292,9 @@ public sealed class EnemyView : BaseBehaviour, IDomainView<GeneratedEnemy, IEnem
         End(ShockWaveVoidNz, cx, yMax);
     }
 
-    private async Task RunAppear()
-    {
-        var effects = EffectParameterContainer;
-        effects.MarkAsEffectPlaying(this, AppearInKey, true);
-        var node = BaseTransform ?? Transform;
-        var up = node.LocalRotation.Rotate(new Vector3(0f, effects.BlockAppearLength, 0f));
-        node.LocalPosition += up;
-        node.TweenLocalMoveBy(-up, effects.BlockAppearDuration).SetLink(this);
-        try
-        {
-            await FrameTasks.NextFrame(DestroyCancellationToken);
-            SetVisible(true);
-        }
-        finally
-        {
-            effects.MarkAsEffectPlaying(this, AppearInKey, false);
-        }
-    }
-
     private async Task AppearAfter(float seconds)
     {
         await FrameTasks.Delay(seconds, cancellationToken: DestroyCancellationToken);
         AppearIn();
-    }
-
-    private async Task DisappearAfterClear()
-    {
-        await FrameTasks.Delay(EffectParameterContainer.GameClearToDisappearOutBlockWaitDuration, cancellationToken: DestroyCancellationToken);
-        DisappearOut();
     }
 }

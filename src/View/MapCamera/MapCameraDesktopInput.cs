@@ -5,10 +5,10 @@ using Zerin.View;
 namespace Game.View;
 
 /// <summary>
-/// Desktop controls of the map camera: a mouse drag on the object scrolls the map, a click stops its coasting, and
-/// the left and right arrow keys and the mouse wheel scroll it too; each gesture ends with the rig's snap.
+/// Keyboard and wheel controls of the map camera, beside the background drag: the left and right arrow keys and the
+/// mouse wheel scroll the map; each gesture ends with the rig's snap.
 /// </summary>
-public sealed class MapCameraDesktopInput : BaseBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+public sealed class MapCameraDesktopInput : BaseBehaviour
 {
     private MapCameraController? controller;
     private float keyPixelsPerSecond = 900f;
@@ -42,25 +42,6 @@ public sealed class MapCameraDesktopInput : BaseBehaviour, IBeginDragHandler, ID
         get => isInputBlocked;
         set => isInputBlocked = value ?? (static () => false);
     }
-
-    public void OnBeginDrag(PointerEventData data)
-    {
-    }
-
-    public void OnDrag(PointerEventData data) => Rig?.Translate(data);
-
-    public void OnEndDrag(PointerEventData data)
-    {
-        var rig = Rig;
-        if (rig is null)
-        {
-            return;
-        }
-        rig.Translate(data);
-        rig.Adjust();
-    }
-
-    public void OnPointerClick(PointerEventData data) => Rig?.Fix();
 
     protected override void Update()
     {

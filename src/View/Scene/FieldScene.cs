@@ -210,13 +210,9 @@ public sealed class FieldScene
         var baseNode = scene.CreateObject("Base", o.Transform).Transform;
         var cube = MeshNode(scene, "Cube", baseNode, m.Block, 0.5f);
         var brick = MeshNode(scene, "Brick", baseNode, m.BrickOverlay, 0.5f * 1.012f);
-        var mirrorRoot = scene.CreateObject("Reflection", o.Transform);
-        var symmetry = mirrorRoot.AddComponent<SymmetryConstraint>();
-        symmetry.Target = baseNode;
-        symmetry.SetMirrorNormalUnitY();
-        symmetry.ReverseAxis = ReverseAxis.Y;
-        var mirrorCube = MeshNode(scene, "ReflectedCube", mirrorRoot.Transform, m.MirrorBlock, 0.5f);
-        var mirrorBrick = MeshNode(scene, "ReflectedBrick", mirrorRoot.Transform, m.MirrorBrickOverlay, 0.5f * 1.012f);
+        var symmetry = Reflection(o, baseNode);
+        var mirrorCube = MeshNode(scene, "ReflectedCube", symmetry.Transform, m.MirrorBlock, 0.5f);
+        var mirrorBrick = MeshNode(scene, "ReflectedBrick", symmetry.Transform, m.MirrorBrickOverlay, 0.5f * 1.012f);
 
         view.BaseTransform = baseNode;
         view.MeshFilter = cube.GetComponent<MeshFilter>();
@@ -241,12 +237,8 @@ public sealed class FieldScene
         presenter.View = view;
         var scene = o.Scene;
         var sphere = MeshNode(scene, "Sphere", o.Transform, m.Ball, FieldLook.BallRadius, FieldMeshes.Sphere("ball"));
-        var mirrorRoot = scene.CreateObject("Reflection", o.Transform);
-        var symmetry = mirrorRoot.AddComponent<SymmetryConstraint>();
-        symmetry.Target = sphere.Transform;
-        symmetry.SetMirrorNormalUnitY();
-        symmetry.ReverseAxis = ReverseAxis.Y;
-        var mirrorSphere = MeshNode(scene, "ReflectedSphere", mirrorRoot.Transform, m.MirrorBall, 1f, FieldMeshes.Sphere("ball"));
+        var symmetry = Reflection(o, sphere.Transform);
+        var mirrorSphere = MeshNode(scene, "ReflectedSphere", symmetry.Transform, m.MirrorBall, 1f, FieldMeshes.Sphere("ball"));
         // The ball rolls on the block's top face, sunk a little into the groove of its path.
         view.ViewOffset = new Vector3(0f, FieldLook.BallRestHeight, 0f);
         view.BallRenderer = sphere;
@@ -267,12 +259,8 @@ public sealed class FieldScene
         var scene = o.Scene;
         var baseNode = scene.CreateObject("Base", o.Transform).Transform;
         var body = MeshNode(scene, "Body", baseNode, m.Enemy, 1f, FieldMeshes.EnemyBody());
-        var mirrorRoot = scene.CreateObject("Reflection", o.Transform);
-        var symmetry = mirrorRoot.AddComponent<SymmetryConstraint>();
-        symmetry.Target = body.Transform;
-        symmetry.SetMirrorNormalUnitY();
-        symmetry.ReverseAxis = ReverseAxis.Y;
-        var mirrorBody = MeshNode(scene, "ReflectedBody", mirrorRoot.Transform, m.MirrorEnemy, 1f, body.GetComponent<MeshFilter>()!.Mesh);
+        var symmetry = Reflection(o, body.Transform);
+        var mirrorBody = MeshNode(scene, "ReflectedBody", symmetry.Transform, m.MirrorEnemy, 1f, body.GetComponent<MeshFilter>()!.Mesh);
 
         var area = scene.CreateObject("ShockWave", o.Transform).Transform;
         var center = MeshNode(scene, "Band", area, m.ShockWave, 1f, FieldMeshes.Box("shock band"));
@@ -299,6 +287,16 @@ public sealed class FieldScene
         view.ShockWaveVoidNz = nz.Transform;
         view.BarrierRenderer = barrier;
         return presenter;
+    }
+
+    /// <summary>The node under which a piece's reflection is drawn, mirroring <paramref name="target"/> upside down.</summary>
+    private static SymmetryConstraint Reflection(GameObject o, Transform target)
+    {
+        var symmetry = o.Scene.CreateObject("Reflection", o.Transform).AddComponent<SymmetryConstraint>();
+        symmetry.Target = target;
+        symmetry.SetMirrorNormalUnitY();
+        symmetry.ReverseAxis = ReverseAxis.Y;
+        return symmetry;
     }
 
     private static MeshRenderer MeshNode(Scene scene, string name, Transform parent, Material material, float scale, Mesh? mesh = null)

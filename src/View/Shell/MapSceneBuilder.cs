@@ -9,7 +9,7 @@ namespace Game.View;
 
 /// <summary>
 /// Builds the map screen in code: the map's own field, the map presenter with its map field template (labels, play
-/// and back buttons, ground), the camera's swipe along the map and the desktop scrolling on the field's collider.
+/// and back buttons, ground), the camera's swipe along the map, and the background drag and desktop scrolling on the field's collider.
 /// </summary>
 public static class MapSceneBuilder
 {
@@ -61,6 +61,8 @@ public static class MapSceneBuilder
 
         public required SwipeValue SwipeX { get; init; }
 
+        public required CameraRotateByDrag Background { get; init; }
+
         public required MapCameraDesktopInput DesktopInput { get; init; }
 
         public required ScreenVisibility Visibility { get; init; }
@@ -111,7 +113,13 @@ public static class MapSceneBuilder
             return p;
         });
 
+        // A drag on the ground scrolls the map through the same background receiver the puzzle screen turns its
+        // camera with; the keys and the wheel come on top of it.
         var colliderObject = field.FieldGrid.FieldCollider!.GameObject;
+        var background = colliderObject.AddComponent<CameraRotateByDrag>();
+        background.Controller = controller;
+        background.MapCameraController = rig;
+        colliderObject.AddComponent<DraggableObject>().DragAction = background;
         var input = colliderObject.AddComponent<MapCameraDesktopInput>();
         input.Controller = rig;
         input.IsInputBlocked = () => controller.IsDestroyed || controller.GameScene != GameScene.Map || controller.EffectParameterContainer.IsAnyEffectPlaying();
@@ -131,6 +139,7 @@ public static class MapSceneBuilder
             PlayButton = play,
             BackButton = back,
             SwipeX = swipe,
+            Background = background,
             DesktopInput = input,
             Visibility = visibility,
         };

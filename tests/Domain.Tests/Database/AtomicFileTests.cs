@@ -1,3 +1,4 @@
+using Cubeway.Tests.Support;
 namespace Game.Domain.Tests.Database;
 
 public class AtomicFileTests
@@ -6,7 +7,7 @@ public class AtomicFileTests
     public void FirstWriteCreatesTheFileAndNoBackup()
     {
         using var directory = new TemporaryDirectory();
-        var path = directory.File("user");
+        var path = directory["user"];
 
         AtomicFile.Write(path, [1, 2, 3], path + ".bak");
 
@@ -19,7 +20,7 @@ public class AtomicFileTests
     public void LaterWriteKeepsThePreviousContentAsBackup()
     {
         using var directory = new TemporaryDirectory();
-        var path = directory.File("user");
+        var path = directory["user"];
         AtomicFile.Write(path, [1], path + ".bak");
         AtomicFile.Write(path, [2], path + ".bak");
 
@@ -33,7 +34,7 @@ public class AtomicFileTests
     public void FailedWriteLeavesTheOldFileAndReportsTheError()
     {
         using var directory = new TemporaryDirectory();
-        var path = directory.File("user");
+        var path = directory["user"];
         AtomicFile.Write(path, [1], path + ".bak");
         // A directory where the temporary file should go makes the write fail before anything is replaced.
         Directory.CreateDirectory(AtomicFile.TemporaryPath(path));
@@ -47,7 +48,7 @@ public class AtomicFileTests
     public void QuarantineMovesTheFileToATimeStampedNameAndNeverOverwrites()
     {
         using var directory = new TemporaryDirectory();
-        var path = directory.File("user");
+        var path = directory["user"];
         var now = new DateTimeOffset(2026, 12, 23, 5, 6, 7, 89, TimeSpan.FromHours(9));
         File.WriteAllBytes(path, [1]);
         var first = AtomicFile.Quarantine(path, now);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Cubeway.Tests.Support;
 using Master;
 
 namespace Game.Domain.Tests.Database;

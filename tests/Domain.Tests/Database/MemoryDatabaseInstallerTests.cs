@@ -1,3 +1,4 @@
+using Cubeway.Tests.Support;
 using Game.Application;
 using Game.Domain.Tests.Repositories;
 using Master;
@@ -41,7 +42,7 @@ public sealed class MemoryDatabaseInstallerTests : IDisposable
         MemoryDatabaseInstaller.UserWriter.Transaction(builder => builder.Diff([new LevelClearData("l", 1, 0, 0)]));
 
         Assert.Equal(data.Path + "/user", MemoryDatabaseInstaller.DefaultUserFilePath);
-        Assert.Equal(File.ReadAllBytes(data.File("user")), MemoryDatabaseInstaller.UserHelper.GetRawData());
+        Assert.Equal(File.ReadAllBytes(data["user"]), MemoryDatabaseInstaller.UserHelper.GetRawData());
         Assert.Same(MemoryDatabaseInstaller.UserReader, MemoryDatabaseInstaller.Databases[MemoryDatabaseInstaller.Type.User].Database);
         Assert.Equal([MemoryDatabaseInstaller.Type.Master, MemoryDatabaseInstaller.Type.User], MemoryDatabaseInstaller.Databases.Keys.Order());
     }
@@ -57,12 +58,12 @@ public sealed class MemoryDatabaseInstallerTests : IDisposable
     [Fact]
     public void NothingIsLoadedUntilFirstUse()
     {
-        File.WriteAllBytes(data.File("user"), [0xC1]);
+        File.WriteAllBytes(data["user"], [0xC1]);
 
         _ = MemoryDatabaseInstaller.Databases;
 
-        Assert.True(File.Exists(data.File("user")));
+        Assert.True(File.Exists(data["user"]));
         Assert.Empty(MemoryDatabaseInstaller.UserReader.LevelClearDataTable.All);
-        Assert.False(File.Exists(data.File("user")));
+        Assert.False(File.Exists(data["user"]));
     }
 }

@@ -1,3 +1,4 @@
+using Cubeway.Tests.Support;
 using Game.Application;
 using Master;
 using R3;
@@ -22,7 +23,7 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
         });
     }
 
-    private string UserPath => directory.File("user");
+    private string UserPath => directory["user"];
 
     private MemoryDatabaseWrapper User() => new([UserPath], MemoryDatabaseInstaller.Type.User, time);
 
@@ -146,7 +147,7 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     [MemberData(nameof(Unreadable))]
     public void UnreadableMasterFileIsAStartUpErrorNamingTheFile(string name, byte[] bytes)
     {
-        var path = directory.File("master-" + name.Replace(' ', '-') + ".bytes");
+        var path = directory["master-" + name.Replace(' ', '-') + ".bytes"];
         File.WriteAllBytes(path, bytes);
         var wrapper = new MemoryDatabaseWrapper([path], MemoryDatabaseInstaller.Type.Master);
 
@@ -159,7 +160,7 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     [Fact]
     public void MissingMasterFileIsAStartUpErrorNamingTheFile()
     {
-        var path = directory.File("master.bytes");
+        var path = directory["master.bytes"];
         var wrapper = new MemoryDatabaseWrapper([path], MemoryDatabaseInstaller.Type.Master);
 
         var error = Assert.Throws<MasterDataException>(() => wrapper.Database);

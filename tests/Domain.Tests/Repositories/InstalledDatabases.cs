@@ -1,3 +1,4 @@
+using Cubeway.Tests.Support;
 using Game.Application;
 using Master;
 
@@ -27,7 +28,7 @@ public sealed class InstalledDatabases : IDisposable
             .Build());
         ApplicationPaths.OverridePersistentDataPath(directory.Path);
         MemoryDatabaseInstaller.Install(
-            new MemoryDatabaseWrapper(master, [directory.File("master.bytes")], MemoryDatabaseInstaller.Type.Master),
+            new MemoryDatabaseWrapper(master, [directory["master.bytes"]], MemoryDatabaseInstaller.Type.Master),
             new MemoryDatabaseWrapper([MemoryDatabaseInstaller.DefaultUserFilePath], MemoryDatabaseInstaller.Type.User));
         GameInstaller.Reset();
     }

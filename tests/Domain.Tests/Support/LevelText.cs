@@ -4,7 +4,8 @@ namespace Game.Domain.Tests;
 
 /// <summary>
 /// Builds levels from the cell text that <see cref="FieldText"/> prints: one string per layer, bottom layer
-/// first; rows from the highest y down, cells separated by spaces.
+/// first; rows from the highest y down, cells separated by spaces, each a kind letter and a path glyph (a floor
+/// path after "/"), "E" and a glyph for an enemy and "." for nothing. The view tests build their levels with it too.
 /// </summary>
 public static class LevelText
 {
@@ -42,6 +43,7 @@ public static class LevelText
     {
         BlockType.MapStone => new MapStoneBlock(dir, floorDir),
         BlockType.MapLevel => new MapLevelBlock(dir, "level"),
+        BlockType.Invisible => new InvisibleBlock(dir),
         _ => Block.Create(type, dir, floorDir),
     };
 

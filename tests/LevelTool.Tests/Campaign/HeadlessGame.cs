@@ -1,3 +1,4 @@
+using Cubeway.Tests.Support;
 using Game.Application;
 using Game.Domain;
 using Game.Installer;
@@ -14,21 +15,20 @@ namespace Cubeway.LevelTool.Tests.Campaign;
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
-    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "cubeway-campaign-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory dataDirectory = new();
     private readonly string? previousResources = System.Environment.GetEnvironmentVariable(ApplicationPaths.ResourcesDirectoryVariable);
     private readonly Action<Exception> previousHandler;
 
     public HeadlessGame()
     {
-        Directory.CreateDirectory(dataDirectory);
-        ApplicationPaths.OverridePersistentDataPath(dataDirectory);
+        ApplicationPaths.OverridePersistentDataPath(dataDirectory.Path);
         System.Environment.SetEnvironmentVariable(
             ApplicationPaths.ResourcesDirectoryVariable, Path.Combine(Repository.Root, "src", "Game", "Resources"));
         MemoryDatabaseInstaller.Reset();
         GameInstaller.Reset();
         previousHandler = ObservableSystem.GetUnhandledExceptionHandler();
         ObservableSystem.RegisterUnhandledExceptionHandler(UnhandledErrors.Add);
-        Remote = RemoteServiceInstaller.Create(dataDirectory, Clock);
+        Remote = RemoteServiceInstaller.Create(dataDirectory.Path, Clock);
         UserAuth = new UserAuth(new Auth(Remote, Frames), Frames, GameInstaller.PlayStatisticsRepository);
         Puzzle = new Puzzle();
         Map = new Map(Puzzle, UserAuth, new SilentAnalytics(), Clock);
@@ -58,14 +58,7 @@ public sealed class HeadlessGame : IDisposable
         ApplicationPaths.OverridePersistentDataPath(null);
         System.Environment.SetEnvironmentVariable(ApplicationPaths.ResourcesDirectoryVariable, previousResources);
         (Remote as IDisposable)?.Dispose();
-        try
-        {
-            Directory.Delete(dataDirectory, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still held open only leaves a temporary folder behind.
-        }
+        dataDirectory.Dispose();
     }
 
     private sealed class SilentAnalytics : IAnalytics

@@ -87,6 +87,32 @@ public sealed class SavableTests : IDisposable
         Assert.Equal(["Sound", "Graphic"], document.Select(pair => pair.Key));
     }
 
+    [Theory]
+    [InlineData("Sound", true, "{\"Sound\":true}")]
+    [InlineData("Volume", 7, "{\"Volume\":7}")]
+    [InlineData("Name", "音量<&>", "{\"Name\":\"音量<&>\"}")]
+    [InlineData("音", false, "{\"音\":false}")]
+    public void Save_file_is_compact_JSON_with_text_unescaped<T>(string key, T value, string expected)
+    {
+        var savable = new Savable(directory.Path);
+        savable.Save(key, value);
+
+        Assert.Equal(expected, File.ReadAllText(directory["save.json"]));
+    }
+
+    [Fact]
+    public void Save_file_written_by_hand_loads_every_slot()
+    {
+        File.WriteAllText(directory["save.json"], "{\"Vibration\":false, \"Name\":\"\\u97f3\", \"Volume\":3, \"Off\":null}");
+        var savable = new Savable(directory.Path);
+
+        Assert.True(savable.Load<bool>("Vibration", out var vibration));
+        Assert.True(savable.Load<string>("Name", out var name));
+        Assert.True(savable.Load<int>("Volume", out var volume));
+        Assert.True(savable.Load<string>("Off", out var off));
+        Assert.Equal((false, "音", 3, (string?)null), (vibration, name, volume, off));
+    }
+
     [Fact]
     public void Key_ending_in_a_slash_is_an_empty_name_in_the_named_file()
     {

@@ -26,6 +26,16 @@ public sealed partial class EmbeddedRemoteServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task User_file_holds_the_user_id_and_a_kept_one_is_read_back()
+    {
+        var user = await new EmbeddedRemoteService(directory.Path).SignInAnonymouslyAsync();
+        Assert.Equal("{\"UserId\":\"" + user.UserId + "\"}", File.ReadAllText(directory["remote-user.json"]));
+
+        File.WriteAllText(directory["remote-user.json"], "{\"UserId\":\"kept\"}");
+        Assert.Equal(new RemoteUser("kept"), new EmbeddedRemoteService(directory.Path).CurrentUser);
+    }
+
+    [Fact]
     public async Task Values_are_JSON_files_under_remote_path_for_path()
     {
         var service = new EmbeddedRemoteService(directory.Path);

@@ -151,6 +151,17 @@ public sealed class RestRemoteServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Session_file_holds_the_user_id_and_the_refresh_token_and_nothing_else()
+    {
+        var user = await Client("session.json").SignInAnonymouslyAsync();
+
+        var refreshToken = SessionRefreshToken("session.json");
+        Assert.Equal(
+            "{\"UserId\":\"" + user.UserId + "\",\"RefreshToken\":\"" + refreshToken + "\"}",
+            File.ReadAllText(directory["session.json"]));
+    }
+
+    [Fact]
     public async Task Session_file_is_readable_by_its_owner_only()
     {
         if (OperatingSystem.IsWindows())

@@ -1,4 +1,5 @@
 using Game.Domain;
+using Game.Domain.Tests;
 using R3;
 using Zerin.Logic;
 

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Cubeway.Tests.Support;
 
 namespace Game.View.Tests.Debug;
 
@@ -9,59 +9,18 @@ public sealed class FieldWindowRun
     {
         Directory = Path.Combine(Path.GetTempPath(), "cubeway-field-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Directory);
-        var dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (HasDisplay)
-        {
-            start.FileName = dotnet;
-        }
-        else
-        {
-            start.FileName = "xvfb-run";
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x1024x24");
-            start.ArgumentList.Add(dotnet);
-        }
-        var alsa = Path.Combine(Directory, "asound.conf");
-        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        start.Environment["ALSA_CONFIG_PATH"] = alsa;
-        start.ArgumentList.Add(GamePath!);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(Directory, "data"));
-        foreach (var a in arguments)
-        {
-            start.ArgumentList.Add(a.Replace("{dir}", Directory, StringComparison.Ordinal));
-        }
-        for (var attempt = 1; ; attempt++)
-        {
-            using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException("the game did not finish within three minutes");
-            }
-            ExitCode = process.ExitCode;
-            Output = stdout.GetAwaiter().GetResult();
-            Errors = stderr.GetAwaiter().GetResult();
-            // Two xvfb-run -a started together can race for one display number; one more try settles it.
-            var raced = !HasDisplay && Errors.Contains("xvfb-run: error", StringComparison.Ordinal);
-            if (!raced || attempt == 2)
-            {
-                break;
-            }
-        }
+        var all = new List<string> { GamePath!, "--data-dir", Path.Combine(Directory, "data") };
+        all.AddRange(arguments.Select(a => a.Replace("{dir}", Directory, StringComparison.Ordinal)));
+        (ExitCode, Output, Errors) = WindowProcess.Run(Directory, "1280x1024x24", TimeSpan.FromMinutes(3), "the game", all);
     }
 
     public string Directory { get; }
 
-    public int ExitCode { get; private set; }
+    public int ExitCode { get; }
 
-    public string Output { get; private set; } = string.Empty;
+    public string Output { get; }
 
-    public string Errors { get; private set; } = string.Empty;
+    public string Errors { get; }
 
     /// <summary>The built game beside this test's build, found from the repository's root.</summary>
     public static string? GamePath
@@ -81,22 +40,14 @@ public sealed class FieldWindowRun
         }
     }
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
-
     public static bool CanRun(out string reason)
     {
-        reason = string.Empty;
         if (GamePath is null)
         {
             reason = "the game is not built (build the solution first)";
             return false;
         }
-        if (!HasDisplay && !File.Exists("/usr/bin/xvfb-run"))
-        {
-            reason = "no display and no xvfb-run";
-            return false;
-        }
-        return true;
+        return WindowProcess.CanOpenWindow(out reason);
     }
 
     public static FieldWindowRun Play(params string[] arguments) => new(arguments);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Application;
 using Game.Domain;
+using Game.Domain.Tests;
 using R3;
 using Zerin.Logic;
 

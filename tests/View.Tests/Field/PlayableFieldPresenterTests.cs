@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Domain;
+using Game.Domain.Tests;
 using Game.UseCase;
 using Zerin.Logic;
 

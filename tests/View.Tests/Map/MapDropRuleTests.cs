@@ -1,3 +1,4 @@
+using Cubeway.Tests.Support;
 using Game.Application;
 using Game.Domain;
 using Game.UseCase;
@@ -19,7 +20,7 @@ public sealed class MapDropRuleTests : IDisposable
         "three levels",
         [MapStage.Level("L1"), MapStage.Level("L2"), MapStage.Level("L3", need: 1)]);
 
-    private readonly string directory = Path.Combine(Path.GetTempPath(), "cubeway-map-drop-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory directory = new();
     private readonly HeadlessHost host = new(screenWidth: 1000, screenHeight: 1000, stepSeconds: 1d / 30d);
     private readonly List<string> sounds = [];
     private readonly CompositeDisposable subscriptions = new();
@@ -27,10 +28,9 @@ public sealed class MapDropRuleTests : IDisposable
 
     public MapDropRuleTests()
     {
-        Directory.CreateDirectory(directory);
-        ApplicationPaths.OverridePersistentDataPath(directory);
+        ApplicationPaths.OverridePersistentDataPath(directory.Path);
         MemoryDatabaseInstaller.Install(
-            new MemoryDatabaseWrapper(new MemoryDatabase(MapStage.Build(ThreeLevels)), [Path.Combine(directory, "master.bytes")], MemoryDatabaseInstaller.Type.Master),
+            new MemoryDatabaseWrapper(new MemoryDatabase(MapStage.Build(ThreeLevels)), [directory["master.bytes"]], MemoryDatabaseInstaller.Type.Master),
             new MemoryDatabaseWrapper([MemoryDatabaseInstaller.DefaultUserFilePath], MemoryDatabaseInstaller.Type.User));
         GameInstaller.Reset();
         Game.UseCase.Map.ResetInstance();
@@ -75,13 +75,7 @@ public sealed class MapDropRuleTests : IDisposable
         GameInstaller.Reset();
         MemoryDatabaseInstaller.Reset();
         ApplicationPaths.OverridePersistentDataPath(null);
-        try
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        directory.Dispose();
     }
 
     [Theory]

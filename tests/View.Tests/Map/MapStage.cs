@@ -1,3 +1,4 @@
+using Cubeway.Tests.Support;
 using Game.Application;
 using Game.Domain;
 using Game.UseCase;
@@ -18,17 +19,16 @@ public sealed class MapStage : IDisposable
 {
     public const double Step = 1d / 32d;
 
-    private readonly string directory = Path.Combine(Path.GetTempPath(), "cubeway-map-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory directory = new();
     private readonly Action<Exception> previousHandler;
     private readonly Action<Exception> previousTaskHandler;
     private readonly CompositeDisposable subscriptions = new();
 
     public MapStage(byte[] masterBytes)
     {
-        Directory.CreateDirectory(directory);
-        ApplicationPaths.OverridePersistentDataPath(directory);
+        ApplicationPaths.OverridePersistentDataPath(directory.Path);
         MemoryDatabaseInstaller.Install(
-            new MemoryDatabaseWrapper(new MemoryDatabase(masterBytes), [Path.Combine(directory, "master.bytes")], MemoryDatabaseInstaller.Type.Master),
+            new MemoryDatabaseWrapper(new MemoryDatabase(masterBytes), [directory["master.bytes"]], MemoryDatabaseInstaller.Type.Master),
             new MemoryDatabaseWrapper([MemoryDatabaseInstaller.DefaultUserFilePath], MemoryDatabaseInstaller.Type.User));
         GameInstaller.Reset();
         previousHandler = ObservableSystem.GetUnhandledExceptionHandler();
@@ -40,7 +40,7 @@ public sealed class MapStage : IDisposable
         Zerin.Engine.Tasks.FrameTasks.UnhandledError = Errors.Add;
 
         Host = new HeadlessHost(screenWidth: 1000, screenHeight: 1000, stepSeconds: Step);
-        Remote = new EmbeddedRemoteService(directory);
+        Remote = new EmbeddedRemoteService(directory.Path);
         var userAuth = new UserAuth(new Auth(Remote, ObservableSystem.DefaultFrameProvider), ObservableSystem.DefaultFrameProvider, GameInstaller.PlayStatisticsRepository);
         Puzzle = new Game.UseCase.Puzzle();
         Map = new Game.UseCase.Map(Puzzle, userAuth, new NoAnalytics(), ObservableSystem.DefaultTimeProvider);
@@ -199,13 +199,7 @@ public sealed class MapStage : IDisposable
         MemoryDatabaseInstaller.Reset();
         ApplicationPaths.OverridePersistentDataPath(null);
         (Remote as IDisposable)?.Dispose();
-        try
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        directory.Dispose();
     }
 
     /// <summary>A start beside its goal: a level that the tests never play through.</summary>

@@ -86,21 +86,4 @@ public sealed class MapCameraDesktopInputTests : IDisposable
 
         Assert.Equal(0f, x.Value);
     }
-
-    [Fact]
-    public void A_mouse_drag_on_the_ground_scrolls_and_the_release_snaps()
-    {
-        x.Coef = -10f;
-        var runner = new StepRunner(host) { DragFrames = 10 };
-
-        runner.MovePointerTo(new Vector2(600f, 500f))
-            .PressPointer()
-            .DragPointerTo(new Vector2(100f, 500f))
-            .AddAssert("the drag has scrolled on towards the second level", () => x.Value > 3f)
-            .ReleasePointer()
-            .AddUntil("the snap ends", () => !x.Adjusting)
-            .Run();
-
-        Assert.Equal(10f, x.Value, 4);
-    }
 }

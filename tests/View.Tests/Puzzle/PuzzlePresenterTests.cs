@@ -147,7 +147,7 @@ public sealed class PuzzlePresenterTests : IDisposable
         screen.Host.StepUntil(() => screen.Field.State == PlayingState.Clear, 60 * 20);
 
         Assert.Equal(PlayingState.Clear, screen.Field.State);
-        Assert.Contains("cleared bridge 2", screen.Analytics.Events);
+        Assert.Contains("cleared bridge in 2", screen.Analytics.Events);
         Assert.Equal(new[] { ("bridge", 2) }, screen.Stage.Levels.Cleared);
     }
 }

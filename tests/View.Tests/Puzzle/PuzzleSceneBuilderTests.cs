@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cubeway.Tests.Support;
 using Game.Domain;
 using Zerin.Engine;
 using Zerin.Logic;
@@ -68,7 +69,7 @@ public sealed class PuzzleSceneBuilderTests : IDisposable
 
         Assert.Equal(PlayingState.Clear, field.State);
         Assert.Equal(new[] { ("bridge", 2) }, levels.Cleared);
-        Assert.Contains("cleared bridge 2", analytics.Events);
+        Assert.Contains("cleared bridge in 2", analytics.Events);
         Assert.Equal("hand\n2/2", built.HandText.Text!.Text);
     }
 

@@ -1,3 +1,4 @@
+using Cubeway.Tests.Support;
 using Game.Application;
 using Game.Domain;
 using Game.UseCase;
@@ -14,15 +15,14 @@ namespace Game.View.Tests.Support;
 /// </summary>
 internal sealed class SceneFixture : IDisposable
 {
-    private readonly string directory = Path.Combine(Path.GetTempPath(), "cubeway-scene-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory directory = new();
 
     public SceneFixture(float clearRate = 0.5f, bool withStartUp = false, Action<ApplicationView>? configureStartUp = null, bool soundOn = true)
     {
         ApplicationView.ResetForTests();
-        Directory.CreateDirectory(directory);
-        ApplicationPaths.OverridePersistentDataPath(directory);
+        ApplicationPaths.OverridePersistentDataPath(directory.Path);
         MemoryDatabaseInstaller.Install(
-            new MemoryDatabaseWrapper(new MemoryDatabase(MapStage.PackedContent()), [Path.Combine(directory, "master.bytes")], MemoryDatabaseInstaller.Type.Master),
+            new MemoryDatabaseWrapper(new MemoryDatabase(MapStage.PackedContent()), [directory["master.bytes"]], MemoryDatabaseInstaller.Type.Master),
             new MemoryDatabaseWrapper([MemoryDatabaseInstaller.DefaultUserFilePath], MemoryDatabaseInstaller.Type.User));
         GameInstaller.Reset();
         Map.ResetInstance();
@@ -91,12 +91,6 @@ internal sealed class SceneFixture : IDisposable
         GameInstaller.Reset();
         MemoryDatabaseInstaller.Reset();
         ApplicationPaths.OverridePersistentDataPath(null);
-        try
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        directory.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cubeway.Tests.Support;
 using Game.Domain;
 using Game.UseCase;
 using Zerin.Engine;

@@ -1,0 +1,25 @@
+namespace Zerin.Engine;
+
+/// <summary>What every text label draws: its text, in a font and colour, placed by an anchor point.</summary>
+public abstract class TextLabel : Renderer
+{
+    // The text keeps its UTF-8 bytes, so drawing it each frame does not encode it again.
+    private protected readonly Utf8Text text = new();
+
+    private protected TextLabel(TextAnchor anchor)
+    {
+        Anchor = anchor;
+    }
+
+    public string Text
+    {
+        get => text.Text;
+        set => text.Text = value;
+    }
+
+    public Font? Font { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAnchor Anchor { get; set; }
+}
