@@ -116,6 +116,27 @@ public sealed class MapOutOfFieldViewTests : IDisposable
         Assert.Equal(Vector4.Zero, shared.GetVector(MapOutOfFieldView.ClipMaxUniform));
     }
 
+    [Fact]
+    public void A_destroyed_ground_puts_its_material_back_to_idle_for_the_next_map_field()
+    {
+        stage.Load();
+        var view = Create(lightweight: false, fieldSize: new Index2(10, 4));
+        stage.Host.Step();
+        view.Setup();
+        view.ChangeColorByBlock(stage.LevelBlock("L2"));
+        stage.Host.AdvanceSeconds(view.ChangeDuration + 0.5);
+        Assert.NotEqual(0f, ground.GetFloat(MapOutOfFieldView.TimeUniform));
+
+        GameObject.Destroy(view.GameObject);
+        stage.Host.Step();
+
+        Assert.Equal(0f, ground.GetFloat(MapOutOfFieldView.TimeUniform));
+        Assert.Equal(MapOutOfFieldView.ToShaderColor(view.IdleColor), ground.GetColor(MapOutOfFieldView.LightColorUniform));
+        Assert.Equal(MapOutOfFieldView.ToShaderColor(view.IdleBaseColor), ground.GetColor(MapOutOfFieldView.DarkColorUniform));
+        Assert.Equal(Vector4.Zero, ground.GetVector(MapOutOfFieldView.ClipMinUniform));
+        Assert.Equal(Vector4.Zero, ground.GetVector(MapOutOfFieldView.ClipMaxUniform));
+    }
+
     [Theory]
     [InlineData(13f, 76f, 132f, 1f, 13f / 255f, 76f / 255f, 132f / 255f, 1f)]
     [InlineData(19f, 19f, 19f, 1f, 19f / 255f, 19f / 255f, 19f / 255f, 1f)]
