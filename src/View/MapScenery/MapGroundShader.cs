@@ -48,9 +48,10 @@ public static class MapGroundShader
                 float twinkle = 0.5 + 0.5 * sin(TAU * (t * 2.0 + hash(cell)));
                 float edge = min(min(p.x - lo.x, hi.x - p.x), min(p.y - lo.z, hi.z - p.y));
                 float glowAtEdge = 1.0 - smoothstep(0.0, 1.2, edge);
-                float light = clamp(band * (0.55 + 0.45 * twinkle) + glowAtEdge * 0.5, 0.0, 1.0);
-                // Over 1, so the light still reads through the field's translucent floor.
-                rgb = mix(rgb, Color_AA24657D.rgb * 1.8, light);
+                // The light moves within a middle range: it always shows through the field's floor, yet what it adds
+                // there changes only softly from one moment to the next, so blocks never seem to flicker over it.
+                float light = clamp(0.25 + 0.5 * band * (0.7 + 0.3 * twinkle) + glowAtEdge * 0.25, 0.0, 1.0);
+                rgb = mix(rgb, Color_AA24657D.rgb * 1.5, light);
             }
             float fade = open ? smoothstep(0.0, max(_FadeWidth, 0.001), away) : 1.0;
             finalColor = vec4(mix(rgb, _Backdrop.rgb, fade), 1.0);

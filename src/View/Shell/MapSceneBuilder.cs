@@ -29,7 +29,7 @@ public static class MapSceneBuilder
     private static readonly Color EnemyGroundBaseColor = new(0.16f, 0.03f, 0.06f);
     // The ground's margin, one and a half cells each side, fades into the backdrop.
     private const float GroundFadeWidth = 1.5f;
-    private const float MapFloorAlpha = 0.6f;
+    private const float MapFloorAlpha = 0.7f;
     private static readonly Color LabelColor = new(0.16f, 0.19f, 0.27f);
     private static readonly Color LabelPlateColor = new(1f, 1f, 1f, 0.95f);
     private static readonly Color ClearedPlateColor = new(1.0f, 0.82f, 0.30f);
