@@ -20,6 +20,10 @@ public static class TitleLayout
     public static Vector2 SettingsMemberFace(int index) =>
         Project(new Vector3((index - 1) * SceneValues.GroupSpacing * 1.25f, SceneValues.GroupRowY, -SceneValues.MemberButtonSize.Z / 2f));
 
+    /// <summary>A point on a settings member's lamp below its centred "ON" or "OFF", where the lamp's own colour shows.</summary>
+    public static Vector2 SettingsMemberLamp(int index) =>
+        Project(new Vector3((index - 1) * SceneValues.GroupSpacing * 1.25f, SceneValues.GroupRowY - 0.16f, -SceneValues.MemberButtonSize.Z / 2f));
+
     /// <summary>Window pixels from the top-left corner of a point on the title board.</summary>
     public static Vector2 Project(Vector3 world)
     {

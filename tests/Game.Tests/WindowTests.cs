@@ -50,10 +50,11 @@ public sealed class WindowTests(ITestOutputHelper output)
         var open = Screenshot("settings-open.png", after: 5.5, script: [Click(4.2, setting)]);
         var switched = Screenshot("settings-sound-off.png", after: 6.5, script: [Click(4.2, setting), Click(5.6, sound)]);
 
-        var vibrationLamp = TitleLayout.SettingsMemberFace(0);
-        AssertGreen(Sample(open, sound));
+        var soundLamp = TitleLayout.SettingsMemberLamp(1);
+        var vibrationLamp = TitleLayout.SettingsMemberLamp(0);
+        AssertGreen(Sample(open, soundLamp));
         AssertGreen(Sample(open, vibrationLamp));
-        AssertGrey(Sample(switched, sound));
+        AssertGrey(Sample(switched, soundLamp));
         AssertGreen(Sample(switched, vibrationLamp));
     }
 
@@ -80,7 +81,7 @@ public sealed class WindowTests(ITestOutputHelper output)
 
         var again = Screenshot("persist-second.png", after: 5.5, script: [Click(4.2, TitleLayout.SettingButton)], dataDirectory: data);
 
-        AssertGrey(Sample(again, sound));
+        AssertGrey(Sample(again, TitleLayout.SettingsMemberLamp(1)));
     }
 
     [WindowFact]

@@ -18,6 +18,7 @@ public sealed class Font : IDisposable
         this.path = path;
         this.pixelSize = pixelSize;
         this.codepoints = codepoints;
+        Metrics = FontMetrics.WholeLine(LineHeight);
     }
 
     /// <summary>raylib's built-in font, 10 pixels a line.</summary>
@@ -52,6 +53,9 @@ public sealed class Font : IDisposable
 
     /// <summary>Pixels between characters at the font's own size.</summary>
     public float Spacing => path is null ? 1f : 0f;
+
+    /// <summary>Where capitals begin and stand within a line; read from the glyphs once the font is loaded, the whole line before.</summary>
+    public FontMetrics Metrics { get; private set; }
 
     public void Dispose()
     {
@@ -89,6 +93,50 @@ public sealed class Font : IDisposable
         }
         loaded = true;
         loadedGeneration = GraphicsDevice.Generation;
+        Metrics = ReadMetrics(native, LineHeight);
         return native;
+    }
+
+    /// <summary>The capital H's first and last rows of ink give the cap top and the baseline.</summary>
+    private static unsafe FontMetrics ReadMetrics(Raylib_cs.Font font, int lineHeight)
+    {
+        var whole = FontMetrics.WholeLine(lineHeight);
+        if (font.Glyphs == null || font.GlyphCount <= 0 || font.BaseSize <= 0)
+        {
+            return whole;
+        }
+        var index = Raylib.GetGlyphIndex(font, 'H');
+        if (index < 0 || index >= font.GlyphCount)
+        {
+            return whole;
+        }
+        var glyph = font.Glyphs[index];
+        var image = glyph.Image;
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            return whole;
+        }
+        int first = -1, last = -1;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                if (Raylib.GetImageColor(image, x, y).A > 0)
+                {
+                    if (first < 0)
+                    {
+                        first = y;
+                    }
+                    last = y;
+                    break;
+                }
+            }
+        }
+        if (first < 0)
+        {
+            return whole;
+        }
+        var k = lineHeight / (float)font.BaseSize;
+        return new FontMetrics(lineHeight, (glyph.OffsetY + first) * k, (glyph.OffsetY + last + 1) * k);
     }
 }

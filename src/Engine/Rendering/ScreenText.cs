@@ -41,27 +41,19 @@ public sealed class ScreenText : TextLabel
 
     internal override bool IsScreenOverlay => true;
 
-    internal override unsafe void Draw(RenderContext context)
+    internal override void Draw(RenderContext context)
     {
         if (text.Text.Length == 0 || Color.A <= 0f)
         {
             return;
         }
         var font = Font ?? Font.Default;
-        var native = font.GetNative();
-        var size = text.Measure(font);
-        var pivot = Utf8Text.Pivot(Anchor);
         var scale = ScreenFontSize / font.LineHeight;
         var position = ScreenPosition;
-        var glyphToScreen = Matrix4x4.CreateTranslation(-pivot.X * size.X, -pivot.Y * size.Y, 0f)
-            * Matrix4x4.CreateScale(scale, -scale, 1f)
-            * Matrix4x4.CreateTranslation(position.X, position.Y, 0f);
+        var glyphToScreen = Matrix4x4.CreateScale(scale, -scale, 1f) * Matrix4x4.CreateTranslation(position.X, position.Y, 0f);
         Rlgl.PushMatrix();
         RaylibConvert.MultiplyMatrix(glyphToScreen);
-        fixed (byte* p = text.Bytes)
-        {
-            Raylib.DrawTextEx(native, (sbyte*)p, Vector2.Zero, font.LineHeight, font.Spacing, RaylibConvert.ToRaylib(Color));
-        }
+        text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color));
         Rlgl.PopMatrix();
     }
 }

@@ -18,28 +18,22 @@ public sealed class TextRenderer : TextLabel
 
     internal override int RenderQueue => SharedMaterial?.RenderQueue ?? Material.TransparentQueue;
 
-    internal override unsafe void Draw(RenderContext context)
+    internal override void Draw(RenderContext context)
     {
         if (text.Text.Length == 0 || Color.A <= 0f)
         {
             return;
         }
         var font = Font ?? Font.Default;
-        var native = font.GetNative();
-        var size = text.Measure(font);
-        var pivot = Utf8Text.Pivot(Anchor);
         var scale = FontSize / font.LineHeight;
-        // Glyphs are laid out with y down; the label's y goes up.
-        var glyphToWorld = Matrix4x4.CreateTranslation(-pivot.X * size.X, -pivot.Y * size.Y, 0f)
-            * Matrix4x4.CreateScale(scale, -scale, 1f)
-            * Transform.LocalToWorldMatrix;
+        // Glyphs are laid out with y down; the label's y goes up. raylib puts 2D glyphs at a depth of its own, which the
+        // zero z scale flattens onto the label's plane: left in, it would pull the text a world unit towards the viewer
+        // and so off its anchor in perspective.
+        var glyphToWorld = Matrix4x4.CreateScale(scale, -scale, 0f) * Transform.LocalToWorldMatrix;
         context.BeginBatch(depthTest: true);
         Rlgl.PushMatrix();
         RaylibConvert.MultiplyMatrix(glyphToWorld);
-        fixed (byte* p = text.Bytes)
-        {
-            Raylib.DrawTextEx(native, (sbyte*)p, Vector2.Zero, font.LineHeight, font.Spacing, RaylibConvert.ToRaylib(Color));
-        }
+        text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color));
         Rlgl.PopMatrix();
         context.EndBatch();
     }

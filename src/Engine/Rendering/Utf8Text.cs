@@ -4,13 +4,18 @@ using Raylib_cs;
 
 namespace Zerin.Engine;
 
-/// <summary>A text kept as NUL-terminated UTF-8 bytes, encoded again only when the text changes, with its measured size.</summary>
+/// <summary>
+/// A text kept as UTF-8 bytes with every line ended by a NUL, encoded again only when the text changes, with the
+/// measured width of each line.
+/// </summary>
 internal sealed class Utf8Text
 {
     private byte[] bytes = { 0 };
+    private int[] lineStarts = { 0 };
+    private float[] lineWidths = { 0f };
+    private int lineCount = 1;
     private string text = string.Empty;
     private Font? measuredFont;
-    private Vector2 size;
 
     public string Text
     {
@@ -30,26 +35,79 @@ internal sealed class Utf8Text
             }
             Encoding.UTF8.GetBytes(value, 0, value.Length, bytes, 0);
             bytes[count] = 0;
+            lineCount = 1;
+            for (var i = 0; i < count; i++)
+            {
+                if (bytes[i] == (byte)'\n')
+                {
+                    lineCount++;
+                }
+            }
+            if (lineStarts.Length < lineCount)
+            {
+                lineStarts = new int[lineCount];
+                lineWidths = new float[lineCount];
+            }
+            lineStarts[0] = 0;
+            var line = 1;
+            for (var i = 0; i < count; i++)
+            {
+                // Each line is drawn on its own, so its break becomes the end of its string.
+                if (bytes[i] == (byte)'\n')
+                {
+                    bytes[i] = 0;
+                    lineStarts[line++] = i + 1;
+                }
+            }
             measuredFont = null;
         }
     }
 
+    /// <summary>The lines one after another, each ended by a NUL.</summary>
     public byte[] Bytes => bytes;
 
-    /// <summary>The block's size in the font's own pixels; needs the window (the font's glyph metrics).</summary>
-    public unsafe Vector2 Measure(Font font)
+    public int LineCount => lineCount;
+
+    public int LineStart(int line) => lineStarts[line];
+
+    /// <summary>The width of every line in the font's own pixels; needs the window (the font's glyph metrics).</summary>
+    public unsafe float[] MeasureLines(Font font)
     {
         if (ReferenceEquals(font, measuredFont))
         {
-            return size;
+            return lineWidths;
         }
+        var native = font.GetNative();
         fixed (byte* p = bytes)
         {
-            size = Raylib.MeasureTextEx(font.GetNative(), (sbyte*)p, font.LineHeight, font.Spacing);
+            for (var i = 0; i < lineCount; i++)
+            {
+                lineWidths[i] = p[lineStarts[i]] == 0 ? 0f : Raylib.MeasureTextEx(native, (sbyte*)(p + lineStarts[i]), font.LineHeight, font.Spacing).X;
+            }
         }
         measuredFont = font;
-        return size;
+        return lineWidths;
     }
 
-    public static Vector2 Pivot(TextAnchor anchor) => new(((int)anchor % 3) * 0.5f, ((int)anchor / 3) * 0.5f);
+    /// <summary>Draws every line at its place around the anchor, in the current matrix's frame (font pixels, y down).</summary>
+    public unsafe void Draw(Font font, TextAnchor anchor, Raylib_cs.Color colour)
+    {
+        var native = font.GetNative();
+        var widths = MeasureLines(font);
+        var metrics = font.Metrics;
+        fixed (byte* p = bytes)
+        {
+            for (var i = 0; i < lineCount; i++)
+            {
+                if (p[lineStarts[i]] == 0)
+                {
+                    continue;
+                }
+                var origin = TextLayout.LineOrigin(anchor, widths[i], i, lineCount, metrics);
+                Raylib.DrawTextEx(native, (sbyte*)(p + lineStarts[i]), origin, font.LineHeight, font.Spacing, colour);
+            }
+        }
+    }
+
+    public static Vector2 Pivot(TextAnchor anchor) => TextLayout.Pivot(anchor);
 }

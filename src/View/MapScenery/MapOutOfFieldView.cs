@@ -83,8 +83,8 @@ public sealed class MapOutOfFieldView : BaseBehaviour
         }
         if (!LightweightMode && Material is { } material)
         {
-            material.SetColor(LightColorUniform, IdleColor);
-            material.SetColor(DarkColorUniform, IdleBaseColor);
+            material.SetColor(LightColorUniform, ToShaderColor(IdleColor));
+            material.SetColor(DarkColorUniform, ToShaderColor(IdleBaseColor));
             material.SetVector(ClipMinUniform, new Vector4((float)(-size.x * 0.5), -2f, (float)(-size.y * 0.5), 0f));
             material.SetVector(ClipMaxUniform, new Vector4((float)(size.x * 0.5), 2f, (float)(size.y * 0.5), 0f));
         }
@@ -92,6 +92,17 @@ public sealed class MapOutOfFieldView : BaseBehaviour
         {
             ChangeColorByBlock(block);
         }
+    }
+
+    /// <summary>
+    /// The colour as the shader takes it, channels from 0 to 1: a colour whose red, green or blue is above 1 is read as
+    /// bytes, as the idle defaults (13, 76, 132) are written, and divided by 255; alpha is kept within 0 to 1.
+    /// </summary>
+    public static Color ToShaderColor(Color colour)
+    {
+        var bytes = colour.R > 1f || colour.G > 1f || colour.B > 1f;
+        var k = bytes ? 1f / 255f : 1f;
+        return new Color(Math.Clamp(colour.R * k, 0f, 1f), Math.Clamp(colour.G * k, 0f, 1f), Math.Clamp(colour.B * k, 0f, 1f), Math.Clamp(colour.A, 0f, 1f));
     }
 
     /// <summary>Turns the ground to the colours of the level on <paramref name="targetBlock"/>, if it is a level block.</summary>
@@ -121,8 +132,9 @@ public sealed class MapOutOfFieldView : BaseBehaviour
         {
             darkTween.Kill();
         }
-        lightTween = Tween.Value(() => material.GetColor(LightColorUniform), c => material.SetColor(LightColorUniform, c), enemy ? EnemyColor : IdleColor, ChangeDuration);
-        darkTween = Tween.Value(() => material.GetColor(DarkColorUniform), c => material.SetColor(DarkColorUniform, c), enemy ? EnemyBaseColor : IdleBaseColor, ChangeDuration);
+        // The material already holds shader colours, so the tween runs between shader colours.
+        lightTween = Tween.Value(() => material.GetColor(LightColorUniform), c => material.SetColor(LightColorUniform, c), ToShaderColor(enemy ? EnemyColor : IdleColor), ChangeDuration);
+        darkTween = Tween.Value(() => material.GetColor(DarkColorUniform), c => material.SetColor(DarkColorUniform, c), ToShaderColor(enemy ? EnemyBaseColor : IdleBaseColor), ChangeDuration);
     }
 
     /// <summary>Advances the shader's time, at most once an update interval.</summary>
@@ -198,8 +210,8 @@ public sealed class MapOutOfFieldView : BaseBehaviour
     private void ResetMaterial(Material material)
     {
         material.SetFloat(TimeUniform, 0f);
-        material.SetColor(LightColorUniform, IdleColor);
-        material.SetColor(DarkColorUniform, IdleBaseColor);
+        material.SetColor(LightColorUniform, ToShaderColor(IdleColor));
+        material.SetColor(DarkColorUniform, ToShaderColor(IdleBaseColor));
         material.SetVector(ClipMinUniform, Vector4.Zero);
         material.SetVector(ClipMaxUniform, Vector4.Zero);
     }

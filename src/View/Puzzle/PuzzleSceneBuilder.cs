@@ -25,6 +25,7 @@ public static class PuzzleSceneBuilder
     private static readonly Color RunColor = new(0.25f, 0.62f, 1f);
     private static readonly Color RetryColor = new(1f, 0.72f, 0.22f);
     private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
+    private static readonly Vector2 HandPlateSize = new(0.62f, 0.44f);
 
     /// <summary>The parts of the built screen that the shell and the tests hold.</summary>
     public sealed class Built
@@ -59,7 +60,14 @@ public static class PuzzleSceneBuilder
         var presenter = scene.CreateObject("PuzzlePresenter").AddComponent<PuzzlePresenter>();
         presenter.Controller = controller;
         presenter.Fader = fader;
-        presenter.PlayableFieldTemplate = field.PresenterTemplate;
+        // Each level's presenter carries its own scenery view, which finds the field through it.
+        var scenery = new OutOfFieldScenery();
+        presenter.PlayableFieldTemplate = new Template<PlayableFieldPresenter>(field.PresenterTemplate.Name, o =>
+        {
+            var p = field.BuildPresenter(o);
+            scenery.Build(o, FieldEnvironment.IsLightweightMode);
+            return p;
+        });
         presenter.LevelEditorTemplate = new Template<EditableFieldPresenter>("LevelEditor", o =>
         {
             var editor = o.AddComponent<EditableFieldPresenter>();
@@ -87,10 +95,7 @@ public static class PuzzleSceneBuilder
         var retry = ButtonBlockFactory.Create(scene, menuObject.Transform, "RetryButton", new Vector3(0f, -1.55f, 6f), ButtonSize, RetryColor, "R", null);
         var back = ButtonBlockFactory.Create(scene, menuObject.Transform, "BackButton", new Vector3(-0.75f, -1.55f, 6f), ButtonSize, BackColor, "ESC", null);
         // The arrow lies flat above the run button and is turned about the vertical axis towards the ball's way out.
-        var arrow = scene.CreateObject("RunArrow", run.Transform);
-        arrow.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
-        var arrowLabel = SceneMeshes.Label(scene, "Arrow", arrow.Transform, ">", Vector3.Zero, 0.3f, Color.White);
-        arrowLabel.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        var arrow = RunArrow.Build(scene, run.Transform, new Vector3(0f, 0.44f, 0f), 0.75f);
 
         var handObject = scene.CreateObject("HandText", menuObject.Transform);
         handObject.Transform.LocalPosition = new Vector3(-0.8f, 1.35f, 6f);
@@ -100,7 +105,8 @@ public static class PuzzleSceneBuilder
         var plateObject = scene.CreateObject("HandPlate", hand.Text.Transform);
         plateObject.Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
         var plate = plateObject.AddComponent<SpriteRenderer>();
-        plate.Size = new Vector2(0.7f, 0.5f);
+        plate.Size = HandPlateSize;
+        plate.Texture = PlateTexture.For(HandPlateSize.X, HandPlateSize.Y);
         plate.Color = Color.White;
         hand.Background = plate;
         hand.SetVisible(false);
@@ -110,7 +116,7 @@ public static class PuzzleSceneBuilder
         menu.RetryButton = retry;
         menu.BackButton = back;
         menu.HandText = hand;
-        menu.RunButtonView = arrow.Transform;
+        menu.RunButtonView = arrow;
         menu.Fade = fader;
         menu.CameraController = camera;
 

@@ -43,6 +43,9 @@ public sealed class FieldScene
 
     public MeshRenderer GoalEffect { get; private set; } = null!;
 
+    /// <summary>The parent of both lighting set-ups.</summary>
+    public GameObject Lights { get; private set; } = null!;
+
     public GameObject StandardRendering { get; private set; } = null!;
 
     public GameObject LightweightRendering { get; private set; } = null!;
@@ -113,10 +116,13 @@ public sealed class FieldScene
 
     private void BuildLights()
     {
-        StandardRendering = Scene.CreateObject("StandardRendering");
+        // One parent for both set-ups, so a screen can switch its field's lights off while another screen shows:
+        // lights reach every object wherever they stand.
+        Lights = Scene.CreateObject("FieldLights");
+        StandardRendering = Scene.CreateObject("StandardRendering", Lights.Transform);
         AddLight(StandardRendering, "KeyLight", FieldLook.KeyLightEuler, FieldLook.KeyLightColor, FieldLook.KeyLightIntensity, FieldLook.AmbientColor);
         AddLight(StandardRendering, "FillLight", FieldLook.FillLightEuler, FieldLook.FillLightColor, FieldLook.FillLightIntensity, FieldLook.AmbientColor);
-        LightweightRendering = Scene.CreateObject("LightweightRendering");
+        LightweightRendering = Scene.CreateObject("LightweightRendering", Lights.Transform);
         AddLight(LightweightRendering, "KeyLight", FieldLook.KeyLightEuler, FieldLook.KeyLightColor, FieldLook.KeyLightIntensity, FieldLook.LightweightAmbientColor);
         var light = FieldEnvironment.IsLightweightMode;
         StandardRendering.SetActive(!light);
@@ -166,21 +172,25 @@ public sealed class FieldScene
         BlockRepository.Template = new Template<BlockPresenter>("Block", o => BuildBlock(o, m));
         BallRepository.Template = new Template<BallPresenter>("Ball", o => BuildBall(o, m));
         EnemyRepository.Template = new Template<EnemyPresenter>("Enemy", o => BuildEnemy(o, m));
-        PresenterTemplate = new Template<PlayableFieldPresenter>("PlayableFieldPresenter", o =>
-        {
-            var p = o.AddComponent<PlayableFieldPresenter>();
-            p.View = FieldView;
-            p.Grid = FieldGrid;
-            p.Mirror = Mirror;
-            p.GhostBlock = Ghost;
-            p.GoalEffect = GoalEffect;
-            p.StandardRendering = StandardRendering;
-            p.LightweightRendering = LightweightRendering;
-            p.BlockRepository = BlockRepository;
-            p.BallRepository = BallRepository;
-            p.EnemyRepository = EnemyRepository;
-            return p;
-        });
+        PresenterTemplate = new Template<PlayableFieldPresenter>("PlayableFieldPresenter", BuildPresenter);
+    }
+
+    /// <summary>Fills <paramref name="o"/> with a playable field presenter of this field, as its template does.</summary>
+    public PlayableFieldPresenter BuildPresenter(GameObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var p = o.AddComponent<PlayableFieldPresenter>();
+        p.View = FieldView;
+        p.Grid = FieldGrid;
+        p.Mirror = Mirror;
+        p.GhostBlock = Ghost;
+        p.GoalEffect = GoalEffect;
+        p.StandardRendering = StandardRendering;
+        p.LightweightRendering = LightweightRendering;
+        p.BlockRepository = BlockRepository;
+        p.BallRepository = BallRepository;
+        p.EnemyRepository = EnemyRepository;
+        return p;
     }
 
     private static BlockPresenter BuildBlock(GameObject o, FieldMaterials m)

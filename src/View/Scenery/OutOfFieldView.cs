@@ -123,12 +123,16 @@ public sealed class OutOfFieldView : BaseBehaviour
         {
             return;
         }
-        foreach (var material in new[] { NormalMaterial, SharedOutFieldMaterial })
-        {
-            material?.SetFloat(RandomId, 4f);
-            material?.SetColor(LightColorId, IdleColor);
-            material?.SetColor(DarkColorId, IdleBaseColor);
-        }
+        // Runs every frame of play, so no array of the two materials is made here.
+        SetIdle(NormalMaterial);
+        SetIdle(SharedOutFieldMaterial);
+    }
+
+    private void SetIdle(Material? material)
+    {
+        material?.SetFloat(RandomId, 4f);
+        material?.SetColor(LightColorId, IdleColor);
+        material?.SetColor(DarkColorId, IdleBaseColor);
     }
 
     public void ClearEffect()

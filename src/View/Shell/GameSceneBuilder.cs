@@ -113,6 +113,7 @@ public static class GameSceneBuilder
         puzzleVisibility.Controller = controller;
         puzzleVisibility.Screen = GameScene.Puzzle;
         puzzleVisibility.Targets = [puzzle.Field.Root];
+        puzzleVisibility.SwitchedTargets = [puzzle.Field.Lights];
         var quit = BuildQuitDialog(scene, options.Quit);
 
         var back = scene.CreateObject("BackKeys").AddComponent<BackKeyHandler>();

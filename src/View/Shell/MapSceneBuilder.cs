@@ -20,12 +20,31 @@ public static class MapSceneBuilder
     private const float CellsPerScreenWidth = 12f;
 
     private static readonly Vector3 MapButtonSize = new(0.6f, 0.6f, 0.6f);
+    private const float MapButtonFaceSize = 0.2f;
     private static readonly Color PlayColor = new(1.0f, 0.55f, 0.25f);
     private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
-    private static readonly Color GroundColor = new(0.30f, 0.42f, 0.36f);
+    // Levels with enemies glow red over a deep wine ground rather than the plain red of the defaults, so the field
+    // and its red level blocks still stand out.
+    private static readonly Color EnemyGroundColor = new(0.62f, 0.10f, 0.16f);
+    private static readonly Color EnemyGroundBaseColor = new(0.16f, 0.03f, 0.06f);
+    // The ground's margin, one and a half cells each side, fades into the backdrop.
+    private const float GroundFadeWidth = 1.5f;
+    private const float MapFloorAlpha = 0.7f;
     private static readonly Color LabelColor = new(0.16f, 0.19f, 0.27f);
-    private static readonly Color LabelPlateColor = new(1f, 1f, 1f, 0.85f);
+    private static readonly Color LabelPlateColor = new(1f, 1f, 1f, 0.95f);
     private static readonly Color ClearedPlateColor = new(1.0f, 0.82f, 0.30f);
+
+    // Labels stand at least three cells apart, so each keeps within one and a half cells' width; the number reads
+    // first, the two lines of each detail plate after it.
+    private static readonly Vector2 LabelBadgeSize = new(0.9f, 0.66f);
+    private static readonly Vector2 LabelPlateSize = new(1.4f, 0.78f);
+    // The label's anchor lies on the floor: the whole card stands above it, leaning back with the camera's pitch.
+    private const float LabelMinY = 0.9f;
+    private const float LabelClearY = LabelMinY + 0.86f;
+    private const float LabelNumberY = LabelClearY + 0.8f;
+    private const float LabelNumberSize = 0.46f;
+    // The built-in pixel font stays crisp near whole multiples of its size on screen: about twenty pixels a line here.
+    private const float LabelDetailSize = 0.3f;
 
     /// <summary>The parts of the built map screen that the shell and the tests hold.</summary>
     public sealed class Built
@@ -56,6 +75,8 @@ public static class MapSceneBuilder
         ArgumentNullException.ThrowIfNull(rig);
         var field = FieldScene.Build(scene);
         field.Root.Name = "MapFieldRoot";
+        // The map's floor lets more of the ground's light through than the puzzle's, which keeps its field plain.
+        field.Materials.Floor.SetColor("_FloorColor", FieldLook.FloorColor.WithA(MapFloorAlpha));
         var swipe = SetUpCamera(scene, rig);
 
         var uiObject = scene.CreateObject("MapUi");
@@ -66,6 +87,8 @@ public static class MapSceneBuilder
         ui.PlayButton = play;
         ui.BackButton = back;
 
+        // One ground material for every map field the screen builds: the scenery view puts it back to idle when its field goes.
+        var groundMaterial = MapGroundShader.CreateMaterial(SceneValues.MapBackground, GroundFadeWidth);
         var labelTemplate = new Template<MapFieldLabelView>("MapLabel", o => BuildLabel(o));
         var presenter = scene.CreateObject("MapPresenter").AddComponent<MapPresenter>();
         presenter.Controller = controller;
@@ -86,7 +109,7 @@ public static class MapSceneBuilder
             p.CameraController = rig;
             p.StandardRendering = field.StandardRendering;
             p.LightweightRendering = field.LightweightRendering;
-            BuildGround(o, field, p);
+            BuildGround(o, field, p, groundMaterial);
             return p;
         });
 
@@ -106,6 +129,7 @@ public static class MapSceneBuilder
         visibility.Controller = controller;
         visibility.Screen = GameScene.Map;
         visibility.Targets = [field.Root, uiObject, presenter.GameObject];
+        visibility.SwitchedTargets = [field.Lights];
 
         return new Built
         {
@@ -151,7 +175,7 @@ public static class MapSceneBuilder
         body.Transform.LocalScale = Vector3.Zero;
         var block = SceneMeshes.Solid(scene, "Block", body.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(colour), Vector3.Zero, MapButtonSize);
         block.AddComponent<BoxCollider>();
-        SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-MapButtonSize.Z / 2f) - 0.02f), 0.16f, Color.White);
+        SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-MapButtonSize.Z / 2f) - 0.02f), MapButtonFaceSize, Color.White);
 
         var animator = root.AddComponent<Animator>();
         var hidden = animator.AddState("Hidden").WithMotion(() => body.Transform.TweenLocalScale(Vector3.Zero, SceneValues.ButtonHideSeconds).SetEase(Ease.InBack));
@@ -170,44 +194,65 @@ public static class MapSceneBuilder
         return button;
     }
 
-    /// <summary>A level's label in front of its block: number, cleared or not, and the best hand against the target.</summary>
+    /// <summary>
+    /// A level's label behind its block: the number on a badge, then whether it is cleared and the best hand against
+    /// the target on two plates, each plate turning gold when its bonus is earned.
+    /// </summary>
     private static MapFieldLabelView BuildLabel(GameObject o)
     {
         var scene = o.Scene;
         o.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
         var label = o.AddComponent<MapFieldLabelView>();
-        label.LevelNoText = SceneMeshes.Label(scene, "LevelNo", o.Transform, "1", new Vector3(0f, 0.45f, -0.02f), 0.34f, LabelColor);
-        label.ClearText = SceneMeshes.Label(scene, "Clear", o.Transform, MapFieldLabelView.NotClearedText, new Vector3(0f, 0f, -0.02f), 0.16f, LabelColor);
-        label.MinText = SceneMeshes.Label(scene, "Min", o.Transform, MapFieldLabelView.NoHandText, new Vector3(0f, -0.42f, -0.02f), 0.16f, LabelColor);
-        label.LevelNoBackground = Plate(scene, "LevelNoPlate", o.Transform, new Vector3(0f, 0.45f, 0f), ClearedPlateColor);
-        label.ClearBackground = Plate(scene, "ClearPlate", o.Transform, Vector3.Zero, ClearedPlateColor);
-        label.ClearBlockBaseRenderer = Plate(scene, "ClearBase", o.Transform, Vector3.Zero, LabelPlateColor);
-        label.MinBackground = Plate(scene, "MinPlate", o.Transform, new Vector3(0f, -0.42f, 0f), ClearedPlateColor);
-        label.MinBlockBaseRenderer = Plate(scene, "MinBase", o.Transform, new Vector3(0f, -0.42f, 0f), LabelPlateColor);
+        var queue = LabelQueue;
+        // Plates lie at the label's plane, the gold ones just in front of the white ones and the text in front of both,
+        // so the farthest-first order of see-through things draws them in that order from every camera position.
+        Plate(scene, "LevelNoBase", o.Transform, new Vector3(0f, LabelNumberY, 0f), LabelBadgeSize, LabelPlateColor);
+        label.LevelNoBackground = Plate(scene, "LevelNoPlate", o.Transform, new Vector3(0f, LabelNumberY, -0.01f), LabelBadgeSize, ClearedPlateColor);
+        label.ClearBlockBaseRenderer = Plate(scene, "ClearBase", o.Transform, new Vector3(0f, LabelClearY, 0f), LabelPlateSize, LabelPlateColor);
+        label.ClearBackground = Plate(scene, "ClearPlate", o.Transform, new Vector3(0f, LabelClearY, -0.01f), LabelPlateSize, ClearedPlateColor);
+        label.MinBlockBaseRenderer = Plate(scene, "MinBase", o.Transform, new Vector3(0f, LabelMinY, 0f), LabelPlateSize, LabelPlateColor);
+        label.MinBackground = Plate(scene, "MinPlate", o.Transform, new Vector3(0f, LabelMinY, -0.01f), LabelPlateSize, ClearedPlateColor);
+        label.LevelNoText = SceneMeshes.Label(scene, "LevelNo", o.Transform, "1", new Vector3(0f, LabelNumberY, -0.02f), LabelNumberSize, LabelColor);
+        label.ClearText = SceneMeshes.Label(scene, "Clear", o.Transform, MapFieldLabelView.NotClearedText, new Vector3(0f, LabelClearY, -0.02f), LabelDetailSize, LabelColor);
+        label.MinText = SceneMeshes.Label(scene, "Min", o.Transform, MapFieldLabelView.NoHandText, new Vector3(0f, LabelMinY, -0.02f), LabelDetailSize, LabelColor);
+        var parts = new List<Renderer>();
+        o.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var part in parts)
+        {
+            part.SharedMaterial = queue;
+        }
         return label;
     }
 
-    private static SpriteRenderer Plate(Scene scene, string name, Transform parent, Vector3 position, Color colour)
+    private static Material? labelQueue;
+
+    // Plates and text write no depth, so the see-through floor behind a label's foot would be drawn over it; a later
+    // queue puts every label after the floor.
+    private static Material LabelQueue => labelQueue ??= new Material(Shaders.Unlit) { Name = "map label", Blend = BlendMode.Transparent, RenderQueue = Material.TransparentQueue + 100 };
+
+    private static SpriteRenderer Plate(Scene scene, string name, Transform parent, Vector3 position, Vector2 size, Color colour)
     {
         var obj = scene.CreateObject(name, parent);
         obj.Transform.LocalPosition = position;
         var plate = obj.AddComponent<SpriteRenderer>();
-        plate.Texture = Texture2D.White;
-        plate.Size = new Vector2(0.8f, 0.36f);
+        plate.Texture = PlateTexture.For(size.X, size.Y);
+        plate.Size = size;
         plate.Color = colour;
         return plate;
     }
 
     /// <summary>The ground around the map: a plane under the floor that the scenery view sizes to the field and tints by level.</summary>
-    private static void BuildGround(GameObject o, FieldScene field, MapFieldPresenter presenter)
+    private static void BuildGround(GameObject o, FieldScene field, MapFieldPresenter presenter, Material material)
     {
         var scene = o.Scene;
         var groundObject = scene.CreateObject("MapGround", o.Transform);
         groundObject.Transform.LocalPosition = new Vector3(0f, FieldMaterials.FloorY - 0.02f, 0f);
         groundObject.AddComponent<MeshFilter>().Mesh = GroundMesh;
         var renderer = groundObject.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = Shaders.CreateMaterial(GroundColor);
+        renderer.SharedMaterial = material;
         var ground = groundObject.AddComponent<MapOutOfFieldView>();
+        ground.EnemyColor = EnemyGroundColor;
+        ground.EnemyBaseColor = EnemyGroundBaseColor;
         ground.MainRenderer = renderer;
         ground.FieldGrid = field.FieldGrid;
         ground.MapFieldPresenter = presenter;

@@ -17,7 +17,9 @@ public static class SceneValues
 
     public static readonly Color Background = new(0.86f, 0.91f, 0.96f);
     public static readonly Color LaunchBackground = new(0.97f, 0.97f, 0.95f);
-    public static readonly Color MapBackground = new(0.80f, 0.90f, 0.82f);
+    // A night sky over the map: its ground's dark margin fades into it, and the white blocks, red levels and the ball
+    // stand out as they do on the puzzle screen.
+    public static readonly Color MapBackground = new(0.08f, 0.10f, 0.16f);
     public static readonly Color FadeColor = new(0.06f, 0.07f, 0.10f);
 
     public static readonly Color TextDark = new(0.16f, 0.19f, 0.27f);

@@ -21,6 +21,9 @@ public sealed class ScreenVisibility : BaseBehaviour
 
     public IReadOnlyList<GameObject> Targets { get; set; } = [];
 
+    /// <summary>Objects switched off, not moved, while the screen is not current: lights, which reach everything wherever they stand.</summary>
+    public IReadOnlyList<GameObject> SwitchedTargets { get; set; } = [];
+
     /// <summary>The screen controller: the one given, else the scene's.</summary>
     public GameController? Controller { get; set; }
 
@@ -41,6 +44,13 @@ public sealed class ScreenVisibility : BaseBehaviour
                 homes[target] = home;
             }
             target.Transform.Position = on ? home : home + AwayOffset;
+        }
+        foreach (var target in SwitchedTargets)
+        {
+            if (!target.IsDestroyed)
+            {
+                target.SetActive(on);
+            }
         }
     }
 
