@@ -96,6 +96,11 @@ internal sealed class LayoutReport(GameSceneParts parts, string path)
             {
                 json.WritePropertyName("ball");
                 WritePoint(json, projection.Top(ball.FieldIndex.x, ball.FieldIndex.y, ball.FieldIndex.z + 1));
+                json.WriteStartArray("ballCell");
+                json.WriteNumberValue(ball.FieldIndex.x);
+                json.WriteNumberValue(ball.FieldIndex.y);
+                json.WriteNumberValue(ball.FieldIndex.z);
+                json.WriteEndArray();
             }
             WriteColumns(json, field, projection);
             WriteCells(json, field, projection, scene == GameScene.Map);
