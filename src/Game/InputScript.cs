@@ -99,12 +99,13 @@ internal sealed class InputScript : IPointerSource
     public bool TryGetPointer(long frame, out Vector2 screenPosition, out bool isPressed)
     {
         var now = Clock();
-        // One pointer change a frame, so a press and its release never fall into the same frame.
+        // A press or release ends the frame's events: a release never falls into the frame of its press, and on a slow
+        // frame the moves that follow a press wait, so the press lands where the script put it, not further along the drag.
         var changed = false;
         while (next < events.Count && events[next].At <= now)
         {
             var e = events[next];
-            if (e.Kind is Kind.Down or Kind.Up && changed)
+            if (changed)
             {
                 break;
             }

@@ -97,13 +97,20 @@ public sealed class FirstSessionWindowTests(ITestOutputHelper output)
         var gap = back.Cells.Where(c => c.Y == firstLevel.Y && c.X > firstLevel.X).MinBy(static c => c.X)
             ?? throw new InvalidOperationException("no gap after the first level on the map");
         var moved = bonus.OrderBy(b => Math.Abs(b.X - gap.X) + Math.Abs(b.Y - gap.Y)).First();
-        var dragAt = map.Time + 1;
+        // First a drop on the front row, where the map takes no block: it goes back where it stood.
+        var frontRow = back.CellAt(gap.X, 0);
+        var cancelAt = map.Time + 1;
+        var cancelledShot = cancelAt + ScriptedRun.DragSeconds + 1.2;
+        var dragAt = cancelledShot + 0.5;
         // The camera follows the ball, so the buttons stand where they stood at the first level.
         var playSecondAt = dragAt + ScriptedRun.DragSeconds + 4;
         var backAt = playSecondAt + (puzzle.Time - playAt) + 1;
         var escapeAt = backAt + 6;
         var fourth = new ScriptedRun("session-4-walk", data)
             .Click(StartAt, start)
+            .Screenshot(cancelAt - 0.3, "map-before")
+            .Drag(cancelAt, moved.Top, frontRow.Drop, "map-holding")
+            .Screenshot(cancelledShot, "map-cancelled")
             .Drag(dragAt, moved.Top, gap.Drop)
             .Screenshot(playSecondAt - 0.5, "walked")
             .Click(playSecondAt, map.Button("play"))
@@ -115,6 +122,16 @@ public sealed class FirstSessionWindowTests(ITestOutputHelper output)
         Assert.Equal(
             bonus.Select(static c => (c.X, c.Y, c.Height, c.Top)),
             resumedBefore.Columns.Where(static c => c.Kind == "MapBonus").Select(static c => (c.X, c.Y, c.Height, c.Top)));
+        var mapBefore = fourth.Picture("map-before");
+        Assert.True(
+            Pixels.Changed(mapBefore, fourth.Picture("map-holding"), frontRow.Drop, 20) > 40,
+            "the bonus block was not carried over the front row");
+        foreach (var spot in new[] { moved.Top, frontRow.Drop })
+        {
+            var changed = Pixels.Changed(mapBefore, fourth.Picture("map-cancelled"), spot, 20);
+            Assert.True(changed < 40, $"{changed} pixels around {spot} differ after the drop on the front row");
+        }
+        Assert.DoesNotContain(fourth.Layouts, l => l.Time < dragAt && l.Columns.Any(c => c.Kind == "MapBonus" && c.Y == 0));
         var arrived = fourth.Layouts.Last(l => l.Screen == "Map" && l.Time > dragAt && l.Time < playSecondAt);
         Assert.True(arrived.Time < playSecondAt - 0.5, $"the map stood still only at {arrived.Time}, after the picture of the walk");
         var secondLevel = arrived.Columns.Single(static c => c.LevelId == SecondLevel);
