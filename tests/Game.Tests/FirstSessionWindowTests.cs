@@ -97,10 +97,14 @@ public sealed class FirstSessionWindowTests(ITestOutputHelper output)
         var gap = back.Cells.Where(c => c.Y == firstLevel.Y && c.X > firstLevel.X).MinBy(static c => c.X)
             ?? throw new InvalidOperationException("no gap after the first level on the map");
         var moved = bonus.OrderBy(b => Math.Abs(b.X - gap.X) + Math.Abs(b.Y - gap.Y)).First();
-        // First a drop on the front row, where the map takes no block: it goes back where it stood.
+        // First two drops the map does not take, which go back where they stood: one bonus block on the front row, the
+        // other on a cell kept for the first level's blocks. The one then dragged into the gap was left out of both.
         var frontRow = back.CellAt(gap.X, 0);
+        var other = bonus.Single(b => b != moved);
+        var kept = back.CellAt(firstLevel.X, other.Y);
         var cancelAt = map.Time + 1;
-        var cancelledShot = cancelAt + ScriptedRun.DragSeconds + 1.2;
+        var secondCancelAt = cancelAt + ScriptedRun.DragSeconds + 1;
+        var cancelledShot = secondCancelAt + ScriptedRun.DragSeconds + 1.2;
         var dragAt = cancelledShot + 0.5;
         // The camera follows the ball, so the buttons stand where they stood at the first level.
         var playSecondAt = dragAt + ScriptedRun.DragSeconds + 4;
@@ -110,6 +114,7 @@ public sealed class FirstSessionWindowTests(ITestOutputHelper output)
             .Click(StartAt, start)
             .Screenshot(cancelAt - 0.3, "map-before")
             .Drag(cancelAt, moved.Top, frontRow.Drop, "map-holding")
+            .Drag(secondCancelAt, other.Top, kept.Drop, "map-holding-kept")
             .Screenshot(cancelledShot, "map-cancelled")
             .Drag(dragAt, moved.Top, gap.Drop)
             .Screenshot(playSecondAt - 0.5, "walked")
@@ -126,12 +131,15 @@ public sealed class FirstSessionWindowTests(ITestOutputHelper output)
         Assert.True(
             Pixels.Changed(mapBefore, fourth.Picture("map-holding"), frontRow.Drop, 20) > 40,
             "the bonus block was not carried over the front row");
-        foreach (var spot in new[] { moved.Top, frontRow.Drop })
+        Assert.True(
+            Pixels.Changed(mapBefore, fourth.Picture("map-holding-kept"), kept.Drop, 20) > 40,
+            "the bonus block was not carried over the cell kept for the first level");
+        foreach (var spot in new[] { moved.Top, other.Top, frontRow.Drop, kept.Drop })
         {
             var changed = Pixels.Changed(mapBefore, fourth.Picture("map-cancelled"), spot, 20);
-            Assert.True(changed < 40, $"{changed} pixels around {spot} differ after the drop on the front row");
+            Assert.True(changed < 40, $"{changed} pixels around {spot} differ after the two drops that were not taken");
         }
-        Assert.DoesNotContain(fourth.Layouts, l => l.Time < dragAt && l.Columns.Any(c => c.Kind == "MapBonus" && c.Y == 0));
+        Assert.DoesNotContain(fourth.Layouts, l => l.Time < dragAt && l.Columns.Any(c => c.Kind == "MapBonus" && (c.Y == 0 || c.X == firstLevel.X)));
         var arrived = fourth.Layouts.Last(l => l.Screen == "Map" && l.Time > dragAt && l.Time < playSecondAt);
         Assert.True(arrived.Time < playSecondAt - 0.5, $"the map stood still only at {arrived.Time}, after the picture of the walk");
         var secondLevel = arrived.Columns.Single(static c => c.LevelId == SecondLevel);
