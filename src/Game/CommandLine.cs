@@ -13,7 +13,14 @@ internal sealed class CommandLine
           --screenshot FILE      write a PNG of the window to FILE, then quit (unless --quit-after is given)
           --after SECONDS        when to take the screenshot, in seconds after the first frame (default 3)
           --quit-after SECONDS   quit this many seconds after the first frame
-          --input FILE           play a script of timed pointer and key events (see the README)
+          --input FILE           play a script of timed pointer, key and screenshot events (see the README)
+          --report-layout FILE   append a JSON line to FILE each time the puzzle field or the map stands still:
+                                 where its columns, cells, ball and buttons are, in window pixels
+          --level ID             open the packed level with this id on the puzzle screen once the title shows
+          --moves HANDS          with --level: play these hands on a bare field instead ("2,2>2,1 run", as
+                                 the level tool prints them) and print the state reached when the window closes
+          --shots DIR            with --level: write pictures of the bare field at rest, mid-kick and after a
+                                 brick breaks into DIR, then quit
           --lighter-graphics     switch lighter graphics on (saved like the setting)
           --report-startup       print the start-up times once the title screen shows
           --help                 show this text
@@ -28,6 +35,8 @@ internal sealed class CommandLine
     public double? QuitAfter { get; private set; }
 
     public string? InputScript { get; private set; }
+
+    public string? LayoutReportPath { get; private set; }
 
     public bool LighterGraphics { get; private set; }
 
@@ -54,7 +63,7 @@ internal sealed class CommandLine
                 case "--report-startup":
                     line.ReportStartup = true;
                     break;
-                case "--data-dir" or "--screenshot" or "--input" or "--after" or "--quit-after":
+                case "--data-dir" or "--screenshot" or "--input" or "--report-layout" or "--after" or "--quit-after":
                     if (i + 1 >= args.Count || args[i + 1].Length == 0)
                     {
                         error = arg + " needs a value.";
@@ -87,6 +96,9 @@ internal sealed class CommandLine
                 return true;
             case "--input":
                 InputScript = value;
+                return true;
+            case "--report-layout":
+                LayoutReportPath = value;
                 return true;
         }
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0d || !double.IsFinite(seconds))

@@ -6,8 +6,8 @@ namespace Game;
 
 /// <summary>
 /// A script of timed pointer and key events. Each line: seconds after the first frame, then an event —
-/// "move X Y", "down", "up", "click X Y" (move, press, and release 0.1 seconds later) or "key NAME".
-/// X and Y are window pixels from the top-left corner; "#" starts a comment.
+/// "move X Y", "down", "up", "click X Y" (move, press, and release 0.1 seconds later), "key NAME" or
+/// "screenshot FILE" (a PNG of the next frame). X and Y are window pixels from the top-left corner; "#" starts a comment.
 /// </summary>
 internal sealed class InputScript : IPointerSource
 {
@@ -30,10 +30,14 @@ internal sealed class InputScript : IPointerSource
         Down,
         Up,
         Key,
+        Screenshot,
     }
 
     /// <summary>Key events of the script, handed to the game's key actions.</summary>
     public Action<Key>? OnKey { get; set; }
+
+    /// <summary>Screenshot events of the script, with the file each asks for.</summary>
+    public Action<string>? OnScreenshot { get; set; }
 
     /// <summary>The elapsed time the script runs on; the host's real time since start when not set.</summary>
     public Func<double> Clock { get; set; } = static () => Time.RealTimeSinceStart;
@@ -79,6 +83,9 @@ internal sealed class InputScript : IPointerSource
                 case "key" when parts.Length == 3 && Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) && key != Key.None:
                     events.Add(new Event(at, Kind.Key, default, key));
                     break;
+                case "screenshot" when parts.Length >= 3:
+                    events.Add(new Event(at, Kind.Screenshot, default, Key.None, string.Join(' ', parts[2..])));
+                    break;
                 default:
                     throw new FormatException(where + ": unknown event \"" + string.Join(' ', parts[1..]) + "\".");
             }
@@ -92,12 +99,13 @@ internal sealed class InputScript : IPointerSource
     public bool TryGetPointer(long frame, out Vector2 screenPosition, out bool isPressed)
     {
         var now = Clock();
-        // One pointer change a frame, so a press and its release never fall into the same frame.
+        // A press or release ends the frame's events: a release never falls into the frame of its press, and on a slow
+        // frame the moves that follow a press wait, so the press lands where the script put it, not further along the drag.
         var changed = false;
         while (next < events.Count && events[next].At <= now)
         {
             var e = events[next];
-            if (e.Kind is Kind.Down or Kind.Up && changed)
+            if (changed)
             {
                 break;
             }
@@ -119,6 +127,9 @@ internal sealed class InputScript : IPointerSource
                 case Kind.Key:
                     OnKey?.Invoke(e.Key);
                     break;
+                case Kind.Screenshot:
+                    OnScreenshot?.Invoke(e.Path!);
+                    break;
             }
         }
         // Window pixels count from the top-left; the engine's from the lower-left.
@@ -130,5 +141,5 @@ internal sealed class InputScript : IPointerSource
     private static bool TryNumber(string text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 
-    internal readonly record struct Event(double At, Kind Kind, Vector2 Position, Key Key);
+    internal readonly record struct Event(double At, Kind Kind, Vector2 Position, Key Key, string? Path = null);
 }

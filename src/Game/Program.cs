@@ -148,6 +148,7 @@ public static class Program
                 return ExitUsage;
             }
             script.OnKey = session.PressKey;
+            script.OnScreenshot = session.QueueScreenshot;
             host.PointerSource = script;
         }
         session.Run();
@@ -167,6 +168,13 @@ public static class Program
         public string? LevelToOpen { get; init; }
 
         private bool levelOpened;
+
+        // The host writes one picture a frame; a script's pictures wait here for their frame.
+        private readonly Queue<string> scriptedScreenshots = new();
+
+        private readonly LayoutReport? layoutReport = options.LayoutReportPath is { } layoutPath ? new LayoutReport(parts, layoutPath) : null;
+
+        public void QueueScreenshot(string path) => scriptedScreenshots.Enqueue(path);
 
         public void PressKey(Key key)
         {
@@ -197,7 +205,8 @@ public static class Program
         {
             host.OnScreenshotSaved.Subscribe(path =>
             {
-                screenshotTaken = true;
+                // Only the picture of --screenshot ends the run; a script's pictures are stops along the way.
+                screenshotTaken |= path == options.ScreenshotPath;
                 Logger.Info("screenshot: " + path);
             });
             host.OnResized.Subscribe(_ => Remember());
@@ -229,7 +238,12 @@ public static class Program
                     Map.Instance.PlayLevel(LevelToOpen);
                     parts.Controller.ExitGameSceneWithTransition(GameScene.Puzzle);
                 }
-                if (options.ScreenshotPath is not null && !screenshotRequested && now >= options.ScreenshotAfter)
+                layoutReport?.Frame(now);
+                if (scriptedScreenshots.TryDequeue(out var scripted))
+                {
+                    host.RequestScreenshot(scripted);
+                }
+                else if (options.ScreenshotPath is not null && !screenshotRequested && now >= options.ScreenshotAfter)
                 {
                     screenshotRequested = true;
                     host.RequestScreenshot(options.ScreenshotPath);

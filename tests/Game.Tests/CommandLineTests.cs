@@ -9,7 +9,7 @@ public sealed class CommandLineTests
         var run = GameRun.Start(["--help"], window: false);
 
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--screenshot", "--after", "--quit-after", "--input", "--lighter-graphics", "--report-startup" })
+        foreach (var option in new[] { "--data-dir", "--screenshot", "--after", "--quit-after", "--input", "--lighter-graphics", "--report-startup", "--report-layout", "--level", "--moves", "--shots" })
         {
             Assert.Contains(option, run.Output, StringComparison.Ordinal);
         }
@@ -19,6 +19,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--bogus" }, "unknown option --bogus")]
     [InlineData(new[] { "--after", "soon" }, "--after needs a number of seconds")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--report-layout" }, "--report-layout needs a value")]
     public void A_wrong_option_is_named_and_ends_with_the_usage_code(string[] args, string message)
     {
         var run = GameRun.Start(args, window: false);

@@ -138,7 +138,9 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
             }
         }).AddTo(this);
 
-        domain.OnBlockMoved.Select(static m => m.Block).Merge(domain.OnBlockMoveFailed)
+        // The map cancels drops it does not take; a cancelled grab must give the other blocks back as a refused move does,
+        // or they could not be grabbed again and the ghost would stay.
+        domain.OnBlockMoved.Select(static m => m.Block).Merge(domain.OnBlockMoveFailed).Merge(domain.OnBlockMoveCancelled)
             .WithLatestFrom(turn, static (_, t) => t)
             .Subscribe(t =>
             {

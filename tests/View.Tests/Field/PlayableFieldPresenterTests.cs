@@ -108,6 +108,25 @@ public sealed class PlayableFieldPresenterTests
     }
 
     [Fact]
+    public void A_cancelled_grab_gives_every_grabbable_block_back_and_hides_the_ghost()
+    {
+        using var bed = new FieldTestbed(Bridge());
+        bed.Settle();
+        var other = bed.BlockAt(1, 0);
+        var dragged = bed.BlockAt(2, 1);
+        Assert.True(bed.Field.TryGrabBlock(dragged));
+        Assert.False(((BlockCubeView)bed.PresenterOf(other).View!).IsPlayable);
+
+        // The map cancels a drop on a cell it keeps free.
+        bed.Field.CancelMoveBlock();
+
+        Assert.False(bed.Scene.Ghost.GameObject.ActiveSelf);
+        var presenter = bed.PresenterOf(other);
+        Assert.True(((BlockCubeView)presenter.View!).IsPlayable);
+        Assert.True(presenter.GrabCollider!.Enabled);
+    }
+
+    [Fact]
     public void Clearing_plays_the_clear_sound_and_brings_up_the_goal_light_over_the_goal()
     {
         using var bed = new FieldTestbed(Bridge());

@@ -1,0 +1,252 @@
+using System.Buffers;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Game.Domain;
+using Game.View;
+using Zerin.Engine;
+using Zerin.Logic;
+
+namespace Game;
+
+/// <summary>
+/// Writes where the puzzle field's and the map's pieces stand in the window, in window pixels from the top-left corner,
+/// each time one of the two screens has stood still for a moment: one JSON object a line, appended to a file, so a
+/// script can press on a column, drop on a cell or click a button that the game itself has placed.
+/// </summary>
+internal sealed class LayoutReport(GameSceneParts parts, string path)
+{
+    /// <summary>How long a screen's layout must stay the same before it is written.</summary>
+    public const double StillSeconds = 0.5;
+
+    private static readonly UTF8Encoding NoMark = new(encoderShouldEmitUTF8Identifier: false);
+
+    private string? candidate;
+    private double candidateSince;
+    private string? written;
+
+    /// <summary>Looks at the screen once a frame; <paramref name="now"/> is the game clock the input scripts run on.</summary>
+    public void Frame(double now)
+    {
+        var layout = Describe();
+        if (layout is null)
+        {
+            candidate = null;
+            return;
+        }
+        if (layout != candidate)
+        {
+            candidate = layout;
+            candidateSince = now;
+            return;
+        }
+        if (layout == written || now - candidateSince < StillSeconds)
+        {
+            return;
+        }
+        written = layout;
+        // The time goes in front of the layout, which is compared without it.
+        var line = "{\"time\":" + Math.Round(now, 2).ToString(CultureInfo.InvariantCulture) + "," + layout[1..] + "\n";
+        File.AppendAllText(path, line, NoMark);
+    }
+
+    /// <summary>The current screen's layout as one JSON object, or null while no field screen stands ready for a hand.</summary>
+    private string? Describe()
+    {
+        if (parts.Controller.IsDestroyed || parts.Effects.IsAnyEffectPlaying())
+        {
+            return null;
+        }
+        var scene = parts.Controller.GameScene;
+        IPlayableField? field;
+        FieldScene fieldScene;
+        Camera camera;
+        switch (scene)
+        {
+            case GameScene.Puzzle:
+                field = parts.Puzzle.Presenter.PlayField?.Domain.AsPlayableField;
+                fieldScene = parts.Puzzle.Field;
+                camera = parts.PuzzleCamera;
+                break;
+            case GameScene.Map:
+                field = parts.Map.Presenter.MapField?.PlayableField;
+                fieldScene = parts.Map.Field;
+                camera = parts.MapCamera;
+                break;
+            default:
+                return null;
+        }
+        if (field is null || field.State != PlayingState.Playing || !field.IsOperationTurn || !camera.GameObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("screen", scene.ToString());
+            json.WriteString("level", field.LevelId);
+            json.WriteNumber("hands", field.Hands);
+            json.WriteNumber("width", Screen.Width);
+            json.WriteNumber("height", Screen.Height);
+            var projection = new Projection(fieldScene, camera);
+            if (field.Ball is { } ball)
+            {
+                json.WritePropertyName("ball");
+                WritePoint(json, projection.Top(ball.FieldIndex.x, ball.FieldIndex.y, ball.FieldIndex.z + 1));
+                json.WriteStartArray("ballCell");
+                json.WriteNumberValue(ball.FieldIndex.x);
+                json.WriteNumberValue(ball.FieldIndex.y);
+                json.WriteNumberValue(ball.FieldIndex.z);
+                json.WriteEndArray();
+            }
+            WriteColumns(json, field, projection);
+            WriteCells(json, field, projection, scene == GameScene.Map);
+            json.WriteStartObject("buttons");
+            if (scene == GameScene.Puzzle)
+            {
+                WriteButton(json, "run", parts.Puzzle.RunButton.Visible, parts.Puzzle.RunButton.Transform, camera);
+                WriteButton(json, "retry", parts.Puzzle.RetryButton.Visible, parts.Puzzle.RetryButton.Transform, camera);
+                WriteButton(json, "back", parts.Puzzle.BackButton.Visible, parts.Puzzle.BackButton.Transform, camera);
+            }
+            else
+            {
+                WriteButton(json, "play", parts.Map.PlayButton.Visible, parts.Map.PlayButton.Transform, camera);
+                WriteButton(json, "back", parts.Map.BackButton.Visible, parts.Map.BackButton.Transform, camera);
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Every column in the window: its cell, its height, its top block's kind and the middle of its top face.</summary>
+    private static void WriteColumns(Utf8JsonWriter json, IPlayableField field, Projection projection)
+    {
+        var tops = new Dictionary<(int X, int Y), GeneratedBlock>();
+        foreach (var block in field.GetAllBlocks)
+        {
+            var key = (block.FieldIndex.x, block.FieldIndex.y);
+            if (!tops.TryGetValue(key, out var top) || top.FieldIndex.z < block.FieldIndex.z)
+            {
+                tops[key] = block;
+            }
+        }
+        json.WriteStartArray("columns");
+        foreach (var ((x, y), block) in tops.OrderBy(static c => c.Key.Y).ThenBy(static c => c.Key.X))
+        {
+            var point = projection.Top(x, y, block.FieldIndex.z + 1);
+            if (!projection.InWindow(point))
+            {
+                continue;
+            }
+            json.WriteStartObject();
+            json.WriteNumber("x", x);
+            json.WriteNumber("y", y);
+            json.WriteNumber("height", block.FieldIndex.z + 1);
+            json.WriteString("kind", block.Block.Type.ToString());
+            switch (block.Block)
+            {
+                case MapLevelBlock level:
+                    json.WriteString("levelId", level.LevelId);
+                    break;
+                case MapBonusBlock bonus:
+                    json.WriteBoolean("fix", bonus.Fix);
+                    break;
+            }
+            json.WritePropertyName("top");
+            WritePoint(json, point);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
+
+    /// <summary>
+    /// Every cell in the window — on the map only the empty ones — with the point where a released drag lands in it
+    /// ("drop") and the middles of the top faces of columns 1 to the field's height standing there ("tops").
+    /// </summary>
+    private static void WriteCells(Utf8JsonWriter json, IPlayableField field, Projection projection, bool emptyOnly)
+    {
+        json.WriteStartArray("cells");
+        var size = field.Size;
+        for (var y = 0; y < size.y; y++)
+        {
+            for (var x = 0; x < size.x; x++)
+            {
+                var drop = projection.Drop(x, y);
+                if (!projection.InWindow(drop) || (emptyOnly && field.BlockExistsAt(new Index3(x, y, 0))))
+                {
+                    continue;
+                }
+                json.WriteStartObject();
+                json.WriteNumber("x", x);
+                json.WriteNumber("y", y);
+                json.WritePropertyName("drop");
+                WritePoint(json, drop);
+                json.WriteStartArray("tops");
+                for (var z = 1; z <= size.z; z++)
+                {
+                    WritePoint(json, projection.Top(x, y, z));
+                }
+                json.WriteEndArray();
+                json.WriteEndObject();
+            }
+        }
+        json.WriteEndArray();
+    }
+
+    private static void WriteButton(Utf8JsonWriter json, string name, bool visible, Transform button, Camera camera)
+    {
+        if (!visible || !button.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        json.WritePropertyName(name);
+        WritePoint(json, Projection.ToWindow(camera, button.Position));
+    }
+
+    private static void WritePoint(Utf8JsonWriter json, Vector2 point)
+    {
+        json.WriteStartArray();
+        json.WriteNumberValue(MathF.Round(point.X));
+        json.WriteNumberValue(MathF.Round(point.Y));
+        json.WriteEndArray();
+    }
+
+    /// <summary>From the field's grid to window pixels through the screen's own camera.</summary>
+    private readonly struct Projection(FieldScene field, Camera camera)
+    {
+        /// <summary>The middle of the top face of a column <paramref name="height"/> blocks high.</summary>
+        public Vector2 Top(int x, int y, int height) => Grid(new Vec3(x + 0.5, y + 0.5, height));
+
+        /// <summary>
+        /// The point that a drag released there lands in that cell: its middle on the plane of the field's collider,
+        /// which a touch is read on.
+        /// </summary>
+        public Vector2 Drop(int x, int y)
+        {
+            var grid = field.FieldGrid;
+            var view = grid.GetViewPosFromGridPos(grid.GetGridCenterPosFromLogicPos(new Index3(x, y, 0)));
+            var onPlane = new Vector3((float)view.x, 0f, (float)view.z);
+            var collider = field.FieldGrid.FieldCollider!.Transform;
+            return ToWindow(camera, collider.TransformPoint(onPlane / collider.LocalScale));
+        }
+
+        public bool InWindow(Vector2 point) => point.X >= 0f && point.Y >= 0f && point.X < Screen.Width && point.Y < Screen.Height;
+
+        public static Vector2 ToWindow(Camera camera, Vector3 world)
+        {
+            var screen = camera.WorldToScreenPoint(world);
+            return new Vector2(screen.X, Screen.Height - screen.Y);
+        }
+
+        private Vector2 Grid(Vec3 gridPos)
+        {
+            var view = field.FieldGrid.GetViewPosFromGridPos(gridPos);
+            var world = field.Root.Transform.TransformPoint(new Vector3((float)view.x, (float)view.y, (float)view.z));
+            return ToWindow(camera, world);
+        }
+    }
+}
