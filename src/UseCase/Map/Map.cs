@@ -30,6 +30,7 @@ public sealed class Map : IMap, IDisposable
     private readonly ReplaySubject<MapFieldData> subjectMapLevelLoaded = new(1);
     private readonly Subject<string> subjectLevelSelected = new();
     private PlayableField? mapField;
+    private IDisposable? layoutSaving;
 
     /// <summary>A map use case on the process-wide repositories of this moment.</summary>
     /// <param name="timeProvider">The clock of the one-second throttle of level results.</param>
@@ -114,6 +115,9 @@ public sealed class Map : IMap, IDisposable
         }
 
         mapField.LoadLevel(userMapKey);
+        // A bonus block dragged into place keeps it even when the game is closed before the next level is opened.
+        layoutSaving?.Dispose();
+        layoutSaving = mapField.OnBlockMoved.Subscribe(this, static (_, self) => self.SaveUserData());
         subjectMapLevelLoaded.OnNext(new MapFieldData(mapField, map, clearDataList));
         return map;
     }
@@ -267,6 +271,7 @@ public sealed class Map : IMap, IDisposable
     public void Dispose()
     {
         disposables.Dispose();
+        layoutSaving?.Dispose();
         mapField?.Dispose();
         mapField = null;
         subjectNewFieldCreated.Dispose();

@@ -83,6 +83,25 @@ public sealed class MapPlayLevelTests : IDisposable
     }
 
     [Fact]
+    public void A_bonus_block_dragged_into_the_path_is_stored_before_any_level_is_opened()
+    {
+        world.Map.LoadField("M");
+        world.RecordClear("M-1", 5);
+        world.Map.LoadField("M");
+        world.Map.StartAtFirstLevel();
+        var field = world.Map.PlayableField!;
+        var bonus = field.GetBlockAt(new Index3(2, 4, 0))!;
+
+        Assert.True(field.TryGrabBlock(bonus), FieldText.Render(field));
+        Assert.True(field.MoveBlock(bonus, new Index2(2, 1)), FieldText.Render(field));
+
+        // The game may be closed now: the next start loads the stored copy.
+        world.Map.LoadField("M");
+        Assert.Equal(BlockType.MapBonus, world.Map.MapField!.GetBlockAt(new Index3(2, 1, 0))?.Type);
+        Assert.Null(world.Map.MapField.GetBlockAt(new Index3(2, 4, 0)));
+    }
+
+    [Fact]
     public void The_ball_runs_on_over_a_filled_gap_to_the_next_level()
     {
         world.Map.LoadField("M");
