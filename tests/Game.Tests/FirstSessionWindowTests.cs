@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Game.View;
 using Xunit.Abstractions;
 
@@ -40,6 +41,10 @@ public sealed class FirstSessionWindowTests(ITestOutputHelper output)
         Assert.DoesNotContain(map.Columns, static c => c.Kind == "MapBonus");
         Assert.True(map.Time < 11.5, $"the map stood still only at {map.Time}, after its picture");
         Assert.True(Pixels.Count(first.Picture("map-first"), map.Ball!.Value, 25, IsBall) > 20, "no ball on the first level of the map");
+        // Entering the map uploaded the user file as it then stood.
+        var uploads = Uploads(data);
+        Assert.Single(uploads);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(data, "user")), Convert.FromBase64String(JsonSerializer.Deserialize<string>(File.ReadAllText(uploads[0]))!));
         var newTitle = first.Picture("title");
         var rateSpot = TitleLayout.Project(SceneValues.ClearRatePosition);
         Assert.Equal(0, Pixels.Count(newTitle, rateSpot, 40, IsText));
@@ -71,6 +76,10 @@ public sealed class FirstSessionWindowTests(ITestOutputHelper output)
         Assert.True(Pixels.Count(puzzlePicture, puzzle.Ball!.Value, 25, IsBall) > 20, "no ball on the start of the first level");
         var back = third.First("Map", after: lastRun);
         Assert.Equal((firstLevel.X, firstLevel.Y, 0), back.BallCell);
+
+        // The map was entered twice in this run, once before the level and once after its clear; the second entry,
+        // within the hour, uploads nothing more.
+        Assert.Equal(3, Uploads(data).Count);
 
         var progress = SavedProgress.Read(data);
         var level = progress.MapLevel(FirstLevel);
@@ -162,6 +171,15 @@ public sealed class FirstSessionWindowTests(ITestOutputHelper output)
         Assert.Equal("MapBonus", resumed.ColumnAt(gap.X, gap.Y).Kind);
         Assert.Equal(arrived.Ball, resumed.Ball);
         Assert.True(Pixels.Count(fifth.Picture("map"), resumed.Ball!.Value, 25, IsBall) > 20, "no ball on the second level after the second start");
+    }
+
+    /// <summary>The user files the runs uploaded, one file per upload, as the stand-in remote database keeps them.</summary>
+    private static List<string> Uploads(string data)
+    {
+        var remote = Path.Combine(data, "remote", "user");
+        return Directory.Exists(remote)
+            ? Directory.GetFiles(remote, "*.json", SearchOption.AllDirectories).Where(static f => Path.GetFileName(Path.GetDirectoryName(f)) == "clearData").ToList()
+            : [];
     }
 
     private static bool IsBall((byte R, byte G, byte B) c) => c.B > 200 && c.G > 150 && c.R < 150;
