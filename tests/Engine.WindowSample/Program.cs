@@ -57,6 +57,7 @@ while (host.Loop.FrameCount < SampleScene.Frames)
 Console.WriteLine("screen " + Screen.Width + "x" + Screen.Height);
 Console.WriteLine("audio " + (AudioDevice.IsReal ? "real" : "silent") + " playing " + sample.Tone.IsPlaying);
 Console.WriteLine("drawn " + host.Renderer.LastDrawCount);
+Console.WriteLine("skipped " + host.Renderer.LastCulledCount);
 Console.WriteLine("blue " + sample.Blue.Position.X.ToString("F3", System.Globalization.CultureInfo.InvariantCulture) + " "
     + sample.Blue.Position.Z.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
 Console.WriteLine(saved ? "screenshot " + output : "screenshot failed");

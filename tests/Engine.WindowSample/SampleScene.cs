@@ -66,6 +66,9 @@ public sealed class SampleScene
     /// <summary>The same checker as the texture property of an unlit material on a quad mesh.</summary>
     public Transform Poster { get; private set; } = null!;
 
+    /// <summary>A block behind the main camera and off the inset's layer: the one renderer the frame skips for lying out of view.</summary>
+    public Transform Behind { get; private set; } = null!;
+
     public AudioSource Tone { get; private set; } = null!;
 
     public ScriptedDrag Script { get; private set; } = null!;
@@ -186,6 +189,10 @@ public sealed class SampleScene
         click.Clip = SampleMeshes.Tone();
         click.Volume = 0.1f;
         click.Play();
+
+        s.Behind = Block(scene, "Behind", cube, blockMaterial, mirrorMaterial, GreenBlock, new Vector3(0f, 5f, -14f), 0f, Vector2.Zero, out var behindReflection);
+        // Its reflection stays out of the scene, so the count of skipped renderers is of this block alone.
+        scene.Destroy(behindReflection.GameObject);
 
         var start = s.Camera.WorldToScreenPoint(s.Blue.Position);
         s.Script = new ScriptedDrag(new Vector2(start.X, start.Y), DragTarget, DragStartFrame, DragEndFrame, ReleaseFrame);

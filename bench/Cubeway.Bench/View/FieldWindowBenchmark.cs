@@ -107,7 +107,7 @@ public static class FieldWindowBenchmark
         var bareFps = total / bareSeconds;
         Console.WriteLine(FormattableString.Invariant(
             $"level {level.Id}: {level.FieldSize.x} x {level.FieldSize.y}, {level.Blocks.Count} blocks, {level.Enemies.Count} enemies, window {SceneValues.DesignWidth} x {SceneValues.DesignHeight}"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: renderers drawn per frame {host.Renderer.LastDrawCount}"));
+        Console.WriteLine(FormattableString.Invariant($"{name}: renderers drawn per frame {host.Renderer.LastDrawCount}, skipped out of view {host.Renderer.LastCulledCount}"));
         Console.WriteLine(FormattableString.Invariant($"{name}: field {fieldFps:F1} frames/s ({1000d / fieldFps:F3} ms a frame)"));
         Console.WriteLine(FormattableString.Invariant($"{name}: bare raylib loop {bareFps:F1} frames/s ({1000d / bareFps:F3} ms a frame)"));
         Console.WriteLine(FormattableString.Invariant($"{name}: ratio field/bare {fieldFps / bareFps:F3}"));

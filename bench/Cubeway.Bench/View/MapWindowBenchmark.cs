@@ -130,7 +130,7 @@ public static class MapWindowBenchmark
         var bareFps = total / bareSeconds;
         Console.WriteLine(FormattableString.Invariant(
             $"map {Map.Instance.LoadedData.Id}: {levels.Count} levels, {mapField.GetAllBlocks.Count} blocks, look-at x from {minX} to {maxX} and back in {frames} frames, window {SceneValues.DesignWidth} x {SceneValues.DesignHeight}"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: renderers drawn per frame {host.Renderer.LastDrawCount} (the last one)"));
+        Console.WriteLine(FormattableString.Invariant($"{name}: renderers drawn per frame {host.Renderer.LastDrawCount}, skipped out of view {host.Renderer.LastCulledCount} (the last one)"));
         Console.WriteLine(FormattableString.Invariant($"{name}: map {mapFps:F1} frames/s ({1000d / mapFps:F3} ms a frame)"));
         Console.WriteLine(FormattableString.Invariant($"{name}: bare raylib loop {bareFps:F1} frames/s ({1000d / bareFps:F3} ms a frame)"));
         Console.WriteLine(FormattableString.Invariant($"{name}: ratio map/bare {mapFps / bareFps:F3}"));

@@ -115,6 +115,16 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>What the camera sees now, for skipping what lies outside it.</summary>
+    public Frustum Frustum => Frustum.FromViewProjection(ViewMatrix * ProjectionMatrix);
+
+    /// <summary>Whether the renderer is on a layer the camera shows and its box reaches into the camera's view.</summary>
+    public bool CanSee(Renderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        return CullingMask.Contains(renderer.GameObject.Layer) && renderer.IsWithin(Frustum);
+    }
+
     /// <summary>Screen pixels (x, y) of a world point; z is its distance in front of the camera along its view direction.</summary>
     public Vector3 WorldToScreenPoint(Vector3 worldPoint)
     {

@@ -10,6 +10,7 @@ public sealed class Material
 
     private BlendMode blend;
     private int? renderQueue;
+    private float? boundsMargin;
 
     public Material(Shader shader)
     {
@@ -25,6 +26,7 @@ public sealed class Material
         blend = source.blend;
         renderQueue = source.renderQueue;
         Cull = source.Cull;
+        boundsMargin = source.boundsMargin;
         Properties.CopyFrom(source.Properties);
     }
 
@@ -47,6 +49,24 @@ public sealed class Material
     {
         get => renderQueue ?? (blend == BlendMode.Opaque ? GeometryQueue : TransparentQueue);
         set => renderQueue = value;
+    }
+
+    /// <summary>
+    /// How far, in world units, the shader's vertex stage may move a vertex out of its mesh's box; a camera skips a
+    /// renderer only when the box grown by this much lies outside its view, and never skips it at infinity. Unless set,
+    /// 0 for a shader on the common vertex stage and infinity for any other.
+    /// </summary>
+    public float BoundsMargin
+    {
+        get => boundsMargin ?? (Shader.KeepsVertices ? 0f : float.PositiveInfinity);
+        set
+        {
+            if (!(value >= 0f))
+            {
+                throw new ArgumentException("The bounds margin must be zero or more.", nameof(value));
+            }
+            boundsMargin = value;
+        }
     }
 
     public bool IsTransparent => RenderQueue >= TransparentQueue || blend != BlendMode.Opaque;

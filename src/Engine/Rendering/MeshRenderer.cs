@@ -1,9 +1,17 @@
+using System.Numerics;
+
 namespace Zerin.Engine;
 
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material.</summary>
 public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? filter;
+
+    // The world box is worked out again only when the mesh or the transform changed since.
+    private Bounds worldBounds;
+    private Mesh? boundsMesh;
+    private int boundsMeshVersion;
+    private int boundsTransformVersion;
 
     /// <summary>The mesh drawn: the filter's on the same object.</summary>
     public Mesh? Mesh => Filter?.Mesh;
@@ -18,6 +26,28 @@ public sealed class MeshRenderer : Renderer
             }
             return filter;
         }
+    }
+
+    /// <summary>The mesh's box carried into the world by the transform; false without a mesh.</summary>
+    public override bool TryGetWorldBounds(out Bounds bounds)
+    {
+        var mesh = Mesh;
+        if (mesh is null)
+        {
+            bounds = default;
+            return false;
+        }
+        var transform = Transform;
+        var transformVersion = transform.WorldVersion;
+        if (!ReferenceEquals(mesh, boundsMesh) || mesh.Version != boundsMeshVersion || transformVersion != boundsTransformVersion)
+        {
+            worldBounds = mesh.Bounds.Transformed(transform.LocalToWorldMatrix);
+            boundsMesh = mesh;
+            boundsMeshVersion = mesh.Version;
+            boundsTransformVersion = transformVersion;
+        }
+        bounds = worldBounds;
+        return true;
     }
 
     internal override void Draw(RenderContext context)
@@ -37,12 +67,5 @@ public sealed class MeshRenderer : Renderer
     }
 
     /// <summary>World-space centre of the mesh, the point by which see-through objects are sorted.</summary>
-    internal System.Numerics.Vector3 SortCenter
-    {
-        get
-        {
-            var mesh = Mesh;
-            return mesh is null ? Transform.Position : System.Numerics.Vector3.Transform(mesh.Bounds.Center, Transform.LocalToWorldMatrix);
-        }
-    }
+    internal Vector3 SortCenter => TryGetWorldBounds(out var bounds) ? bounds.Center : Transform.Position;
 }

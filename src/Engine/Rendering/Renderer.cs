@@ -120,6 +120,27 @@ public abstract class Renderer : Component
         base.OnDestroy();
     }
 
+    /// <summary>
+    /// The box in the world around everything it draws, for skipping it when no camera sees that box; false when it
+    /// cannot tell, and it is then always drawn.
+    /// </summary>
+    public virtual bool TryGetWorldBounds(out Bounds bounds)
+    {
+        bounds = default;
+        return false;
+    }
+
+    /// <summary>Whether its box, grown by its material's margin, reaches into the frustum; true when it has no box.</summary>
+    internal bool IsWithin(in Frustum frustum)
+    {
+        if (!TryGetWorldBounds(out var bounds))
+        {
+            return true;
+        }
+        var margin = sharedMaterial?.BoundsMargin ?? 0f;
+        return float.IsPositiveInfinity(margin) || frustum.Intersects(bounds, margin);
+    }
+
     /// <summary>Whether the drawing pass should treat it as see-through (sorted back to front, after opaque objects).</summary>
     internal virtual bool IsTransparent => sharedMaterial?.IsTransparent ?? false;
 

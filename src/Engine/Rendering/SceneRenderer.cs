@@ -24,6 +24,9 @@ public sealed class SceneRenderer : IFrameRenderer
     /// <summary>Renderers drawn in the last frame, for tests and diagnostics.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Renderers that a camera of the last frame skipped because their box lay outside its view, counted once a camera.</summary>
+    public int LastCulledCount { get; private set; }
+
     public void Render(Scene scene, IReadOnlyList<Camera> cameras)
     {
         if (!GraphicsDevice.IsAvailable)
@@ -31,6 +34,7 @@ public sealed class SceneRenderer : IFrameRenderer
             return;
         }
         LastDrawCount = 0;
+        LastCulledCount = 0;
         lights.Clear();
         scene.FindObjectsOfType(lights);
         context.SetLights(lights);
@@ -81,6 +85,8 @@ public sealed class SceneRenderer : IFrameRenderer
         var forward = camera.Transform.Forward;
         context.BeginPass(camera, position);
         var mask = camera.CullingMask;
+        // Each camera by its own view: a mirror's or an inset's camera sees other things than the main one.
+        var frustum = camera.Frustum;
         var opaqueCount = 0;
         var transparentCount = 0;
         for (var i = 0; i < sceneRenderers.Count; i++)
@@ -88,6 +94,11 @@ public sealed class SceneRenderer : IFrameRenderer
             var r = sceneRenderers[i];
             if (!mask.Contains(r.GameObject.Layer))
             {
+                continue;
+            }
+            if (!r.IsWithin(frustum))
+            {
+                LastCulledCount++;
                 continue;
             }
             var center = r is MeshRenderer m ? m.SortCenter : r.Transform.Position;

@@ -27,6 +27,7 @@ public sealed class Shader : IDisposable
         Name = name ?? throw new ArgumentNullException(nameof(name));
         VertexSource = vertexSource ?? throw new ArgumentNullException(nameof(vertexSource));
         FragmentSource = fragmentSource ?? throw new ArgumentNullException(nameof(fragmentSource));
+        KeepsVertices = string.Equals(vertexSource, Shaders.CommonVertex, StringComparison.Ordinal);
     }
 
     public string Name { get; }
@@ -34,6 +35,9 @@ public sealed class Shader : IDisposable
     public string VertexSource { get; }
 
     public string FragmentSource { get; }
+
+    /// <summary>Whether the vertex stage is the common one, which leaves every vertex where its mesh has it.</summary>
+    public bool KeepsVertices { get; }
 
     internal static int PropertyIdCount => namesById.Count;
 

@@ -19,6 +19,15 @@ public sealed class SpriteRenderer : Renderer
 
     internal override bool IsTransparent => true;
 
+    /// <summary>The rectangle carried into the world by the transform.</summary>
+    public override bool TryGetWorldBounds(out Bounds bounds)
+    {
+        var min = -Pivot * Size;
+        var local = Bounds.FromMinMax(new Vector3(min, 0f), new Vector3(min + Size, 0f));
+        bounds = local.Transformed(Transform.LocalToWorldMatrix);
+        return true;
+    }
+
     internal override int RenderQueue => SharedMaterial?.RenderQueue ?? Material.TransparentQueue;
 
     internal override void Draw(RenderContext context)

@@ -14,6 +14,33 @@ public sealed class TextRenderer : TextLabel
     /// <summary>Height of one line in world units.</summary>
     public float FontSize { get; set; } = 1f;
 
+    /// <summary>
+    /// A box sure to hold the label whatever its font and anchor: as wide as its longest line of characters each a
+    /// line and a quarter wide, as tall as its lines, on every side of its position.
+    /// </summary>
+    public override bool TryGetWorldBounds(out Bounds bounds)
+    {
+        var value = Text;
+        var lines = 1;
+        var longest = 0;
+        var run = 0;
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (value[i] == '\n')
+            {
+                lines++;
+                run = 0;
+                continue;
+            }
+            run++;
+            longest = Math.Max(longest, run);
+        }
+        var size = MathF.Abs(FontSize);
+        var half = new Vector3((longest * 1.25f * size) + size, ((lines * 1.25f) + 1f) * size, 0f);
+        bounds = new Bounds(Vector3.Zero, half).Transformed(Transform.LocalToWorldMatrix);
+        return true;
+    }
+
     internal override bool IsTransparent => true;
 
     internal override int RenderQueue => SharedMaterial?.RenderQueue ?? Material.TransparentQueue;

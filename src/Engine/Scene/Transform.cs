@@ -12,6 +12,7 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
+    private int worldVersion;
 
     public Transform? Parent { get; private set; }
 
@@ -103,6 +104,16 @@ public sealed class Transform : Component
         {
             Refresh();
             return localToWorld;
+        }
+    }
+
+    /// <summary>Changes whenever the world matrix is worked out anew, so what is derived from it knows when to derive again.</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            Refresh();
+            return worldVersion;
         }
     }
 
@@ -318,5 +329,6 @@ public sealed class Transform : Component
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
         }
         worldDirty = false;
+        worldVersion++;
     }
 }

@@ -33,6 +33,14 @@ public sealed class WindowSampleTests
         Assert.Contains("screen " + SampleScene.Width + "x" + SampleScene.Height, Run.Output);
     }
 
+    [WindowFact]
+    public void Only_the_block_behind_the_camera_is_skipped()
+    {
+        // Every other block, reflection, label and sprite of the sample is in view of the camera that shows its layer;
+        // the picture tests below find them drawn.
+        Assert.Contains("skipped 1", Run.Output);
+    }
+
     [WindowTheory]
     [InlineData("green block", "g")]
     [InlineData("orange block", "r")]
