@@ -76,7 +76,7 @@ public static class RemoteServerApp
             }
 
             await store.WriteAsync(segments, value?.DeepClone());
-            return Results.Content(value?.ToJsonString() ?? "null", JsonContentType);
+            return Results.Content(value?.ToJsonString(ServerJson.Compact) ?? "null", JsonContentType);
         });
 
         return app;

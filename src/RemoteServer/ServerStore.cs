@@ -78,7 +78,7 @@ public sealed class ServerStore
                 node = (node as JsonObject)?[segment];
             }
 
-            return node?.ToJsonString() ?? "null";
+            return node?.ToJsonString(ServerJson.Compact) ?? "null";
         }
         finally
         {
@@ -131,6 +131,6 @@ public sealed class ServerStore
             ["refreshTokens"] = refreshTokens.DeepClone(),
             ["values"] = values.DeepClone(),
         };
-        ServerFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+        ServerFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(root.ToJsonString(ServerJson.Indented)));
     }
 }

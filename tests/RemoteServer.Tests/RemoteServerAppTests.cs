@@ -56,6 +56,22 @@ public sealed class RemoteServerAppTests : IAsyncLifetime
         Assert.Equal("null", (await Get("user/" + user + "/stats/level.json", token)).Body);
     }
 
+    // A Base64 user file is full of '+' and '/', which a default JSON writer escapes; clients compare the raw text.
+    [Fact]
+    public async Task A_value_comes_back_as_written_without_HTML_escapes_even_after_a_restart()
+    {
+        var (user, token) = await User();
+        const string value = "\"ab+/cd<>&'==\"";
+
+        Assert.Equal(value, (await Put("user/" + user + "/clearData/1.json", token, value)).Body);
+        Assert.Equal(value, (await Get("user/" + user + "/clearData/1.json", token)).Body);
+        await app.StopAsync();
+        await app.DisposeAsync();
+        app = await Start();
+
+        Assert.Equal(value, (await Get("user/" + user + "/clearData/1.json", token)).Body);
+    }
+
     public static TheoryData<string> ForeignPaths => new()
     {
         "user/{other}/clearData/1.json",
