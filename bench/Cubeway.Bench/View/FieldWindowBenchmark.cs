@@ -19,7 +19,6 @@ namespace Cubeway.Bench.View;
 public static class FieldWindowBenchmark
 {
     private const int Rounds = 3;
-    private const string LighterOption = "--lighter-graphics";
 
     public static int Run(string[] args)
     {
@@ -32,13 +31,13 @@ public static class FieldWindowBenchmark
                 frames = n;
             }
         }
-        var lighter = Array.IndexOf(args, LighterOption) >= 0;
+        var lighter = LighterGraphicsRun.IsAsked(args);
         Measure(frames, lighter);
         if (lighter)
         {
             return 0;
         }
-        return RunLighter(frames);
+        return LighterGraphicsRun.Start("--field-fps", frames);
     }
 
     private static void Measure(int frames, bool lighter)
@@ -113,22 +112,6 @@ public static class FieldWindowBenchmark
         Console.WriteLine(FormattableString.Invariant($"{name}: ratio field/bare {fieldFps / bareFps:F3}"));
         Console.WriteLine(FormattableString.Invariant($"{name}: managed allocation {(double)allocated / total:F1} bytes a frame"));
         FieldEnvironment.Reset();
-    }
-
-    private static int RunLighter(int frames)
-    {
-        var self = System.Environment.ProcessPath ?? throw new InvalidOperationException("The benchmark's own program path is unknown.");
-        var start = new ProcessStartInfo(self) { UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(FieldWindowBenchmark).Assembly.Location);
-        }
-        start.ArgumentList.Add("--field-fps");
-        start.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(LighterOption);
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("The lighter-graphics run did not start.");
-        child.WaitForExit();
-        return child.ExitCode;
     }
 
     /// <summary>Sound and vibration off; lighter graphics as asked, for the whole run.</summary>

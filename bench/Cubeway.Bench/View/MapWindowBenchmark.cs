@@ -24,7 +24,6 @@ public static class MapWindowBenchmark
 {
     private const int Rounds = 3;
     private const int WarmUpFrames = 240;
-    private const string LighterOption = "--lighter-graphics";
 
     public static int Run(string[] args)
     {
@@ -38,7 +37,7 @@ public static class MapWindowBenchmark
                 frames = n;
             }
         }
-        var lighter = Array.IndexOf(args, LighterOption) >= 0;
+        var lighter = LighterGraphicsRun.IsAsked(args);
         var directory = Path.Combine(Path.GetTempPath(), "cubeway-map-window-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -49,7 +48,7 @@ public static class MapWindowBenchmark
             ApplicationPaths.OverridePersistentDataPath(null);
             Directory.Delete(directory, recursive: true);
         }
-        return lighter ? 0 : RunLighter(frames);
+        return lighter ? 0 : LighterGraphicsRun.Start("--map-fps", frames);
     }
 
     private static void Measure(int frames, bool lighter, string directory)
@@ -155,22 +154,6 @@ public static class MapWindowBenchmark
             }
         }
         throw new InvalidOperationException("The benchmark did not reach " + what + ".");
-    }
-
-    private static int RunLighter(int frames)
-    {
-        var self = System.Environment.ProcessPath ?? throw new InvalidOperationException("The benchmark's own program path is unknown.");
-        var start = new ProcessStartInfo(self) { UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(MapWindowBenchmark).Assembly.Location);
-        }
-        start.ArgumentList.Add("--map-fps");
-        start.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(LighterOption);
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("The lighter-graphics run did not start.");
-        child.WaitForExit();
-        return child.ExitCode;
     }
 
     /// <summary>Moves the map camera's look-at point a fixed step a frame, turning at either end of the map.</summary>
