@@ -72,48 +72,9 @@ public sealed class FieldDebugDriver : BaseBehaviour
         {
             return false;
         }
-        var pos = new Vec2(from.x + 0.5, from.y + 0.5);
-        foreach (var cell in Way(field, from, to))
-        {
-            var target = new Vec2(cell.x + 0.5, cell.y + 0.5);
-            for (var tries = 0; tries < 8 && pos != target; tries++)
-            {
-                pos = field.BlockExtrusion(pos, target, out _);
-            }
-        }
+        // With no open way the drag is tried straight at the target, so the extrusion and the rules say why it fails.
+        var way = FingerWay.Shortest(field, from, to);
+        FingerWay.Carry(field, from, way.Count > 0 ? way : [to]);
         return field.MoveBlock(block, to);
-    }
-
-    private static List<Index2> Way(IPlayableField field, Index2 from, Index2 to)
-    {
-        var size = field.Size;
-        var previous = new Dictionary<Index2, Index2> { [from] = from };
-        var queue = new Queue<Index2>();
-        queue.Enqueue(from);
-        while (queue.Count > 0)
-        {
-            var cell = queue.Dequeue();
-            if (cell == to)
-            {
-                var way = new List<Index2>();
-                for (var c = to; c != from; c = previous[c])
-                {
-                    way.Add(c);
-                }
-                way.Reverse();
-                return way;
-            }
-            foreach (var step in (ReadOnlySpan<Index2>)[Index2.UnitY, new Index2(-1, 0), new Index2(0, -1), Index2.UnitX])
-            {
-                var next = new Index2(cell.x + step.x, cell.y + step.y);
-                if (next.x >= 0 && next.y >= 0 && next.x < size.x && next.y < size.y && !previous.ContainsKey(next)
-                    && (next == to || field.IsEmptyAt(new Index3(next.x, next.y, 0))))
-                {
-                    previous[next] = cell;
-                    queue.Enqueue(next);
-                }
-            }
-        }
-        return [to];
     }
 }

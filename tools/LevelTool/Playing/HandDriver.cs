@@ -65,62 +65,15 @@ public static class HandDriver
             return false;
         }
 
-        var way = Way(field, from, to);
-        var pos = Centre(from);
-        foreach (var cell in way)
-        {
-            var target = Centre(cell);
-            for (var tries = 0; tries < 8 && pos != target; tries++)
-            {
-                pos = field.BlockExtrusion(pos, target, out _);
-            }
-        }
-
-        if (way.Count == 0 || pos != Centre(to) || !field.MoveBlock(block, to))
+        // A taken target has no way to it: the drag is cancelled without being tried.
+        var way = field.IsEmptyAt(new Index3(to.x, to.y, 0)) ? FingerWay.Shortest(field, from, to) : [];
+        var pos = FingerWay.Carry(field, from, way);
+        if (way.Count == 0 || pos != FingerWay.Centre(to) || !field.MoveBlock(block, to))
         {
             field.CancelMoveBlock();
             return false;
         }
 
         return true;
-    }
-
-    private static Vec2 Centre(Index2 cell) => new(cell.x + 0.5, cell.y + 0.5);
-
-    private static List<Index2> Way(IPlayableField field, Index2 from, Index2 to)
-    {
-        var size = field.Size;
-        var previous = new Dictionary<Index2, Index2> { [from] = from };
-        var queue = new Queue<Index2>();
-        queue.Enqueue(from);
-        while (queue.Count > 0)
-        {
-            var cell = queue.Dequeue();
-            if (cell == to)
-            {
-                var way = new List<Index2>();
-                for (var c = to; c != from; c = previous[c])
-                {
-                    way.Add(c);
-                }
-
-                way.Reverse();
-                return way;
-            }
-
-            foreach (var side in (ReadOnlySpan<Direction>)[Direction.Up, Direction.Left, Direction.Down, Direction.Right])
-            {
-                var step = side.ToIndex2();
-                var next = new Index2(cell.x + step.x, cell.y + step.y);
-                if (next.x >= 0 && next.y >= 0 && next.x < size.x && next.y < size.y
-                    && !previous.ContainsKey(next) && field.IsEmptyAt(new Index3(next.x, next.y, 0)))
-                {
-                    previous[next] = cell;
-                    queue.Enqueue(next);
-                }
-            }
-        }
-
-        return [];
     }
 }
