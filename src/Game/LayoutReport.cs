@@ -26,6 +26,32 @@ internal sealed class LayoutReport(GameSceneParts parts, string path)
     private double candidateSince;
     private string? written;
 
+    /// <summary>
+    /// Makes the report's folder and checks the file can be appended to, so a wrong path is said before the window opens
+    /// rather than ending the game at the first still screen.
+    /// </summary>
+    public static bool TryPrepare(string path, out string error)
+    {
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+            using (new FileStream(path, FileMode.Append, FileAccess.Write))
+            {
+            }
+            error = string.Empty;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Looks at the screen once a frame; <paramref name="now"/> is the game clock the input scripts run on.</summary>
     public void Frame(double now)
     {

@@ -107,6 +107,11 @@ public static class Program
         {
             Settings.Instance.GraphicLighten(true);
         }
+        if (options.LayoutReportPath is { } layoutPath && !LayoutReport.TryPrepare(layoutPath, out var layoutError))
+        {
+            Console.Error.WriteLine("Cubeway: the layout report " + layoutPath + " cannot be written: " + layoutError);
+            return ExitUsage;
+        }
         var windowState = WindowState.Load(dataDirectory);
         var phase = Stopwatch.StartNew();
         using var host = new WindowHost(new WindowSettings

@@ -69,6 +69,20 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_layout_report_that_cannot_be_written_is_said_before_the_window_opens()
+    {
+        var data = GameRun.NewDataDirectory();
+        var file = Path.Combine(data, "a-file");
+        File.WriteAllText(file, "not a directory");
+
+        var run = GameRun.Start(["--data-dir", data, "--report-layout", Path.Combine(file, "layout.jsonl")], window: false);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("the layout report", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.Errors + run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_data_directory_stops_and_leaves_the_files_alone()
     {
         var data = GameRun.NewDataDirectory();
