@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using Cubeway.Bench.Engine;
 using Game.Domain;
 using Game.UseCase;
 using Game.View;
@@ -45,17 +42,7 @@ public static class FieldWindowBenchmark
         StartUp.Initialize();
         var level = FieldFrameBenchmarks.LargestPackedLevel();
         var name = lighter ? "lighter graphics" : "standard graphics";
-        using var host = new WindowHost(new WindowSettings
-        {
-            Title = "Field frame benchmark",
-            Width = SceneValues.DesignWidth,
-            Height = SceneValues.DesignHeight,
-            VSync = false,
-            Antialiasing = !lighter,
-            Resizable = false,
-            HighDpi = false,
-            Audio = false,
-        });
+        using var host = new WindowHost(GameWindowRounds.Window("Field frame benchmark", lighter));
         FieldEnvironment.Reset();
         FieldEnvironment.Settings = new FixedSettings(lighter);
         FieldEnvironment.VibrateShort = static () => { };
@@ -88,29 +75,11 @@ public static class FieldWindowBenchmark
 
         // Past the drop-in and the hold on the logic; the first frames also fill pools and compile the loop.
         Frames(400);
-        using var bare = new WindowFrameBenchmark.BareLoop(WindowFrameBenchmark.Cube());
-        bare.Run(60);
-        double fieldSeconds = 0, bareSeconds = 0;
-        long allocated = 0;
-        for (var round = 0; round < Rounds; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            Frames(frames);
-            fieldSeconds += watch.Elapsed.TotalSeconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            bareSeconds += bare.Run(frames);
-        }
-        var total = frames * Rounds;
-        var fieldFps = total / fieldSeconds;
-        var bareFps = total / bareSeconds;
+        var result = GameWindowRounds.Measure(Frames, frames, Rounds);
         Console.WriteLine(FormattableString.Invariant(
             $"level {level.Id}: {level.FieldSize.x} x {level.FieldSize.y}, {level.Blocks.Count} blocks, {level.Enemies.Count} enemies, window {SceneValues.DesignWidth} x {SceneValues.DesignHeight}"));
         Console.WriteLine(FormattableString.Invariant($"{name}: renderers drawn per frame {host.Renderer.LastDrawCount}, skipped out of view {host.Renderer.LastCulledCount}"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: field {fieldFps:F1} frames/s ({1000d / fieldFps:F3} ms a frame)"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: bare raylib loop {bareFps:F1} frames/s ({1000d / bareFps:F3} ms a frame)"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: ratio field/bare {fieldFps / bareFps:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: managed allocation {(double)allocated / total:F1} bytes a frame"));
+        GameWindowRounds.Print(name, "field", result);
         FieldEnvironment.Reset();
     }
 

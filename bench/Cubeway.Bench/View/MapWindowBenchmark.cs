@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using Cubeway.Bench.Engine;
 using Cubeway.Bench.Shell;
 using Game.Application;
 using Game.Domain;
@@ -69,17 +66,7 @@ public static class MapWindowBenchmark
         settings.EnableVibration(false);
         settings.GraphicLighten(lighter);
         var name = lighter ? "lighter graphics" : "standard graphics";
-        using var host = new WindowHost(new WindowSettings
-        {
-            Title = "Map frame benchmark",
-            Width = SceneValues.DesignWidth,
-            Height = SceneValues.DesignHeight,
-            VSync = false,
-            Antialiasing = !lighter,
-            Resizable = false,
-            HighDpi = false,
-            Audio = false,
-        });
+        using var host = new WindowHost(GameWindowRounds.Window("Map frame benchmark", lighter));
         FieldEnvironment.Reset();
         FieldEnvironment.Settings = settings;
         var parts = GameSceneBuilder.Build(host.Scene, new GameSceneOptions
@@ -110,30 +97,11 @@ public static class MapWindowBenchmark
 
         // The first scrolling frames also fill pools, draw every label once and compile the loop.
         scroll.Frames(host, WarmUpFrames);
-        using var bare = new WindowFrameBenchmark.BareLoop(WindowFrameBenchmark.Cube());
-        bare.Run(60);
-        double mapSeconds = 0, bareSeconds = 0;
-        long allocated = 0;
-        for (var round = 0; round < Rounds; round++)
-        {
-            // A timestamp rather than a stopwatch object, so the count holds only the frames' own allocations.
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var started = Stopwatch.GetTimestamp();
-            scroll.Frames(host, frames);
-            mapSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            bareSeconds += bare.Run(frames);
-        }
-        var total = frames * Rounds;
-        var mapFps = total / mapSeconds;
-        var bareFps = total / bareSeconds;
+        var result = GameWindowRounds.Measure(count => scroll.Frames(host, count), frames, Rounds);
         Console.WriteLine(FormattableString.Invariant(
             $"map {Map.Instance.LoadedData.Id}: {levels.Count} levels, {mapField.GetAllBlocks.Count} blocks, look-at x from {minX} to {maxX} and back in {frames} frames, window {SceneValues.DesignWidth} x {SceneValues.DesignHeight}"));
         Console.WriteLine(FormattableString.Invariant($"{name}: renderers drawn per frame {host.Renderer.LastDrawCount}, skipped out of view {host.Renderer.LastCulledCount} (the last one)"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: map {mapFps:F1} frames/s ({1000d / mapFps:F3} ms a frame)"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: bare raylib loop {bareFps:F1} frames/s ({1000d / bareFps:F3} ms a frame)"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: ratio map/bare {mapFps / bareFps:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: managed allocation {(double)allocated / total:F1} bytes a frame ({allocated} over {total} frames)"));
+        GameWindowRounds.Print(name, "map", result);
 
         host.Loop.UnloadScene();
         FieldEnvironment.Reset();
