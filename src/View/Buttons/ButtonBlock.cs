@@ -29,6 +29,9 @@ public sealed class ButtonBlock : BaseBehaviour, IButton, IPointerDownHandler, I
 
     public MeshRenderer? MeshRenderer { get; set; }
 
+    /// <summary>What grows in, sinks and shrinks away with the button; whatever belongs to the button goes under it.</summary>
+    public Transform? Body { get; set; }
+
     public string TapSeName { get; set; } = "Click";
 
     /// <summary>Where the tap sound goes; the environment's effect player when not set.</summary>

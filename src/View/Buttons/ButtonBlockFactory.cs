@@ -41,6 +41,7 @@ public static class ButtonBlockFactory
         button.Animator = animator;
         button.RootView = root;
         button.MeshRenderer = block.GetComponent<MeshRenderer>();
+        button.Body = body.Transform;
         return button;
     }
 }

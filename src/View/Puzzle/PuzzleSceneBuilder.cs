@@ -94,8 +94,9 @@ public static class PuzzleSceneBuilder
         var run = ButtonBlockFactory.Create(scene, menuObject.Transform, "RunButton", new Vector3(0.75f, -1.55f, 6f), ButtonSize, RunColor, "RUN", null);
         var retry = ButtonBlockFactory.Create(scene, menuObject.Transform, "RetryButton", new Vector3(0f, -1.55f, 6f), ButtonSize, RetryColor, "R", null);
         var back = ButtonBlockFactory.Create(scene, menuObject.Transform, "BackButton", new Vector3(-0.75f, -1.55f, 6f), ButtonSize, BackColor, "ESC", null);
-        // The arrow lies flat above the run button and is turned about the vertical axis towards the ball's way out.
-        var arrow = RunArrow.Build(scene, run.Transform, new Vector3(0f, 0.44f, 0f), 0.75f);
+        // The arrow lies flat above the run button and is turned about the vertical axis towards the ball's way out; it
+        // stands on the button's body, so it comes, sinks and goes with the button.
+        var arrow = RunArrow.Build(scene, run.Body!, new Vector3(0f, 0.44f, 0f), 0.75f);
 
         var handObject = scene.CreateObject("HandText", menuObject.Transform);
         handObject.Transform.LocalPosition = new Vector3(-0.8f, 1.35f, 6f);

@@ -74,6 +74,21 @@ public sealed class PuzzleSceneBuilderTests : IDisposable
     }
 
     [Fact]
+    public void The_run_arrow_comes_and_goes_with_its_button()
+    {
+        var arrow = built.Menu.RunButtonView!;
+        Assert.Equal(Vector3.Zero, arrow.LossyScale);
+
+        Game.UseCase.Puzzle.Instance.LoadLevel("bridge");
+        Game.UseCase.Puzzle.Instance.Start();
+        flow.EnterGameSceneWithTransition(GameScene.Puzzle);
+        Assert.True(host.StepUntil(() => built.RunButton.ButtonEnabled, 60 * 10));
+        host.AdvanceSeconds(1);
+
+        Assert.True(arrow.LossyScale.X > 0.5f, arrow.LossyScale.ToString());
+    }
+
+    [Fact]
     public void The_menu_stands_in_front_of_the_camera_wherever_it_turns()
     {
         Game.UseCase.Puzzle.Instance.LoadLevel("bridge");
