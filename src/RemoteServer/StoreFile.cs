@@ -21,7 +21,15 @@ internal static class StoreFile
 
         if (!File.Exists(path))
         {
-            ServerFile.CreateEmpty(path);
+            try
+            {
+                ServerFile.CreateEmpty(path);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                throw new StoreException("the store " + path + " cannot be made: " + exception.Message, exception);
+            }
+
             CreateTables(path);
             logger.LogInformation("new store {Path}", path);
             return;
@@ -69,15 +77,16 @@ internal static class StoreFile
             return StoreForm.Database;
         }
 
-        // The old server wrote an indented object, perhaps after a byte-order mark.
+        // The old server wrote an indented object; an editor may have put a byte-order mark before it.
         var text = start.AsSpan(0, read);
         if (text.StartsWith("\uFEFF"u8))
         {
             text = text[3..];
         }
 
+        // Anything that starts as JSON is read as JSON, so the message can say what in it is not a store.
         var first = text.TrimStart(" \t\r\n"u8);
-        return first.Length > 0 && first[0] == (byte)'{' ? StoreForm.Json : StoreForm.Other;
+        return first.Length > 0 && "{[\"-0123456789tfn"u8.Contains(first[0]) ? StoreForm.Json : StoreForm.Other;
     }
 
     private static void CreateTables(string path)
@@ -95,6 +104,16 @@ internal static class StoreFile
 
     private static void Check(string path)
     {
+        // A store the server may read but not write would answer every write with an error; say so now instead.
+        try
+        {
+            using var writable = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreException("the store " + path + " cannot be written: " + exception.Message, exception);
+        }
+
         // The write-ahead log and its index take the store's mode when they are made; old ones are tightened too.
         foreach (var file in (string[])[path, path + "-wal", path + "-shm"])
         {
@@ -112,10 +131,11 @@ internal static class StoreFile
             {
                 StoreSchema.ReadSecret(connection, path);
             }
+
         }
         catch (SqliteException exception)
         {
-            throw new StoreException("the store " + path + " is a damaged database: " + exception.Message + "; it was left as it is", exception);
+            throw new StoreException("the store " + path + " cannot be used as a database: " + exception.Message + "; it was left as it is", exception);
         }
     }
 

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Cubeway.RemoteServer.Tests.Support;
 using Cubeway.Tests.Support;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
 
 namespace Cubeway.RemoteServer.Tests;
 
@@ -32,6 +33,7 @@ public sealed class StoreFileTests : IDisposable
         "binary garbage",
         "database cut in half",
         "database with a page of garbage",
+        "another program's database",
     };
 
     [Theory]
@@ -171,6 +173,16 @@ public sealed class StoreFileTests : IDisposable
                         stream.Position = 4096;
                         stream.Write(Enumerable.Repeat((byte)0xA5, 4096).ToArray());
                     }
+                }
+
+                break;
+            case "another program's database":
+                using (var connection = new SqliteConnection("Data Source=" + StorePath + ";Pooling=False"))
+                {
+                    connection.Open();
+                    using var command = connection.CreateCommand();
+                    command.CommandText = "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('theirs');";
+                    command.ExecuteNonQuery();
                 }
 
                 break;

@@ -59,6 +59,14 @@ public sealed class SmallDisk : IDisposable
 
     public void Free() => File.Delete(filler);
 
+    public void MakeReadOnly()
+    {
+        if (Run("mount", "-o", "remount,ro", Path) is { } error)
+        {
+            throw new InvalidOperationException("remount failed: " + error);
+        }
+    }
+
     public void Dispose()
     {
         Run("umount", "-l", Path);

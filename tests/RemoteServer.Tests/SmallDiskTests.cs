@@ -4,8 +4,8 @@ using Microsoft.AspNetCore.Builder;
 
 namespace Cubeway.RemoteServer.Tests;
 
-/// <summary>The store on a disk that fills up: a request that cannot be written changes nothing, and the server carries on once there is room.</summary>
-public sealed class FullDiskTests
+/// <summary>The store on a real disk of its own that fills up or cannot be written at all.</summary>
+public sealed class SmallDiskTests
 {
     [SmallDiskFact]
     public async Task A_refresh_that_cannot_be_written_keeps_the_old_token_and_nothing_else_breaks()
@@ -39,5 +39,20 @@ public sealed class FullDiskTests
             await app.StopAsync();
             await app.DisposeAsync();
         }
+    }
+
+    [SmallDiskFact]
+    public async Task A_store_on_a_read_only_disk_stops_the_start_with_a_message_that_names_it()
+    {
+        using var disk = SmallDisk.Mount(4);
+        var app = RemoteServerApp.Build(["--urls", "http://127.0.0.1:0", "--store", disk["store.json"]]);
+        await app.StartAsync();
+        await app.StopAsync();
+        await app.DisposeAsync();
+        disk.MakeReadOnly();
+
+        var refused = Assert.Throws<StoreException>(() => RemoteServerApp.Build(["--urls", "http://127.0.0.1:0", "--store", disk["store.json"]]));
+
+        Assert.StartsWith("the store " + disk["store.json"] + " cannot be written", refused.Message, StringComparison.Ordinal);
     }
 }
