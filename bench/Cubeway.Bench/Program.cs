@@ -3,7 +3,8 @@ using Cubeway.Bench.Engine;
 using Cubeway.Bench.Shell;
 
 // `dotnet run -c Release --project bench/Cubeway.Bench -- --filter '*'` runs every benchmark;
-// pass a narrower filter (for example '*Playthrough*') to run one group.
+// pass a narrower filter (for example '*Playthrough*') to run one group; '*ServerWrite*' runs the server's
+// store benchmark, which no other filter includes.
 // `-- --window-fps [frames]` measures the window host against a bare raylib loop instead (needs a display or xvfb-run).
 // `-- --field-fps [frames]` measures the largest packed level drawn in the window, standard and lighter graphics, against the same bare loop.
 // `-- --map-fps [frames]` measures the world map of the packed content in the whole game scene, scrolled end to end and back in that many frames, against the same bare loop.
@@ -24,5 +25,11 @@ if (Array.IndexOf(args, "--window-fps") >= 0)
 {
     return WindowFrameBenchmark.Run(args);
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// The server write benchmark builds a 1 GB store: it runs only when the filter names it ('*ServerWrite*').
+var optIn = args.Any(static arg => arg.Contains("ServerWrite", StringComparison.Ordinal));
+var benchmarks = System.Reflection.Assembly.GetExecutingAssembly().GetTypes()
+    .Where(static type => type.IsPublic && !type.IsAbstract && type.GetMethods().Any(static method => method.IsDefined(typeof(BenchmarkDotNet.Attributes.BenchmarkAttribute), false)))
+    .Where(type => optIn || type != typeof(Cubeway.Bench.RemoteServer.ServerWriteBenchmarks))
+    .ToArray();
+BenchmarkSwitcher.FromTypes(benchmarks).Run(args);
 return 0;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 
 namespace Cubeway.RemoteServer;
 
@@ -14,7 +15,10 @@ public static class RemoteServerApp
     private const string PermissionDenied = "{\"error\":\"Permission denied\"}";
     private const string JsonContentType = "application/json";
 
-    /// <summary>Builds the server from its command line: --urls, --store FILE and an optional --api-key KEY.</summary>
+    /// <summary>
+    /// Builds the server from its command line: --urls, --store FILE and an optional --api-key KEY. A store that
+    /// cannot be used throws <see cref="StoreException"/>; a missing --store throws <see cref="ArgumentException"/>.
+    /// </summary>
     public static WebApplication Build(string[] args, TimeProvider? timeProvider = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
@@ -28,10 +32,13 @@ public static class RemoteServerApp
 
         var apiKey = builder.Configuration["api-key"];
         var clock = timeProvider ?? TimeProvider.System;
-        var store = new ServerStore(storePath);
-        var signer = new TokenSigner(LoadOrCreateSecret(Path.GetFullPath(storePath) + ".secret"), clock);
 
+        // The container owns the store, so it is closed, and its log folded back in, when the server stops.
+        builder.Services.AddSingleton(services => ServerStore.Open(storePath, clock, services.GetRequiredService<ILogger<ServerStore>>()));
         var app = builder.Build();
+        var store = app.Services.GetRequiredService<ServerStore>();
+        var signer = new TokenSigner(store.Secret, clock);
+        var logger = app.Services.GetRequiredService<ILogger<ServerStore>>();
 
         app.MapPost("/v1/{operation}", async (HttpContext context, string operation) =>
         {
@@ -42,44 +49,85 @@ public static class RemoteServerApp
 
             return operation switch
             {
-                "accounts:signUp" => await SignUpAsync(store, signer),
-                "token" => await RefreshAsync(context, store, signer),
+                "accounts:signUp" => await Stored(logger, () => SignUpAsync(store, signer)),
+                "token" => await Stored(logger, () => RefreshAsync(context, store, signer)),
                 _ => Error(404, "unknown operation"),
             };
         });
 
         app.MapGet("/{**path}", async (HttpContext context, string? path) =>
         {
-            var segments = Authorize(context, path, signer);
-            return segments is null
-                ? Results.Content(PermissionDenied, JsonContentType, statusCode: 401)
-                : Results.Content(await store.ReadAsync(segments), JsonContentType);
-        });
-
-        app.MapPut("/{**path}", async (HttpContext context, string? path) =>
-        {
-            var segments = Authorize(context, path, signer);
-            if (segments is null)
+            var names = Authorize(context, path, signer);
+            if (names is null)
             {
                 return Results.Content(PermissionDenied, JsonContentType, statusCode: 401);
             }
 
-            JsonNode? value;
+            return RequestLimits.CheckPath(names) is { } tooLong
+                ? Error(400, tooLong)
+                : await Stored(logger, () => Task.FromResult(Results.Content(store.Read(names) ?? "null", JsonContentType)));
+        });
+
+        app.MapPut("/{**path}", async (HttpContext context, string? path) =>
+        {
+            var names = Authorize(context, path, signer);
+            if (names is null)
+            {
+                return Results.Content(PermissionDenied, JsonContentType, statusCode: 401);
+            }
+
+            if (RequestLimits.CheckPath(names) is { } tooLong)
+            {
+                return Error(400, tooLong);
+            }
+
+            var body = await RequestLimits.ReadBodyAsync(context.Request.Body, context.Request.ContentLength, context.RequestAborted);
+            if (body is null)
+            {
+                return Error(400, RequestLimits.ValueTooLarge);
+            }
+
+            if (RequestLimits.CheckDepth(body, names.Length) is { } tooDeep)
+            {
+                return Error(400, tooDeep);
+            }
+
+            string? value;
             try
             {
-                using var reader = new StreamReader(context.Request.Body);
-                value = JsonNode.Parse(await reader.ReadToEndAsync());
+                // Refusing a name given twice keeps every stored object one that reads back as it was written.
+                value = JsonNode.Parse(body, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false })?.ToJsonString(ServerJson.Compact);
             }
             catch (JsonException)
             {
                 return Error(400, "Invalid data; couldn't parse JSON object, array, or value.");
             }
 
-            await store.WriteAsync(segments, value?.DeepClone());
-            return Results.Content(value?.ToJsonString(ServerJson.Compact) ?? "null", JsonContentType);
+            return await Stored(logger, async () =>
+            {
+                await store.WriteAsync(names, value);
+                return Results.Content(value ?? "null", JsonContentType);
+            });
         });
 
         return app;
+    }
+
+    /// <summary>
+    /// Runs a request against the store; when the database fails (a full disk, a broken sector) the request is
+    /// answered 500 and, its transaction rolled back, the store stays as it was.
+    /// </summary>
+    private static async Task<IResult> Stored(ILogger logger, Func<Task<IResult>> request)
+    {
+        try
+        {
+            return await request();
+        }
+        catch (Exception exception) when (exception is SqliteException or IOException)
+        {
+            logger.LogError("a request failed in the store and changed nothing: {Reason}", exception.Message);
+            return Error(500, "The store could not be written or read; nothing was changed.");
+        }
     }
 
     private static async Task<IResult> SignUpAsync(ServerStore store, TokenSigner signer)
@@ -161,20 +209,4 @@ public static class RemoteServerApp
         CryptographicOperations.FixedTimeEquals(
             SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(given)),
             SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(expected)));
-
-    private static byte[] LoadOrCreateSecret(string path)
-    {
-        if (File.Exists(path))
-        {
-            var existing = Convert.FromBase64String(File.ReadAllText(path).Trim());
-            if (existing.Length >= 32)
-            {
-                return existing;
-            }
-        }
-
-        var secret = RandomNumberGenerator.GetBytes(32);
-        ServerFile.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(secret)), ownerOnly: true);
-        return secret;
-    }
 }

@@ -8,7 +8,6 @@ internal static class ServerJson
 {
     // Without this a Base64 value's '+' and '/' come back as \u002B and \u002F: the same JSON, but not the same text
     // a client stored, and clients compare raw values.
-    public static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
-    public static readonly JsonSerializerOptions Indented = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, WriteIndented = true };
+    // Values are at most 32 levels deep, but a store imported from the older form may hold deeper ones.
+    public static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, MaxDepth = 256 };
 }

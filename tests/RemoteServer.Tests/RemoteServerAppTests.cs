@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -154,6 +155,47 @@ public sealed class RemoteServerAppTests : IAsyncLifetime
         Assert.Equal("null", (await Get("user/" + user + "/a.json", token)).Body);
     }
 
+    public static TheoryData<string, int, string> LimitedWrites => new()
+    {
+        // A path of three names ("user", the id, "deep") leaves 29 levels for the value itself.
+        { "value nested 29 deep", 200, "" },
+        { "value nested 30 deep", 400, "32" },
+        { "value nested 61 deep", 400, "32" },
+        { "path of 32 names", 200, "" },
+        { "path of 33 names", 400, "32" },
+        { "path of 70 names", 400, "32" },
+        { "value of 10485760 bytes", 200, "" },
+        { "value of 10485761 bytes", 400, "10485760" },
+        { "object with a name twice", 400, "parse" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LimitedWrites))]
+    public async Task A_write_past_a_limit_is_refused_naming_it_and_breaks_nothing_after_it(string write, int status, string named)
+    {
+        var answer = await SignUp();
+        var user = answer["localId"]!.GetValue<string>();
+        var token = answer["idToken"]!.GetValue<string>();
+        var (path, body) = LimitedWrite(write, user);
+
+        var put = await Put(path, token, body);
+
+        Assert.Equal(status, (int)put.Status);
+        if (status == 400)
+        {
+            Assert.Contains(named, JsonNode.Parse(put.Body)!["error"]!["message"]!.GetValue<string>(), StringComparison.Ordinal);
+            Assert.Equal("null", (await Get("user/" + user + ".json", token)).Body);
+        }
+
+        Assert.Equal(HttpStatusCode.OK, (await Put("user/" + user + "/after.json", token, "\"kept\"")).Status);
+        await SignUp();
+        Assert.Equal(HttpStatusCode.OK, (await Refresh(answer["refreshToken"]!.GetValue<string>())).Status);
+        await app.StopAsync();
+        await app.DisposeAsync();
+        app = await Start();
+        Assert.Equal("\"kept\"", (await Get("user/" + user + "/after.json", token)).Body);
+    }
+
     [Fact]
     public async Task Users_values_and_the_signing_secret_survive_a_restart()
     {
@@ -168,15 +210,9 @@ public sealed class RemoteServerAppTests : IAsyncLifetime
 
         Assert.Equal("\"kept\"", (await Get("user/" + user + "/a.json", token)).Body);
         Assert.Equal(HttpStatusCode.OK, (await Refresh(answer["refreshToken"]!.GetValue<string>())).Status);
-        var store = File.ReadAllText(StorePath);
+        var store = string.Concat(Directory.GetFiles(folder.Path).Select(File.ReadAllText));
         Assert.DoesNotContain(answer["refreshToken"]!.GetValue<string>(), store, StringComparison.Ordinal);
         Assert.DoesNotContain(token, store, StringComparison.Ordinal);
-        if (!OperatingSystem.IsWindows())
-        {
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StorePath + ".secret"));
-        }
-
-        Assert.Equal(["store.json", "store.json.secret"], Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -197,6 +233,18 @@ public sealed class RemoteServerAppTests : IAsyncLifetime
             (HttpStatusCode.BadRequest, HttpStatusCode.BadRequest, HttpStatusCode.OK, HttpStatusCode.BadRequest),
             (wrong.StatusCode, missing.StatusCode, right.StatusCode, wrongRefresh.StatusCode));
         await guarded.StopAsync();
+    }
+
+    private static (string Path, string Body) LimitedWrite(string write, string user)
+    {
+        var words = write.Split(' ');
+        return words[0] switch
+        {
+            "value" when words[1] == "nested" => ("user/" + user + "/deep.json", new string('[', int.Parse(words[2], CultureInfo.InvariantCulture)) + new string(']', int.Parse(words[2], CultureInfo.InvariantCulture))),
+            "path" => ("user/" + user + string.Concat(Enumerable.Range(0, int.Parse(words[2], CultureInfo.InvariantCulture) - 2).Select(i => "/n" + i)) + ".json", "1"),
+            "value" => ("user/" + user + "/big.json", "\"" + new string('A', int.Parse(words[2], CultureInfo.InvariantCulture) - 2) + "\""),
+            _ => ("user/" + user + "/twice.json", "{\"a\":1,\"a\":2}"),
+        };
     }
 
     private async Task<WebApplication> Start()

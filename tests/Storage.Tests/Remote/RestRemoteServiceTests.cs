@@ -43,7 +43,7 @@ public sealed class RestRemoteServiceTests : IAsyncLifetime
 
         Assert.NotNull(user);
         Assert.Equal(user.UserId, auth.GetUserId());
-        var store = JsonNode.Parse(File.ReadAllText(server.StorePath))!;
+        var store = server.ReadStore();
         Assert.NotNull(store["users"]![user.UserId]);
         Assert.Equal(user, Client("session.json").CurrentUser);
     }
@@ -76,7 +76,7 @@ public sealed class RestRemoteServiceTests : IAsyncLifetime
             database.UpdateAtPathWithQuery(DatabaseStorageType.User, "clearData/1798002000", DatabaseUpdateQuery.CreateBySerializableObject(bytes)));
 
         Assert.True(written);
-        var stored = JsonNode.Parse(File.ReadAllText(server.StorePath))!["values"]!["user"]![user.UserId]!["clearData"]!["1798002000"]!;
+        var stored = server.ReadStore()["values"]!["user"]![user.UserId]!["clearData"]!["1798002000"]!;
         Assert.Equal(Convert.ToBase64String(bytes), stored.GetValue<string>());
     }
 

@@ -1,5 +1,7 @@
+using System.Text.Json.Nodes;
 using Cubeway.RemoteServer;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 using Zerin.Remote;
 
@@ -35,6 +37,9 @@ public sealed class StandInServer : IAsyncDisposable
         await app.StartAsync();
         return new StandInServer(app, storePath, clock);
     }
+
+    /// <summary>Everything the server holds, in the JSON form its import reads: "users", "refreshTokens" and the tree of "values".</summary>
+    public JsonObject ReadStore() => app.Services.GetRequiredService<ServerStore>().Export();
 
     public RemoteSettings Settings(string apiKey = "test-key") =>
         new() { DatabaseUrl = Address, AuthUrl = Address, ApiKey = apiKey };

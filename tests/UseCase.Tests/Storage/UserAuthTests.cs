@@ -104,7 +104,7 @@ public sealed class UserAuthTests : IAsyncLifetime
         Assert.True(await FramePump.Run(frames, storage.Initialize()));
         Assert.True(await FramePump.Run(frames, storage.SaveUserData()));
 
-        var stored = JsonNode.Parse(File.ReadAllText(server.StorePath))!["values"]!["user"]![userId]!["clearData"]!["1798002000"]!;
+        var stored = server.ReadStore()["values"]!["user"]![userId]!["clearData"]!["1798002000"]!;
         Assert.Equal(Convert.ToBase64String(File.ReadAllBytes(directory["user"])), stored.GetValue<string>());
         Assert.Equal("\"" + stored.GetValue<string>() + "\"", await client.GetRawJsonValueAsync("user/" + userId + "/clearData/1798002000"));
     }
