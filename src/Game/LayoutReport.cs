@@ -5,18 +5,21 @@ using System.Text;
 using System.Text.Json;
 using Game.Domain;
 using Game.View;
+using R3;
 using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game;
 
 /// <summary>
-/// Writes where the puzzle field's and the map's pieces stand in the window, in window pixels from the top-left corner,
-/// each time one of the two screens has stood still for a moment: one JSON object a line, appended to a file, so a
-/// script can press on a column, drop on a cell or click a button that the game itself has placed.
+/// Writes where the pieces of the screen in front stand in the window, in window pixels from the top-left corner, each
+/// time it has stood still for a moment: one JSON object a line, appended to a file, so a script can press on a column,
+/// drop on a cell or click a button that the game itself has placed.
 /// </summary>
-internal sealed class LayoutReport(GameSceneParts parts, string path)
+internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposable
 {
+    private readonly Subject<string> subjectWritten = new();
+
     /// <summary>How long a screen's layout must stay the same before it is written.</summary>
     public const double StillSeconds = 0.5;
 
@@ -75,16 +78,103 @@ internal sealed class LayoutReport(GameSceneParts parts, string path)
         // The time goes in front of the layout, which is compared without it.
         var line = "{\"time\":" + Math.Round(now, 2).ToString(CultureInfo.InvariantCulture) + "," + layout[1..] + "\n";
         File.AppendAllText(path, line, NoMark);
+        subjectWritten.OnNext(line[..^1]);
     }
 
-    /// <summary>The current screen's layout as one JSON object, or null while no field screen stands ready for a hand.</summary>
+    /// <summary>Each line as it is written, without its line break.</summary>
+    public Observable<string> OnWritten => subjectWritten;
+
+    public void Dispose() => subjectWritten.Dispose();
+
+    /// <summary>The current screen's layout as one JSON object, or null while no screen stands ready for the player.</summary>
     private string? Describe()
     {
-        if (parts.Controller.IsDestroyed || parts.Effects.IsAnyEffectPlaying())
+        if (parts.Controller.IsDestroyed)
         {
             return null;
         }
         var scene = parts.Controller.GameScene;
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            if (parts.QuitDialog.IsShown)
+            {
+                WriteQuitDialog(json, scene);
+            }
+            else if (parts.Effects.IsAnyEffectPlaying())
+            {
+                return null;
+            }
+            else if (scene == GameScene.Title)
+            {
+                if (!WriteTitle(json))
+                {
+                    return null;
+                }
+            }
+            else if (!WriteField(json, scene))
+            {
+                return null;
+            }
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private void WriteQuitDialog(Utf8JsonWriter json, GameScene scene)
+    {
+        var dialog = parts.QuitDialog;
+        json.WriteStartObject();
+        json.WriteString("screen", scene.ToString());
+        WriteSize(json);
+        json.WriteString("dialog", "Quit Cubeway?");
+        json.WriteStartObject("buttons");
+        WriteOverlayButton(json, "quit", dialog.QuitButton);
+        WriteOverlayButton(json, "stay", dialog.StayButton);
+        json.WriteEndObject();
+        json.WriteEndObject();
+    }
+
+    /// <summary>The title: its clear rate as shown (none before the first bonus) and the button blocks now shown.</summary>
+    private bool WriteTitle(Utf8JsonWriter json)
+    {
+        var title = parts.TitleView;
+        var camera = parts.TitleCamera;
+        if (!title.IsShowing || !camera.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+        json.WriteStartObject();
+        json.WriteString("screen", nameof(GameScene.Title));
+        WriteSize(json);
+        if (parts.InfoView.IsShown)
+        {
+            json.WriteString("page", "Licences");
+            json.WriteStartObject("buttons");
+            WriteOverlayButton(json, "close", parts.InfoCloseButton);
+            json.WriteEndObject();
+            json.WriteEndObject();
+            return true;
+        }
+        if (title.ClearRateObject is { ActiveInHierarchy: true } && title.ClearText is { } rate
+            && int.TryParse(rate.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var percent))
+        {
+            json.WriteNumber("clearRate", percent);
+        }
+        json.WriteStartObject("buttons");
+        WriteButton(json, "start", parts.StartButton.Visible, parts.StartButton.Transform, camera);
+        WriteButton(json, "settings", parts.SettingButton.Visible, parts.SettingButton.Transform, camera);
+        WriteButton(json, "info", parts.InfoButton.Visible, parts.InfoButton.Transform, camera);
+        foreach (var member in parts.SettingsButtons.Concat(parts.InfoButtons))
+        {
+            WriteButton(json, MemberName(member), member.Visible, member.Transform, camera);
+        }
+        json.WriteEndObject();
+        json.WriteEndObject();
+        return true;
+    }
+
+    private bool WriteField(Utf8JsonWriter json, GameScene scene)
+    {
         IPlayableField? field;
         FieldScene fieldScene;
         Camera camera;
@@ -101,51 +191,74 @@ internal sealed class LayoutReport(GameSceneParts parts, string path)
                 camera = parts.MapCamera;
                 break;
             default:
-                return null;
+                return false;
         }
         if (field is null || field.State != PlayingState.Playing || !field.IsOperationTurn || !camera.GameObject.ActiveInHierarchy)
         {
-            return null;
+            return false;
         }
 
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var json = new Utf8JsonWriter(buffer))
+        json.WriteStartObject();
+        json.WriteString("screen", scene.ToString());
+        json.WriteString("level", field.LevelId);
+        json.WriteNumber("hands", field.Hands);
+        WriteSize(json);
+        var projection = new Projection(fieldScene, camera);
+        if (field.Ball is { } ball)
         {
-            json.WriteStartObject();
-            json.WriteString("screen", scene.ToString());
-            json.WriteString("level", field.LevelId);
-            json.WriteNumber("hands", field.Hands);
-            json.WriteNumber("width", Screen.Width);
-            json.WriteNumber("height", Screen.Height);
-            var projection = new Projection(fieldScene, camera);
-            if (field.Ball is { } ball)
-            {
-                json.WritePropertyName("ball");
-                WritePoint(json, projection.Top(ball.FieldIndex.x, ball.FieldIndex.y, ball.FieldIndex.z + 1));
-                json.WriteStartArray("ballCell");
-                json.WriteNumberValue(ball.FieldIndex.x);
-                json.WriteNumberValue(ball.FieldIndex.y);
-                json.WriteNumberValue(ball.FieldIndex.z);
-                json.WriteEndArray();
-            }
-            WriteColumns(json, field, projection);
-            WriteCells(json, field, projection, scene == GameScene.Map);
-            json.WriteStartObject("buttons");
-            if (scene == GameScene.Puzzle)
-            {
-                WriteButton(json, "run", parts.Puzzle.RunButton.Visible, parts.Puzzle.RunButton.Transform, camera);
-                WriteButton(json, "retry", parts.Puzzle.RetryButton.Visible, parts.Puzzle.RetryButton.Transform, camera);
-                WriteButton(json, "back", parts.Puzzle.BackButton.Visible, parts.Puzzle.BackButton.Transform, camera);
-            }
-            else
-            {
-                WriteButton(json, "play", parts.Map.PlayButton.Visible, parts.Map.PlayButton.Transform, camera);
-                WriteButton(json, "back", parts.Map.BackButton.Visible, parts.Map.BackButton.Transform, camera);
-            }
-            json.WriteEndObject();
-            json.WriteEndObject();
+            json.WritePropertyName("ball");
+            WritePoint(json, projection.Top(ball.FieldIndex.x, ball.FieldIndex.y, ball.FieldIndex.z + 1));
+            json.WriteStartArray("ballCell");
+            json.WriteNumberValue(ball.FieldIndex.x);
+            json.WriteNumberValue(ball.FieldIndex.y);
+            json.WriteNumberValue(ball.FieldIndex.z);
+            json.WriteEndArray();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        WriteColumns(json, field, projection);
+        WriteCells(json, field, projection, scene == GameScene.Map);
+        json.WriteStartObject("buttons");
+        if (scene == GameScene.Puzzle)
+        {
+            WriteButton(json, "run", parts.Puzzle.RunButton.Visible, parts.Puzzle.RunButton.Transform, camera);
+            WriteButton(json, "retry", parts.Puzzle.RetryButton.Visible, parts.Puzzle.RetryButton.Transform, camera);
+            WriteButton(json, "back", parts.Puzzle.BackButton.Visible, parts.Puzzle.BackButton.Transform, camera);
+        }
+        else
+        {
+            WriteButton(json, "play", parts.Map.PlayButton.Visible, parts.Map.PlayButton.Transform, camera);
+            WriteButton(json, "back", parts.Map.BackButton.Visible, parts.Map.BackButton.Transform, camera);
+        }
+        json.WriteEndObject();
+        json.WriteEndObject();
+        return true;
+    }
+
+    private static void WriteSize(Utf8JsonWriter json)
+    {
+        json.WriteNumber("width", Screen.Width);
+        json.WriteNumber("height", Screen.Height);
+    }
+
+    // "MoreGamesButton" reads "moreGames".
+    private static string MemberName(ButtonBlock button)
+    {
+        var name = button.GameObject.Name;
+        if (name.EndsWith("Button", StringComparison.Ordinal))
+        {
+            name = name[..^"Button".Length];
+        }
+        return name.Length == 0 ? name : char.ToLowerInvariant(name[0]) + name[1..];
+    }
+
+    private static void WriteOverlayButton(Utf8JsonWriter json, string name, ScreenButton? button)
+    {
+        if (button is null || !button.GameObject.ActiveInHierarchy || button.GetComponent<RectLayout>() is not { } rect)
+        {
+            return;
+        }
+        var centre = rect.ScreenRect.Center;
+        json.WritePropertyName(name);
+        WritePoint(json, new Vector2(centre.X, Screen.Height - centre.Y));
     }
 
     /// <summary>Every column in the window: its cell, its height, its top block's kind and the middle of its top face.</summary>

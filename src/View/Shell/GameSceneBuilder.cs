@@ -305,6 +305,8 @@ public static class GameSceneBuilder
         no.OnClicked.Subscribe(_ => dialog.Hide()).AddTo(no);
         dim.GameObject.Name = "Dim";
         dialog.View = view;
+        dialog.QuitButton = yes;
+        dialog.StayButton = no;
         dialog.Quit = quit;
         return dialog;
     }
