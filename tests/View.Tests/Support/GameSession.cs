@@ -138,6 +138,14 @@ internal sealed class GameSession : IDisposable
         Wait(0.6);
     }
 
+    /// <summary>Opens a level from the title as the game's --level option does, and waits for its player's turn.</summary>
+    public void OpenLevel(string levelId)
+    {
+        Map.Instance.PlayLevel(levelId);
+        Controller.ExitGameSceneWithTransition(GameScene.Puzzle);
+        ToPuzzleAtRest();
+    }
+
     /// <summary>PLAY on the map, then the level in the player's turn with its menu shown.</summary>
     public void Play()
     {
