@@ -206,8 +206,9 @@ public sealed class PuzzleMenuController : BaseBehaviour
     {
         await FrameTasks.WaitUntil(() => PlayableField is not null, DestroyCancellationToken);
         BindField(PlayableField!);
-        // The puzzle makes a new field for every level it plays; the menu follows each one.
-        PuzzleUseCase.OnPlayModeChanged.Subscribe(this, static (field, self) => self.BindField(field)).AddTo(fieldSubscriptions);
+        // The puzzle makes a new field for every level it plays; the menu follows each one. This subscription outlives
+        // every field's own, which each new field clears.
+        PuzzleUseCase.OnPlayModeChanged.Subscribe(this, static (field, self) => self.BindField(field)).AddTo(this);
     }
 
     private void BindField(IPlayableField field)

@@ -1,0 +1,14 @@
+namespace Game.View.Tests.Support;
+
+/// <summary>Levels of the packed map that the whole-game tests play, with the level tool's optimal hands.</summary>
+internal static class SessionLevels
+{
+    public const string First = "11a6f501-e23b-4be7-8ffd-7cc9a830da98";
+    public const string FirstHands = "run run run";
+    public const string Second = "50915e2c-2ad3-4bcd-b659-db1efc233f35";
+    public const string SecondHands = "run 2,2>2,1 run";
+
+    /// <summary>Level 15: no run button; its third hand grabs the column where the hidden run button is projected.</summary>
+    public const string HandsOnly = "86dfc081-9880-46c4-82c6-67848402ffae";
+    public const string HandsOnlyHands = "0,0>1,2 1,3>3,2 1,2>0,0";
+}
