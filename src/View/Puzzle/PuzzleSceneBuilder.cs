@@ -120,6 +120,7 @@ public static class PuzzleSceneBuilder
         menu.RunButtonView = arrow;
         menu.Fade = fader;
         menu.CameraController = camera;
+        menu.Controller = controller;
 
         return new Built
         {
