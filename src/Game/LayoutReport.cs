@@ -202,6 +202,10 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
         json.WriteString("screen", scene.ToString());
         json.WriteString("level", field.LevelId);
         json.WriteNumber("hands", field.Hands);
+        if (scene == GameScene.Puzzle)
+        {
+            json.WriteNumber("retries", field.RetryNum);
+        }
         WriteSize(json);
         var projection = new Projection(fieldScene, camera);
         if (field.Ball is { } ball)

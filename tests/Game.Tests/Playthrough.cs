@@ -97,6 +97,69 @@ public sealed class Playthrough(HeadlessGame game)
         return next;
     }
 
+    /// <summary>
+    /// After a hand that lost the level: waits until the retry button takes presses again, presses it (a click, or the
+    /// R key when <paramref name="byKey"/>) and waits for the level to stand ready for its first hand once more.
+    /// </summary>
+    public ScreenLayout RetryAfterLoss(ScreenLayout puzzle, bool byKey)
+    {
+        Assert.Equal(PlayingState.GameOver, Puzzle.Instance.PlayableField?.State);
+        var retry = Game.Parts.Puzzle.RetryButton;
+        Game.RunUntil(() => retry.ButtonEnabled && !Game.Parts.Effects.IsAnyEffectPlaying(), 30, "the retry button after the loss");
+        Game.Run(0.3);
+        return Retry(puzzle, byKey);
+    }
+
+    /// <summary>Presses retry and waits for the level to stand ready for its first hand once more.</summary>
+    public ScreenLayout Retry(ScreenLayout puzzle, bool byKey)
+    {
+        if (byKey)
+        {
+            Game.Key("R");
+        }
+        else
+        {
+            Game.Click(puzzle.Button("retry"));
+        }
+        return Game.Next(l => l.Screen == "Puzzle" && l.Level == puzzle.Level && l.Hands == 0 && l.Retries == puzzle.Retries + 1, "the level again after retry");
+    }
+
+    /// <summary>
+    /// The fewest hands from the start of a level that lose it, by a fall or by a shot; the rule model's, searched a few
+    /// hands deep.
+    /// </summary>
+    public static IReadOnlyList<Hand> LosingHands(MapLevelData level, bool shot, int depth = 3)
+    {
+        var model = new RuleModel(Level(level.LevelId!), HasRunButton(level));
+        var ways = new List<(ModelState State, List<Hand> Hands)> { (model.Initial, []) };
+        for (var d = 0; d < depth; d++)
+        {
+            var next = new List<(ModelState, List<Hand>)>();
+            foreach (var (state, hands) in ways)
+            {
+                foreach (var hand in model.Hands(state))
+                {
+                    var events = model.Events = new PlayEvents();
+                    var after = model.Play(state, hand);
+                    if (after is null)
+                    {
+                        continue;
+                    }
+                    if (after.Outcome == Outcome.GameOver && (events.Shot > 0) == shot)
+                    {
+                        return [.. hands, hand];
+                    }
+                    if (after.Outcome == Outcome.Playing)
+                    {
+                        next.Add((after, [.. hands, hand]));
+                    }
+                }
+            }
+            ways = next;
+        }
+        throw new InvalidOperationException($"no {(shot ? "shot" : "fall")} within {depth} hands on {level.LevelId}");
+    }
+
     /// <summary>Drags the column standing on <paramref name="from"/> to <paramref name="to"/> along a shortest free way, as a finger would.</summary>
     public void DragColumn(ScreenLayout layout, IField field, Index2 from, Index2 to)
     {

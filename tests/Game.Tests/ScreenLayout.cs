@@ -19,6 +19,9 @@ public sealed class ScreenLayout
 
     public int Hands { get; private init; }
 
+    /// <summary>How often the level in play has been retried since it was opened.</summary>
+    public int Retries { get; private init; }
+
     public Vector2? Ball { get; private init; }
 
     public (int X, int Y, int Z)? BallCell { get; private init; }
@@ -74,6 +77,7 @@ public sealed class ScreenLayout
             Screen = root.GetProperty("screen").GetString() ?? string.Empty,
             Level = root.TryGetProperty("level", out var level) ? level.GetString() ?? string.Empty : string.Empty,
             Hands = root.TryGetProperty("hands", out var hands) ? hands.GetInt32() : 0,
+            Retries = root.TryGetProperty("retries", out var retries) ? retries.GetInt32() : 0,
             ClearRate = root.TryGetProperty("clearRate", out var rate) ? rate.GetInt32() : null,
             Dialog = root.TryGetProperty("dialog", out var dialog) ? dialog.GetString() : null,
             Page = root.TryGetProperty("page", out var page) ? page.GetString() : null,
