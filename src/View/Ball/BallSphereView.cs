@@ -72,8 +72,7 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         Mirror = mirror;
         mirrorPassed = mirror;
         var effects = EffectParameterContainer;
-        var mapField = FieldEnvironment.MapField();
-        bool OnMap() => Domain is not null && mapField is not null && ReferenceEquals(Domain.Field, mapField);
+        bool OnMap() => Domain is not null && FieldEnvironment.IsMapField(Domain.Field);
         if (PlayableField is { } playable)
         {
             var d = effects.WaitForShowBallDuration + (playable.RetryNum == 0 ? effects.WaitForMapToPuzzleTransitionDuration : 0f);

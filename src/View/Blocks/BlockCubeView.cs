@@ -209,8 +209,7 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
         FieldPresenter = fieldPresenter ?? throw new ArgumentNullException(nameof(fieldPresenter));
         Mirror = mirror;
         UpdateOutline();
-        var mapField = FieldEnvironment.MapField();
-        var onMap = mapField is not null && ReferenceEquals(Field, mapField);
+        var onMap = FieldEnvironment.IsMapField(Field);
         if (onMap && FieldEnvironment.IsMapScene())
         {
             MapAppearIn();

@@ -21,7 +21,7 @@ internal sealed class GameSession : IDisposable
 {
     public const double FrameSeconds = 1d / 60d;
 
-    private readonly TemporaryDirectory? ownDirectory;
+    private TemporaryDirectory? ownDirectory;
     private readonly CompositeDisposable subscriptions = new();
     private readonly Action<Exception> previousTaskHandler;
     private readonly Action<Exception> previousStreamHandler;
@@ -29,17 +29,18 @@ internal sealed class GameSession : IDisposable
 
     /// <param name="dataDirectory">The data folder of an earlier session to restart in; a fresh one when null.</param>
     public GameSession(string? dataDirectory = null, Settings? settings = null, TitleLinks? links = null)
+        : this(dataDirectory is null ? new TemporaryDirectory() : null, dataDirectory, settings, links)
     {
-        if (dataDirectory is null)
-        {
-            ownDirectory = new TemporaryDirectory();
-            dataDirectory = ownDirectory.Path;
-        }
-        DataDirectory = dataDirectory;
+    }
+
+    private GameSession(TemporaryDirectory? ownDirectory, string? dataDirectory, Settings? settings, TitleLinks? links)
+    {
+        this.ownDirectory = ownDirectory;
+        DataDirectory = ownDirectory?.Path ?? dataDirectory ?? throw new ArgumentNullException(nameof(dataDirectory));
         ApplicationView.ResetForTests();
-        ApplicationPaths.OverridePersistentDataPath(dataDirectory);
+        ApplicationPaths.OverridePersistentDataPath(DataDirectory);
         MemoryDatabaseInstaller.Install(
-            new MemoryDatabaseWrapper(new MemoryDatabase(MapStage.PackedContent()), [Path.Combine(dataDirectory, "master.bytes")], MemoryDatabaseInstaller.Type.Master),
+            new MemoryDatabaseWrapper(new MemoryDatabase(MapStage.PackedContent()), [Path.Combine(DataDirectory, "master.bytes")], MemoryDatabaseInstaller.Type.Master),
             new MemoryDatabaseWrapper([MemoryDatabaseInstaller.DefaultUserFilePath], MemoryDatabaseInstaller.Type.User));
         GameInstaller.Reset();
         UserAuth.ResetInstance();
@@ -287,6 +288,18 @@ internal sealed class GameSession : IDisposable
 
     public BlockPresenter PuzzleBlock(Index3 cell) =>
         PuzzlePresenter.GetBlocksWhere(b => b.FieldIndex == cell).Cast<BlockPresenter>().Single();
+
+    /// <summary>Closes this run of the game and starts the game again on the same data folder, which the new run then owns.</summary>
+    public GameSession Restart()
+    {
+        var directory = ownDirectory;
+        ownDirectory = null;
+        Dispose();
+        return new GameSession(directory, DataDirectory, null, null);
+    }
+
+    /// <summary>The user database as the file in the data folder holds it now.</summary>
+    public MemoryDatabase StoredUserData() => new(File.ReadAllBytes(Path.Combine(DataDirectory, "user")));
 
     /// <summary>Ends this run of the game as closing the window does.</summary>
     public void Dispose()

@@ -8,6 +8,10 @@ internal static class SessionLevels
     public const string Second = "50915e2c-2ad3-4bcd-b659-db1efc233f35";
     public const string SecondHands = "run 2,2>2,1 run";
 
+    /// <summary>Level 11: its first hand moves a normal block carrying a stone, a column of two.</summary>
+    public const string LowBridge = "31f13a15-22f8-4d37-8ed1-ee83b211bec4";
+    public const string LowBridgeHands = "2,1>0,2 2,0>2,1 run";
+
     /// <summary>Level 15: no run button; its third hand grabs the column where the hidden run button is projected.</summary>
     public const string HandsOnly = "86dfc081-9880-46c4-82c6-67848402ffae";
     public const string HandsOnlyHands = "0,0>1,2 1,3>3,2 1,2>0,0";
