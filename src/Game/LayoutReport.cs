@@ -58,7 +58,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
     /// <summary>Looks at the screen once a frame; <paramref name="now"/> is the game clock the input scripts run on.</summary>
     public void Frame(double now)
     {
-        var layout = Describe();
+        var layout = Describe(withGrabs: false);
         if (layout is null)
         {
             candidate = null;
@@ -75,8 +75,10 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             return;
         }
         written = layout;
-        // The time goes in front of the layout, which is compared without it.
-        var line = "{\"time\":" + Math.Round(now, 2).ToString(CultureInfo.InvariantCulture) + "," + layout[1..] + "\n";
+        // The time goes in front of the layout, which is compared without it; the points where a press reaches each
+        // column take a hit test each, so they are found only for the line that is written.
+        var full = Describe(withGrabs: true) ?? layout;
+        var line = "{\"time\":" + Math.Round(now, 2).ToString(CultureInfo.InvariantCulture) + "," + full[1..] + "\n";
         File.AppendAllText(path, line, NoMark);
         subjectWritten.OnNext(line[..^1]);
     }
@@ -87,7 +89,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
     public void Dispose() => subjectWritten.Dispose();
 
     /// <summary>The current screen's layout as one JSON object, or null while no screen stands ready for the player.</summary>
-    private string? Describe()
+    private string? Describe(bool withGrabs)
     {
         if (parts.Controller.IsDestroyed)
         {
@@ -112,7 +114,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
                     return null;
                 }
             }
-            else if (!WriteField(json, scene))
+            else if (!WriteField(json, scene, withGrabs))
             {
                 return null;
             }
@@ -173,7 +175,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
         return true;
     }
 
-    private bool WriteField(Utf8JsonWriter json, GameScene scene)
+    private bool WriteField(Utf8JsonWriter json, GameScene scene, bool withGrabs)
     {
         IPlayableField? field;
         FieldScene fieldScene;
@@ -218,7 +220,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             json.WriteNumberValue(ball.FieldIndex.z);
             json.WriteEndArray();
         }
-        WriteColumns(json, field, projection);
+        WriteColumns(json, field, projection, withGrabs);
         WriteCells(json, field, projection, scene == GameScene.Map);
         json.WriteStartObject("buttons");
         if (scene == GameScene.Puzzle)
@@ -266,7 +268,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
     }
 
     /// <summary>Every column in the window: its cell, its height, its top block's kind and the middle of its top face.</summary>
-    private static void WriteColumns(Utf8JsonWriter json, IPlayableField field, Projection projection)
+    private static void WriteColumns(Utf8JsonWriter json, IPlayableField field, Projection projection, bool withGrabs)
     {
         var tops = new Dictionary<(int X, int Y), GeneratedBlock>();
         foreach (var block in field.GetAllBlocks)
@@ -301,6 +303,11 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             }
             json.WritePropertyName("top");
             WritePoint(json, point);
+            if (withGrabs && projection.Grab(x, y, block.FieldIndex.z + 1) is { } grab)
+            {
+                json.WritePropertyName("grab");
+                WritePoint(json, grab);
+            }
             json.WriteEndObject();
         }
         json.WriteEndArray();
@@ -375,6 +382,33 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             var onPlane = new Vector3((float)view.x, 0f, (float)view.z);
             var collider = field.FieldGrid.FieldCollider!.Transform;
             return ToWindow(camera, collider.TransformPoint(onPlane / collider.LocalScale));
+        }
+
+        /// <summary>
+        /// A point in the window where a press reaches the column at (x, y) itself, and not a column in front of it: the
+        /// middle of its top face when that shows, else the middle of the highest block whose face shows; null when the
+        /// whole column is hidden.
+        /// </summary>
+        public Vector2? Grab(int x, int y, int height)
+        {
+            if (GameLoop.Current is not { } loop)
+            {
+                return null;
+            }
+            for (var z = height; z >= 0; z--)
+            {
+                var point = z == height ? Top(x, y, height) : Grid(new Vec3(x + 0.5, y + 0.5, z + 0.5));
+                if (!InWindow(point))
+                {
+                    continue;
+                }
+                var hit = loop.HitTest(new Vector2(point.X, Screen.Height - point.Y));
+                if (hit?.GetComponentInParent<BlockPresenter>() is { } presenter && presenter.Domain.FieldIndex.x == x && presenter.Domain.FieldIndex.y == y)
+                {
+                    return point;
+                }
+            }
+            return null;
         }
 
         public bool InWindow(Vector2 point) => point.X >= 0f && point.Y >= 0f && point.X < Screen.Width && point.Y < Screen.Height;

@@ -27,7 +27,9 @@ public sealed class HeadlessGame : IDisposable
     private readonly IDisposable subscriptions;
     private int seen;
 
-    public HeadlessGame(string? dataDirectory = null)
+    /// <param name="dataDirectory">Where the game keeps its files; a fresh folder when null.</param>
+    /// <param name="levelToOpen">A level to open straight from the title, as <c>--level</c> does.</param>
+    public HeadlessGame(string? dataDirectory = null, string? levelToOpen = null)
     {
         ResetProcessState();
         DataDirectory = dataDirectory ?? GameRun.NewDataDirectory();
@@ -39,7 +41,7 @@ public sealed class HeadlessGame : IDisposable
         var options = CommandLine.Parse(["--headless", "--data-dir", DataDirectory, "--input", scriptPath, "--report-layout", LayoutPath, "--quit-after", "100000"], out var error)
             ?? throw new InvalidOperationException(error);
         launch = GameLaunch.Prepare(options, out var exitCode) ?? throw new InvalidOperationException("the game did not start: exit " + exitCode);
-        session = launch.Open();
+        session = launch.Open(levelToOpen);
         subscriptions = Disposable.Combine(
             session.Layout!.OnWritten.Subscribe(line => layouts.Add(ScreenLayout.Parse(line))),
             Logger.Instance.OnLogError.Subscribe(errors.Add));

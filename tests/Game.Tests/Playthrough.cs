@@ -63,7 +63,25 @@ public sealed class Playthrough(HeadlessGame game)
             return;
         }
         var field = Puzzle.Instance.PlayableField ?? throw new InvalidOperationException("no level in play");
+        // A column hidden behind the ones in front is brought into view the way a player does: by turning the camera.
+        for (var turns = 0; puzzle.ColumnAt(hand.From.x, hand.From.y).Grab is null; turns++)
+        {
+            Assert.True(turns < 8, $"the column at {hand.From} stays hidden however the camera turns");
+            puzzle = TurnCamera(puzzle);
+        }
         DragColumn(puzzle, field, hand.From, hand.To);
+    }
+
+    /// <summary>
+    /// Turns the puzzle camera by a drag on the floor in front of the field, and waits for the screen to stand still again.
+    /// </summary>
+    public ScreenLayout TurnCamera(ScreenLayout puzzle)
+    {
+        var front = puzzle.Cells.Where(static c => c.Y == 0).OrderBy(static c => c.X).ToList();
+        var below = front[front.Count / 2].Drop + new Vector2(0f, 60f);
+        var width = puzzle.Buttons.Count > 0 ? puzzle.Buttons.Values.Max(static b => b.X) - puzzle.Buttons.Values.Min(static b => b.X) : 200f;
+        Game.Drag(below, [below + new Vector2(width * 0.5f, 0f), below + new Vector2(width, 0f)]);
+        return Game.Next(l => l.Screen == "Puzzle" && l.Hands == puzzle.Hands && l.Time > puzzle.Time, "the level after the camera turned");
     }
 
     /// <summary>
@@ -128,7 +146,10 @@ public sealed class Playthrough(HeadlessGame game)
     /// The fewest hands from the start of a level that lose it, by a fall or by a shot; the rule model's, searched a few
     /// hands deep.
     /// </summary>
-    public static IReadOnlyList<Hand> LosingHands(MapLevelData level, bool shot, int depth = 3)
+    public static IReadOnlyList<Hand> LosingHands(MapLevelData level, bool shot, int depth = 3) =>
+        TryLosingHands(level, shot, depth) ?? throw new InvalidOperationException($"no {(shot ? "shot" : "fall")} within {depth} hands on {level.LevelId}");
+
+    public static IReadOnlyList<Hand>? TryLosingHands(MapLevelData level, bool shot, int depth = 3)
     {
         var model = new RuleModel(Level(level.LevelId!), HasRunButton(level));
         var ways = new List<(ModelState State, List<Hand> Hands)> { (model.Initial, []) };
@@ -157,7 +178,7 @@ public sealed class Playthrough(HeadlessGame game)
             }
             ways = next;
         }
-        throw new InvalidOperationException($"no {(shot ? "shot" : "fall")} within {depth} hands on {level.LevelId}");
+        return null;
     }
 
     /// <summary>Drags the column standing on <paramref name="from"/> to <paramref name="to"/> along a shortest free way, as a finger would.</summary>
@@ -170,7 +191,7 @@ public sealed class Playthrough(HeadlessGame game)
         // first brings the block back over it. The map names its empty cells only.
         var points = layout.Cells.Where(c => c.X == from.x && c.Y == from.y).Select(static c => c.Drop).ToList();
         points.AddRange(way.Select(c => layout.CellAt(c.x, c.y).Drop));
-        Game.Drag(column.Top, points);
+        Game.Drag(column.Grab ?? throw new InvalidOperationException($"the column at {from} is hidden in the layout at {layout.Time}"), points);
     }
 
     /// <summary>

@@ -90,7 +90,8 @@ public sealed class ScreenLayout
                 c.GetProperty("kind").GetString() ?? string.Empty,
                 c.TryGetProperty("levelId", out var level) ? level.GetString() : null,
                 c.TryGetProperty("fix", out var fix) && fix.GetBoolean(),
-                Point(c.GetProperty("top"))))],
+                Point(c.GetProperty("top")),
+                c.TryGetProperty("grab", out var grab) ? Point(grab) : null))],
             Cells = [.. cells.Select(static c => new Cell(
                 c.GetProperty("x").GetInt32(),
                 c.GetProperty("y").GetInt32(),
@@ -102,8 +103,11 @@ public sealed class ScreenLayout
 
     private static Vector2 Point(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());
 
-    /// <summary>A column of blocks: its cell, its height, its top block's kind and the middle of its top face.</summary>
-    public sealed record Column(int X, int Y, int Height, string Kind, string? LevelId, bool Fix, Vector2 Top);
+    /// <summary>
+    /// A column of blocks: its cell, its height, its top block's kind, the middle of its top face, and where a press
+    /// reaches it (null when the whole column is hidden).
+    /// </summary>
+    public sealed record Column(int X, int Y, int Height, string Kind, string? LevelId, bool Fix, Vector2 Top, Vector2? Grab);
 
     /// <summary>A cell: where a released drag lands in it, and the tops of columns 1, 2, … high standing on it.</summary>
     public sealed record Cell(int X, int Y, Vector2 Drop, IReadOnlyList<Vector2> Tops)

@@ -21,7 +21,8 @@ public sealed class WholeMapTests(ITestOutputHelper output)
     public void Every_level_of_the_map_is_cleared_at_its_minimum_in_one_session_from_the_title()
     {
         var levels = Playthrough.MapLevels;
-        var shotLevel = levels.Select((l, i) => (l, i)).First(static p => p.l.ViewType == 1).i;
+        // The first level where an enemy can shoot the ball within a few hands.
+        var shotLevel = levels.Select((l, i) => (l, i)).First(static p => p.l.ViewType == 1 && Playthrough.TryLosingHands(p.l, shot: true) is not null).i;
         using var game = new HeadlessGame();
         var play = new Playthrough(game);
         try
