@@ -207,6 +207,11 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
         if (scene == GameScene.Puzzle)
         {
             json.WriteNumber("retries", field.RetryNum);
+            // The counter as the player reads it, which follows the field through its own subscriptions.
+            if (parts.Puzzle.HandText is { Visible: true, Text: { } counter })
+            {
+                json.WriteString("counter", counter.Text.Replace('\n', ' '));
+            }
         }
         WriteSize(json);
         var projection = new Projection(fieldScene, camera);

@@ -48,7 +48,17 @@ public sealed class Playthrough(HeadlessGame game)
     {
         Assert.Equal(levelId, map.Columns.Single(c => c.X == map.BallCell!.Value.X && c.Y == map.BallCell.Value.Y).LevelId);
         Game.Click(map.Button("play"));
-        return Game.Next(l => l.Screen == "Puzzle" && l.Level == levelId && l.Hands == 0, "the level " + levelId);
+        return Counted(Game.Next(l => l.Screen == "Puzzle" && l.Level == levelId && l.Hands == 0, "the level " + levelId));
+    }
+
+    /// <summary>The puzzle layout, once its hand counter has been seen to read the hands the field counted.</summary>
+    public static ScreenLayout Counted(ScreenLayout puzzle)
+    {
+        var level = MapLevels.Single(l => l.LevelId == puzzle.Level);
+        Assert.True(
+            puzzle.Counter == FormattableString.Invariant($"hand {puzzle.Hands}/{level.MinHand}"),
+            $"the counter reads \"{puzzle.Counter}\" after {puzzle.Hands} hands at {puzzle.Time}");
+        return puzzle;
     }
 
     /// <summary>
@@ -81,7 +91,7 @@ public sealed class Playthrough(HeadlessGame game)
         var below = front[front.Count / 2].Drop + new Vector2(0f, 60f);
         var width = puzzle.Buttons.Count > 0 ? puzzle.Buttons.Values.Max(static b => b.X) - puzzle.Buttons.Values.Min(static b => b.X) : 200f;
         Game.Drag(below, [below + new Vector2(width * 0.5f, 0f), below + new Vector2(width, 0f)]);
-        return Game.Next(l => l.Screen == "Puzzle" && l.Hands == puzzle.Hands && l.Time > puzzle.Time, "the level after the camera turned");
+        return Counted(Game.Next(l => l.Screen == "Puzzle" && l.Hands == puzzle.Hands && l.Time > puzzle.Time, "the level after the camera turned"));
     }
 
     /// <summary>
@@ -112,7 +122,7 @@ public sealed class Playthrough(HeadlessGame game)
             },
             30,
             "the turn after hand " + (before.Hands + 1));
-        return next;
+        return next is null ? null : Counted(next);
     }
 
     /// <summary>
@@ -139,7 +149,7 @@ public sealed class Playthrough(HeadlessGame game)
         {
             Game.Click(puzzle.Button("retry"));
         }
-        return Game.Next(l => l.Screen == "Puzzle" && l.Level == puzzle.Level && l.Hands == 0 && l.Retries == puzzle.Retries + 1, "the level again after retry");
+        return Counted(Game.Next(l => l.Screen == "Puzzle" && l.Level == puzzle.Level && l.Hands == 0 && l.Retries == puzzle.Retries + 1, "the level again after retry"));
     }
 
     /// <summary>

@@ -19,6 +19,9 @@ public sealed class ScreenLayout
 
     public int Hands { get; private init; }
 
+    /// <summary>The puzzle's hand counter as shown ("hand 2/3"); null while it is hidden.</summary>
+    public string? Counter { get; private init; }
+
     /// <summary>How often the level in play has been retried since it was opened.</summary>
     public int Retries { get; private init; }
 
@@ -78,6 +81,7 @@ public sealed class ScreenLayout
             Level = root.TryGetProperty("level", out var level) ? level.GetString() ?? string.Empty : string.Empty,
             Hands = root.TryGetProperty("hands", out var hands) ? hands.GetInt32() : 0,
             Retries = root.TryGetProperty("retries", out var retries) ? retries.GetInt32() : 0,
+            Counter = root.TryGetProperty("counter", out var counter) ? counter.GetString() : null,
             ClearRate = root.TryGetProperty("clearRate", out var rate) ? rate.GetInt32() : null,
             Dialog = root.TryGetProperty("dialog", out var dialog) ? dialog.GetString() : null,
             Page = root.TryGetProperty("page", out var page) ? page.GetString() : null,
