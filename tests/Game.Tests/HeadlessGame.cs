@@ -17,7 +17,7 @@ namespace Game.Tests;
 public sealed class HeadlessGame : IDisposable
 {
     /// <summary>How long after a decision its first event plays, so a window run of the same script has the same margin.</summary>
-    public const double Lead = 0.05;
+    public const double Lead = 0.2;
 
     private readonly GameLaunch launch;
     private readonly GameSession session;

@@ -192,7 +192,8 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
         }
         GoalEffect.GameObject.SetActive(true);
         var at = FieldGrid.GetViewPosFromGridPos(FieldGrid.GetGridCenterPosFromLogicPos(Domain.GoalAt)).ToVector3();
-        GoalEffect.Transform.Position = at + Vector3.UnitY;
+        // View positions count in the frame of the field's root, which holds the light.
+        GoalEffect.Transform.LocalPosition = at + Vector3.UnitY;
         var material = GoalEffect.Material!;
         var show = Tween.Sequence();
         show.AppendCallback(() =>

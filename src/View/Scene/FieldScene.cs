@@ -153,7 +153,8 @@ public sealed class FieldScene
         ghostMesh.AddComponent<MeshRenderer>().SharedMaterial = Materials.Ghost;
         ghostObject.SetActive(false);
 
-        var goal = Scene.CreateObject("GoalLight");
+        // Under the field's root, so the light goes away with the field when another screen is in front.
+        var goal = Scene.CreateObject("GoalLight", Root.Transform);
         goal.AddComponent<MeshFilter>().Mesh = FieldMeshes.Tube(FieldLook.GoalLightRadius, FieldLook.GoalLightHeight, 32);
         GoalEffect = goal.AddComponent<MeshRenderer>();
         GoalEffect.SharedMaterial = Materials.GoalLight;
