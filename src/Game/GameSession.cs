@@ -73,6 +73,7 @@ internal sealed class GameSession : IDisposable
         while (Frame())
         {
         }
+        Logger.Info(FormattableString.Invariant($"run ended after {Time.RealTimeSinceStart:F2} s of game time"));
     }
 
     /// <summary>Runs one frame and what follows it; false once the run is over.</summary>

@@ -36,6 +36,9 @@ public sealed class Playthrough(HeadlessGame game)
     public ScreenLayout Start()
     {
         var title = Game.Next("Title", "the title");
+        // How soon the title stands after start-up hangs on real time (sign-in, the first frames), which a window run of
+        // the same script spends differently; a rest here keeps the press inside the title's time there too.
+        Game.Run(1);
         Game.Click(title.Button("start"));
         return WaitForMap();
     }
