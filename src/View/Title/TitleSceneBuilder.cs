@@ -59,13 +59,34 @@ internal static class TitleSceneBuilder
             toggles[i] = BuildToggle(scene, button);
         }
 
-        (string Face, string Caption)[] infoNames = [("S", "Store"), ("M", "More games"), ("L", "Licences"), ("P", "Privacy"), ("T", "Terms")];
-        var infoMembers = new List<ButtonBlock>();
-        for (var i = 0; i < infoNames.Length; i++)
+        // Only the links with an address are offered; the licences are the game's own page and always there. The row
+        // is centred on what it holds, and a caption too wide for its place breaks into two lines.
+        var links = options.Links ?? (options.Title as Title)?.Links ?? Title.Instance.Links;
+        var infoEntries = new List<(string Name, string Face, string Caption, Action Handler)>();
+        var titleView = default(TitleView);
+        if (links.HasStore)
         {
-            var x = (i - 2) * SceneValues.GroupSpacing;
-            var button = ButtonBlockFactory.Create(scene, board, infoNames[i].Caption.Replace(" ", string.Empty, StringComparison.Ordinal) + "Button", new Vector3(x, SceneValues.GroupRowY, 0f), SceneValues.MemberButtonSize, SceneValues.InfoColor, infoNames[i].Face, infoNames[i].Caption);
-            infoMembers.Add(button);
+            infoEntries.Add(("Store", "S", "Store", () => titleView!.OnStoreButtonPressed()));
+        }
+        if (links.HasMoreGames)
+        {
+            infoEntries.Add(("MoreGames", "M", "More\ngames", () => titleView!.OnMoreGamesButtonPressed()));
+        }
+        infoEntries.Add(("Licences", "L", "Licences", () => titleView!.OnLicenseButtonPressed()));
+        if (links.HasPrivacyPolicy)
+        {
+            infoEntries.Add(("Privacy", "P", "Privacy", () => titleView!.OnPrivacyPolicyButtonPressed()));
+        }
+        if (links.HasTerms)
+        {
+            infoEntries.Add(("Terms", "T", "Terms", () => titleView!.OnTermsOfPolicyButtonPressed()));
+        }
+        var infoMembers = new List<ButtonBlock>();
+        for (var i = 0; i < infoEntries.Count; i++)
+        {
+            var x = (i - ((infoEntries.Count - 1) / 2f)) * SceneValues.GroupSpacing;
+            var (name, face, caption, _) = infoEntries[i];
+            infoMembers.Add(ButtonBlockFactory.Create(scene, board, name + "Button", new Vector3(x, SceneValues.GroupRowY, 0f), SceneValues.MemberButtonSize, SceneValues.InfoColor, face, caption));
         }
 
         var (infoView, infoClose) = BuildLicencePage(scene);
@@ -73,6 +94,7 @@ internal static class TitleSceneBuilder
         var director = viewObject.AddComponent<TimelinePlayer>();
         var presenter = scene.CreateObject("TitlePresenter").AddComponent<TitlePresenter>();
         var view = viewObject.AddComponent<TitleView>();
+        titleView = view;
         presenter.View = view;
         presenter.StandardRendering = standard;
         presenter.LightweightRendering = light;
@@ -116,11 +138,10 @@ internal static class TitleSceneBuilder
         Bind(settingsMembers[0], view.OnVibrationButtonPressed);
         Bind(settingsMembers[1], view.OnSoundButtonPressed);
         Bind(settingsMembers[2], view.OnGraphicButtonPressed);
-        Bind(infoMembers[0], view.OnStoreButtonPressed);
-        Bind(infoMembers[1], view.OnMoreGamesButtonPressed);
-        Bind(infoMembers[2], view.OnLicenseButtonPressed);
-        Bind(infoMembers[3], view.OnPrivacyPolicyButtonPressed);
-        Bind(infoMembers[4], view.OnTermsOfPolicyButtonPressed);
+        for (var i = 0; i < infoMembers.Count; i++)
+        {
+            Bind(infoMembers[i], infoEntries[i].Handler);
+        }
         infoClose.OnClicked.Subscribe(_ => infoView.Hide()).AddTo(infoClose);
 
         return new Built

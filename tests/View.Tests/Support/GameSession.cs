@@ -61,6 +61,7 @@ internal sealed class GameSession : IDisposable
         {
             Settings = Settings,
             Title = links is null ? null : new Game.UseCase.Title(new RecordingOpener(Opened), links),
+            Links = links,
             Vibrate = new RecordingVibrate(),
             LoadSounds = false,
             Quit = () => QuitCount++,
