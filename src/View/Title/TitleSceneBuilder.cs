@@ -209,7 +209,7 @@ internal static class TitleSceneBuilder
         return toggle;
     }
 
-    /// <summary>A little field of path blocks with the ball on the start block; the lighter one drops the stones and the floor.</summary>
+    /// <summary>A little field of path and stone blocks with the ball on the start block; the lighter one draws a coarser ball.</summary>
     private static GameObject BuildDiorama(Scene scene, Transform parent, string name, bool full)
     {
         var root = scene.CreateObject(name, parent);
@@ -236,13 +236,11 @@ internal static class TitleSceneBuilder
                 SceneMeshes.Solid(scene, "PathZ" + i, root.Transform, SceneMeshes.Cube, path, position + new Vector3(0f, 0.49f, 0f), new Vector3(0.26f, 0.03f, 0.97f));
             }
         }
-        SceneMeshes.Solid(scene, "Ball", root.Transform, SceneMeshes.Sphere, Shaders.CreateMaterial(LaunchLogo.Ball), new Vector3(-1.02f, 0.8f, -1.02f), new Vector3(0.6f));
-        if (full)
-        {
-            SceneMeshes.Solid(scene, "Stone0", root.Transform, SceneMeshes.Cube, stone, new Vector3(1.02f, 0f, -1.02f), new Vector3(0.96f));
-            SceneMeshes.Solid(scene, "Stone1", root.Transform, SceneMeshes.Cube, stone, new Vector3(-1.02f, 0f, 1.02f), new Vector3(0.96f));
-            SceneMeshes.Solid(scene, "Stone2", root.Transform, SceneMeshes.Cube, stone, new Vector3(-1.02f, 1.0f, 1.02f), new Vector3(0.96f));
-        }
+        SceneMeshes.Solid(scene, "Ball", root.Transform, full ? SceneMeshes.Sphere : SceneMeshes.CoarseSphere, Shaders.CreateMaterial(LaunchLogo.Ball), new Vector3(-1.02f, 0.8f, -1.02f), new Vector3(0.6f));
+        // The stones belong to the picture of a level, so the lighter diorama keeps them too.
+        SceneMeshes.Solid(scene, "Stone0", root.Transform, SceneMeshes.Cube, stone, new Vector3(1.02f, 0f, -1.02f), new Vector3(0.96f));
+        SceneMeshes.Solid(scene, "Stone1", root.Transform, SceneMeshes.Cube, stone, new Vector3(-1.02f, 0f, 1.02f), new Vector3(0.96f));
+        SceneMeshes.Solid(scene, "Stone2", root.Transform, SceneMeshes.Cube, stone, new Vector3(-1.02f, 1.0f, 1.02f), new Vector3(0.96f));
         return root;
     }
 

@@ -126,6 +126,17 @@ internal sealed class GameSession : IDisposable
         Until(() => Controller.GameScene == GameScene.Title && Parts.TitleView.IsShowing && !Effects.IsAnyEffectPlaying() && Parts.StartButton.ButtonEnabled, 15, "the title screen stands");
     }
 
+    /// <summary>Opens the title's settings, presses the graphics member, and closes the settings again.</summary>
+    public void SwitchLighterGraphics()
+    {
+        Tap(Parts.SettingButton);
+        Wait(0.5);
+        Tap(Parts.SettingsButtons[2]);
+        Wait(0.1);
+        Tap(Parts.SettingButton);
+        Wait(0.5);
+    }
+
     /// <summary>START on the title, then the map at rest with its play button.</summary>
     public void Start()
     {
