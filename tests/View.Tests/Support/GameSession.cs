@@ -159,6 +159,22 @@ internal sealed class GameSession : IDisposable
         ToPuzzleAtRest();
     }
 
+    /// <summary>The map's back button, then the title screen standing still.</summary>
+    public void BackToTitle()
+    {
+        Tap(Parts.Map.BackButton);
+        ToTitle();
+    }
+
+    /// <summary>Every component of a kind in the scene, shown or not.</summary>
+    public List<T> All<T>()
+        where T : class
+    {
+        var found = new List<T>();
+        Host.Scene.FindObjectsOfType(found, includeInactive: true);
+        return found;
+    }
+
     /// <summary>PLAY on the map, then the level in the player's turn with its menu shown.</summary>
     public void Play()
     {
