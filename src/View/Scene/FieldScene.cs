@@ -248,14 +248,21 @@ public sealed class FieldScene
         return presenter;
     }
 
-    private static EnemyPresenter BuildEnemy(GameObject o, FieldMaterials m)
+    /// <summary>Fills <paramref name="o"/> with an enemy presenter, its view, drag and grab surface, as the enemy template does.</summary>
+    public static EnemyPresenter BuildEnemy(GameObject o, FieldMaterials m)
     {
+        ArgumentNullException.ThrowIfNull(o);
+        ArgumentNullException.ThrowIfNull(m);
         var presenter = o.AddComponent<EnemyPresenter>();
         var view = o.AddComponent<EnemyView>();
         var drag = o.AddComponent<EnemyDragController>();
         o.AddComponent<DraggableObject>().DragAction = drag;
+        // Wide enough for a body stretched along its line of fire; the presenter turns it off where enemies stay put.
+        var grab = o.AddComponent<BoxCollider>();
+        grab.Size = new Vector3(0.9f, 0.8f, 0.9f);
         presenter.View = view;
         presenter.Draggable = drag;
+        presenter.GrabCollider = grab;
         var scene = o.Scene;
         var baseNode = scene.CreateObject("Base", o.Transform).Transform;
         var body = MeshNode(scene, "Body", baseNode, m.Enemy, 1f, FieldMeshes.EnemyBody());

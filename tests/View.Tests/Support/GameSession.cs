@@ -175,6 +175,34 @@ internal sealed class GameSession : IDisposable
         return found;
     }
 
+    /// <summary>Opens a level in the puzzle's edit mode, as a level editor would, and waits until its pieces stand.</summary>
+    public EditableFieldPresenter OpenInEditor(string levelId)
+    {
+        Puzzle.Instance.EditMode();
+        Puzzle.Instance.LoadLevel(levelId);
+        Controller.ExitGameSceneWithTransition(GameScene.Puzzle);
+        Until(() => Controller.GameScene == GameScene.Puzzle && !Effects.IsAnyEffectPlaying(), 20, "the editor stands (" + Describe() + ")");
+        return All<EditableFieldPresenter>().Single(static p => !p.IsDestroyed);
+    }
+
+    /// <summary>Presses on a point of the scene, moves the pointer in steps to another and lets go there.</summary>
+    public void DragBetween(Vector3 from, Vector3 to)
+    {
+        var start = ScreenOf(from);
+        var end = ScreenOf(to);
+        Host.MovePointer(start);
+        Host.Step();
+        Host.PressPointer();
+        Host.Step();
+        for (var i = 1; i <= 12; i++)
+        {
+            Host.MovePointer(Vector2.Lerp(start, end, i / 12f));
+            Host.Step();
+        }
+        Host.ReleasePointer();
+        Host.Step();
+    }
+
     /// <summary>PLAY on the map, then the level in the player's turn with its menu shown.</summary>
     public void Play()
     {
