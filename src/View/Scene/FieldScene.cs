@@ -270,9 +270,12 @@ public sealed class FieldScene
         var mirrorBody = MeshNode(scene, "ReflectedBody", symmetry.Transform, m.MirrorEnemy, 1f, body.GetComponent<MeshFilter>()!.Mesh);
 
         var area = scene.CreateObject("ShockWave", o.Transform).Transform;
+        // One band an axis, x and the field's depth. Each mesh is a flat slab: local y is the field's depth after the
+        // turn, local z its thickness.
         var center = MeshNode(scene, "Band", area, m.ShockWave, 1f, FieldMeshes.Box("shock band"));
-        // The band's mesh is a flat slab: local y is the field's depth after the turn, local z its thickness.
         center.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var centerZ = MeshNode(scene, "BandZ", area, m.ShockWave, 1f, FieldMeshes.Box("shock band"));
+        centerZ.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var px = MeshNode(scene, "EndPx", area, m.ShockWave, 1f, FieldMeshes.Disc("shock end"));
         var nx = MeshNode(scene, "EndNx", area, m.ShockWave, 1f, FieldMeshes.Disc("shock end"));
         var pz = MeshNode(scene, "EndPz", area, m.ShockWave, 1f, FieldMeshes.Disc("shock end"));
@@ -288,6 +291,7 @@ public sealed class FieldScene
         view.MirrorRenderer = mirrorBody;
         view.ShockWaveVoidArea = area;
         view.ShockWaveVoidCenter = center.Transform;
+        view.ShockWaveVoidCenterZ = centerZ.Transform;
         view.ShockWaveVoidPx = px.Transform;
         view.ShockWaveVoidNx = nx.Transform;
         view.ShockWaveVoidPz = pz.Transform;
