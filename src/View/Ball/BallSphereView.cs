@@ -27,6 +27,8 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
     private Transform? mirror;
     private Transform? mirrorPassed;
     private float lifeTime;
+    private bool shown = true;
+    private bool lightweight;
 
     public GeneratedBall? Domain { get; private set; }
 
@@ -90,7 +92,13 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         }).AddTo(this);
         FieldEnvironment.LevelSelected.Merge(FieldEnvironment.TitleSceneEntered).Where(_ => OnMap())
             .Subscribe(_ => DisappearOut()).AddTo(this);
-        FieldEnvironment.OnGraphicLightened.Subscribe(light => mirrorPassed?.GameObject.SetActive(!light)).AddTo(this);
+        FieldEnvironment.OnGraphicLightened.Subscribe(light =>
+        {
+            lightweight = light;
+            mirrorPassed?.GameObject.SetActive(!light);
+            // The reflection is the ball's own child, not the mirror's: it goes with the setting itself.
+            MirrorRenderer?.GameObject.SetActive(shown && !light);
+        }).AddTo(this);
     }
 
     public void MoveInstant(Vec3 gridPos)
@@ -105,10 +113,12 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         nextSnapshot = new PositionSnapshot(lifeTime + duration, gridPos);
     }
 
+    /// <summary>Shows or hides the ball; its reflection shows with it unless lighter graphics are on.</summary>
     public void SetVisible(bool f)
     {
+        shown = f;
         BallRenderer?.GameObject.SetActive(f);
-        MirrorRenderer?.GameObject.SetActive(f);
+        MirrorRenderer?.GameObject.SetActive(f && !lightweight);
     }
 
     public void AppearIn(Action? completion)

@@ -31,6 +31,7 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
     private readonly Subject<Unit> subjectGoalLit = new();
     private IField? domain;
     private float lifeTime;
+    private bool followsRendering;
     private bool announced;
 
     public static Observable<PlayableFieldPresenter> OnGenerated => subjectGenerated.Where(static p => !p.IsDestroyed);
@@ -285,8 +286,15 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
 
     private void OnStartUp()
     {
-        StandardRendering?.SetActive(!IsLightWeightMode);
-        LightweightRendering?.SetActive(IsLightWeightMode);
+        if (!followsRendering)
+        {
+            followsRendering = true;
+            FieldEnvironment.OnGraphicLightened.Subscribe(this, static (light, self) =>
+            {
+                self.StandardRendering?.SetActive(!light);
+                self.LightweightRendering?.SetActive(light);
+            }).AddTo(this);
+        }
         BlockRepository ??= GameObject.Find("BlockRepository")?.GetComponent<IBlockRepository>();
         BallRepository ??= GameObject.Find("BallRepository")?.GetComponent<IBallRepository>();
         EnemyRepository ??= GameObject.Find("EnemyRepository")?.GetComponent<IEnemyRepository>();

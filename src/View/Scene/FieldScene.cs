@@ -249,14 +249,21 @@ public sealed class FieldScene
         return presenter;
     }
 
-    private static EnemyPresenter BuildEnemy(GameObject o, FieldMaterials m)
+    /// <summary>Fills <paramref name="o"/> with an enemy presenter, its view, drag and grab surface, as the enemy template does.</summary>
+    public static EnemyPresenter BuildEnemy(GameObject o, FieldMaterials m)
     {
+        ArgumentNullException.ThrowIfNull(o);
+        ArgumentNullException.ThrowIfNull(m);
         var presenter = o.AddComponent<EnemyPresenter>();
         var view = o.AddComponent<EnemyView>();
         var drag = o.AddComponent<EnemyDragController>();
         o.AddComponent<DraggableObject>().DragAction = drag;
+        // Wide enough for a body stretched along its line of fire; the presenter turns it off where enemies stay put.
+        var grab = o.AddComponent<BoxCollider>();
+        grab.Size = new Vector3(0.9f, 0.8f, 0.9f);
         presenter.View = view;
         presenter.Draggable = drag;
+        presenter.GrabCollider = grab;
         var scene = o.Scene;
         var baseNode = scene.CreateObject("Base", o.Transform).Transform;
         var body = MeshNode(scene, "Body", baseNode, m.Enemy, 1f, FieldMeshes.EnemyBody());
@@ -264,9 +271,12 @@ public sealed class FieldScene
         var mirrorBody = MeshNode(scene, "ReflectedBody", symmetry.Transform, m.MirrorEnemy, 1f, body.GetComponent<MeshFilter>()!.Mesh);
 
         var area = scene.CreateObject("ShockWave", o.Transform).Transform;
+        // One band an axis, x and the field's depth. Each mesh is a flat slab: local y is the field's depth after the
+        // turn, local z its thickness.
         var center = MeshNode(scene, "Band", area, m.ShockWave, 1f, FieldMeshes.Box("shock band"));
-        // The band's mesh is a flat slab: local y is the field's depth after the turn, local z its thickness.
         center.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var centerZ = MeshNode(scene, "BandZ", area, m.ShockWave, 1f, FieldMeshes.Box("shock band"));
+        centerZ.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var px = MeshNode(scene, "EndPx", area, m.ShockWave, 1f, FieldMeshes.Disc("shock end"));
         var nx = MeshNode(scene, "EndNx", area, m.ShockWave, 1f, FieldMeshes.Disc("shock end"));
         var pz = MeshNode(scene, "EndPz", area, m.ShockWave, 1f, FieldMeshes.Disc("shock end"));
@@ -282,6 +292,7 @@ public sealed class FieldScene
         view.MirrorRenderer = mirrorBody;
         view.ShockWaveVoidArea = area;
         view.ShockWaveVoidCenter = center.Transform;
+        view.ShockWaveVoidCenterZ = centerZ.Transform;
         view.ShockWaveVoidPx = px.Transform;
         view.ShockWaveVoidNx = nx.Transform;
         view.ShockWaveVoidPz = pz.Transform;

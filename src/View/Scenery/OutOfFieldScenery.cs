@@ -51,6 +51,7 @@ public sealed class OutOfFieldScenery
         miss.GameObject.SetActive(false);
         var view = root.AddComponent<OutOfFieldView>();
         view.LightweightMode = lightweight;
+        view.FollowsGraphicSetting = true;
         view.NormalRenderer = normal;
         view.ClearRenderer = clear;
         view.MissRenderer = miss;

@@ -36,6 +36,9 @@ public sealed class OutOfFieldView : BaseBehaviour
     /// <summary>This instance belongs to the lighter graphics and skips the idle scenery.</summary>
     public bool LightweightMode { get; set; }
 
+    /// <summary>Whether <see cref="LightweightMode"/> follows the lighter-graphics setting as it changes, for scenery that serves both set-ups.</summary>
+    public bool FollowsGraphicSetting { get; set; }
+
     public Renderer? NormalRenderer { get; set; }
 
     public Color IdleColor { get; set; } = Color.FromBytes(13, 76, 132);
@@ -76,6 +79,21 @@ public sealed class OutOfFieldView : BaseBehaviour
     public Material? ClearMaterial => ClearRenderer?.SharedMaterial;
 
     public Material? MissMaterial => MissRenderer?.SharedMaterial;
+
+    /// <summary>Switches between the two set-ups: the lighter one keeps the plain backdrop instead of the idle ground.</summary>
+    public void SetLightweightMode(bool light)
+    {
+        if (light == LightweightMode)
+        {
+            return;
+        }
+        LightweightMode = light;
+        NormalRenderer?.GameObject.SetActive(!light && started);
+        if (!light && started)
+        {
+            ResetMaterial();
+        }
+    }
 
     public void SetAsPuzzleStart()
     {
@@ -180,6 +198,10 @@ public sealed class OutOfFieldView : BaseBehaviour
         {
             Logger.Warning(NoPlayableFieldMessage);
             return;
+        }
+        if (FollowsGraphicSetting)
+        {
+            FieldEnvironment.OnGraphicLightened.Subscribe(this, static (light, self) => self.SetLightweightMode(light)).AddTo(this);
         }
         field.OnGameStarted.Subscribe(this, static (_, self) => self.SetAsPuzzleStart()).AddTo(this);
         field.OnGameClear.Subscribe(this, static (_, self) => self.ClearEffect()).AddTo(this);

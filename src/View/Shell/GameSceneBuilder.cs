@@ -18,6 +18,8 @@ public static class GameSceneBuilder
     {
         options ??= new GameSceneOptions();
         var settings = options.Settings ?? Settings.Instance;
+        // The field's views follow the very settings the title switches.
+        FieldEnvironment.Settings = settings;
         // Everything wakes together once the whole scene stands, so no component sees a half-built neighbour.
         scene.BeginBuild();
         try

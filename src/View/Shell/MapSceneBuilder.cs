@@ -256,7 +256,9 @@ public static class MapSceneBuilder
         ground.MainRenderer = renderer;
         ground.FieldGrid = field.FieldGrid;
         ground.MapFieldPresenter = presenter;
+        // One ground serves both set-ups, and the map outlives the title where the setting is switched.
         ground.LightweightMode = FieldEnvironment.IsLightweightMode;
+        ground.FollowsGraphicSetting = true;
     }
 
     private static Mesh? groundMesh;

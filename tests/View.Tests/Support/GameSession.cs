@@ -61,6 +61,7 @@ internal sealed class GameSession : IDisposable
         {
             Settings = Settings,
             Title = links is null ? null : new Game.UseCase.Title(new RecordingOpener(Opened), links),
+            Links = links,
             Vibrate = new RecordingVibrate(),
             LoadSounds = false,
             Quit = () => QuitCount++,
@@ -125,6 +126,17 @@ internal sealed class GameSession : IDisposable
         Until(() => Controller.GameScene == GameScene.Title && Parts.TitleView.IsShowing && !Effects.IsAnyEffectPlaying() && Parts.StartButton.ButtonEnabled, 15, "the title screen stands");
     }
 
+    /// <summary>Opens the title's settings, presses the graphics member, and closes the settings again.</summary>
+    public void SwitchLighterGraphics()
+    {
+        Tap(Parts.SettingButton);
+        Wait(0.5);
+        Tap(Parts.SettingsButtons[2]);
+        Wait(0.1);
+        Tap(Parts.SettingButton);
+        Wait(0.5);
+    }
+
     /// <summary>START on the title, then the map at rest with its play button.</summary>
     public void Start()
     {
@@ -145,6 +157,50 @@ internal sealed class GameSession : IDisposable
         Map.Instance.PlayLevel(levelId);
         Controller.ExitGameSceneWithTransition(GameScene.Puzzle);
         ToPuzzleAtRest();
+    }
+
+    /// <summary>The map's back button, then the title screen standing still.</summary>
+    public void BackToTitle()
+    {
+        Tap(Parts.Map.BackButton);
+        ToTitle();
+    }
+
+    /// <summary>Every component of a kind in the scene, shown or not.</summary>
+    public List<T> All<T>()
+        where T : class
+    {
+        var found = new List<T>();
+        Host.Scene.FindObjectsOfType(found, includeInactive: true);
+        return found;
+    }
+
+    /// <summary>Opens a level in the puzzle's edit mode, as a level editor would, and waits until its pieces stand.</summary>
+    public EditableFieldPresenter OpenInEditor(string levelId)
+    {
+        Puzzle.Instance.EditMode();
+        Puzzle.Instance.LoadLevel(levelId);
+        Controller.ExitGameSceneWithTransition(GameScene.Puzzle);
+        Until(() => Controller.GameScene == GameScene.Puzzle && !Effects.IsAnyEffectPlaying(), 20, "the editor stands (" + Describe() + ")");
+        return All<EditableFieldPresenter>().Single(static p => !p.IsDestroyed);
+    }
+
+    /// <summary>Presses on a point of the scene, moves the pointer in steps to another and lets go there.</summary>
+    public void DragBetween(Vector3 from, Vector3 to)
+    {
+        var start = ScreenOf(from);
+        var end = ScreenOf(to);
+        Host.MovePointer(start);
+        Host.Step();
+        Host.PressPointer();
+        Host.Step();
+        for (var i = 1; i <= 12; i++)
+        {
+            Host.MovePointer(Vector2.Lerp(start, end, i / 12f));
+            Host.Step();
+        }
+        Host.ReleasePointer();
+        Host.Step();
     }
 
     /// <summary>PLAY on the map, then the level in the player's turn with its menu shown.</summary>
