@@ -25,6 +25,9 @@ public sealed class Title : ITitle
 
     public static Title Instance => instance ??= new Title(Zerin.Platforms.Installer.UrlOpener, TitleLinks.Load(ApplicationPaths.PersistentDataPath));
 
+    /// <summary>Forgets the process-wide instance, so the next one starts on the data directory and services in place now (tests and tools).</summary>
+    public static void ResetInstance() => instance = null;
+
     /// <summary>The links this title opens; the screen offers only those with an address.</summary>
     public TitleLinks Links => links;
 
