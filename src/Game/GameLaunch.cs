@@ -17,6 +17,9 @@ namespace Game;
 /// </summary>
 internal sealed class GameLaunch : IDisposable
 {
+    /// <summary>The headless host's frame: the window's usual one, so a script meets the same moments on both.</summary>
+    public const double HeadlessStep = 1d / 60d;
+
     private readonly InstanceLock instanceLock;
     private bool handedOver;
     private bool disposed;
@@ -80,7 +83,9 @@ internal sealed class GameLaunch : IDisposable
     }
 
     /// <summary>Makes the host the options ask for, builds the game's scene in it and hands both to a session, which then owns them.</summary>
-    public GameSession Open(string? levelToOpen = null)
+    /// <param name="levelToOpen">A level to open on the puzzle screen as soon as the title stands.</param>
+    /// <param name="headlessStep">The headless host's fixed frame, when a caller wants another than the game's 1/60 second.</param>
+    public GameSession Open(string? levelToOpen = null, double? headlessStep = null)
     {
         if (handedOver)
         {
@@ -88,7 +93,7 @@ internal sealed class GameLaunch : IDisposable
         }
         var windowState = WindowState.Load(DataDirectory);
         var phase = Stopwatch.StartNew();
-        var host = OpenHost(windowState);
+        var host = OpenHost(windowState, headlessStep);
         var owned = new List<IDisposable> { host };
         try
         {
@@ -117,7 +122,7 @@ internal sealed class GameLaunch : IDisposable
     }
 
     /// <summary>The window for the developer's bare field sessions, which run their own frames.</summary>
-    public WindowHost OpenWindow() => (WindowHost)OpenHost(WindowState.Load(DataDirectory));
+    public WindowHost OpenWindow() => (WindowHost)OpenHost(WindowState.Load(DataDirectory), null);
 
     public void Dispose()
     {
@@ -191,10 +196,10 @@ internal sealed class GameLaunch : IDisposable
         return new GameLaunch(options, dataDirectory, instanceLock, script);
     }
 
-    private IGameHost OpenHost(WindowState windowState)
+    private IGameHost OpenHost(WindowState windowState, double? headlessStep)
     {
         IGameHost host = Options.Headless
-            ? new HeadlessHost(windowState.Width, windowState.Height)
+            ? new HeadlessHost(windowState.Width, windowState.Height, headlessStep ?? HeadlessStep)
             : new WindowHost(new WindowSettings
             {
                 Width = windowState.Width,

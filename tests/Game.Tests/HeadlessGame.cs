@@ -30,7 +30,9 @@ public sealed class HeadlessGame : IDisposable
 
     /// <param name="dataDirectory">Where the game keeps its files; a fresh folder when null.</param>
     /// <param name="levelToOpen">A level to open straight from the title, as <c>--level</c> does.</param>
-    public HeadlessGame(string? dataDirectory = null, string? levelToOpen = null)
+    /// <param name="step">The fixed frame; the game's own when null. A script written on a longer one plays the same
+    /// moments in fewer frames, but only one written on the game's own frame is meant for a window run.</param>
+    public HeadlessGame(string? dataDirectory = null, string? levelToOpen = null, double? step = null)
     {
         ResetProcessState();
         DataDirectory = dataDirectory ?? GameRun.NewDataDirectory();
@@ -42,7 +44,7 @@ public sealed class HeadlessGame : IDisposable
         var options = CommandLine.Parse(["--headless", "--data-dir", DataDirectory, "--input", scriptPath, "--report-layout", LayoutPath, "--quit-after", "100000"], out var error)
             ?? throw new InvalidOperationException(error);
         launch = GameLaunch.Prepare(options, out var exitCode) ?? throw new InvalidOperationException("the game did not start: exit " + exitCode);
-        session = launch.Open(levelToOpen);
+        session = launch.Open(levelToOpen, step);
         subscriptions = Disposable.Combine(
             session.Layout!.OnWritten.Subscribe(line => layouts.Add(ScreenLayout.Parse(line))),
             Logger.Instance.OnLogError.Subscribe(errors.Add));

@@ -23,7 +23,8 @@ public sealed class WholeMapTests(ITestOutputHelper output)
         var levels = Playthrough.MapLevels;
         // The first level where an enemy can shoot the ball within a few hands.
         var shotLevel = levels.Select((l, i) => (l, i)).First(static p => p.l.ViewType == 1 && Playthrough.TryLosingHands(p.l, shot: true) is not null).i;
-        using var game = new HeadlessGame();
+        // A fast fixed clock: this run is never replayed in a window.
+        using var game = new HeadlessGame(step: 1d / 30d);
         var play = new Playthrough(game);
         try
         {
