@@ -321,7 +321,7 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
         {
             MirrorRenderer.SharedMaterial = SinkMirrorMaterial;
         }
-        var layer = Layers.NameToLayer("Puzzle");
+        var layer = Layers.NameToLayer(SceneLayers.Puzzle);
         MainRenderer?.GameObject.SetLayerRecursively(layer);
         MirrorRenderer?.GameObject.SetLayerRecursively(layer);
         ViewState = State.Brick;

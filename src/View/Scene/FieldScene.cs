@@ -137,6 +137,7 @@ public sealed class FieldScene
         light.Color = color;
         light.Intensity = intensity;
         light.AmbientColor = ambient;
+        light.CullingMask = SceneLayers.LightMask;
     }
 
     private void BuildSharedObjects()
@@ -244,7 +245,7 @@ public sealed class FieldScene
         view.BallRenderer = sphere;
         view.MirrorSymmetryConstraint = symmetry;
         view.MirrorRenderer = mirrorSphere;
-        sphere.GameObject.Layer = Layers.NameToLayer("Ball");
+        sphere.GameObject.Layer = Layers.NameToLayer(SceneLayers.Ball);
         return presenter;
     }
 

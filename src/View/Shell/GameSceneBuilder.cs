@@ -183,6 +183,7 @@ public static class GameSceneBuilder
         camera.BackgroundColor = background;
         camera.NearClip = 0.3f;
         camera.FarClip = 100f;
+        camera.CullingMask = SceneLayers.CameraMask;
         obj.SetActive(false);
         return camera;
     }
@@ -194,6 +195,7 @@ public static class GameSceneBuilder
         var light = obj.AddComponent<DirectionalLight>();
         light.AmbientColor = SceneValues.TitleAmbient;
         light.Color = new Color(0.75f, 0.74f, 0.70f);
+        light.CullingMask = SceneLayers.LightMask;
         light.Enabled = false;
         return light;
     }
