@@ -109,8 +109,10 @@ public static class GameSceneBuilder
         titleVisibility.Controller = controller;
         titleVisibility.Screen = GameScene.Title;
         titleVisibility.Targets = [title.Scenery];
-        var map = MapSceneBuilder.Build(scene, controller, fader, mapRig);
-        var puzzle = PuzzleSceneBuilder.Build(scene, controller, fader, puzzleRig);
+        // The puzzle's scenery and the map's ground drive one screen-wide material in step.
+        var scenery = new OutOfFieldScenery();
+        var map = MapSceneBuilder.Build(scene, controller, fader, mapRig, scenery.SharedMaterial);
+        var puzzle = PuzzleSceneBuilder.Build(scene, controller, fader, puzzleRig, scenery);
         var puzzleVisibility = scene.CreateObject("PuzzleFieldVisibility").AddComponent<ScreenVisibility>();
         puzzleVisibility.Controller = controller;
         puzzleVisibility.Screen = GameScene.Puzzle;
