@@ -164,7 +164,7 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         var node = BallRenderer?.Transform ?? Transform;
         var sequence = Tween.Sequence();
         sequence.Append(node.TweenMoveBy(new Vector3(0f, -3f, 0f), 1f).SetEase(Ease.Linear));
-        sequence.InsertCallback(0.5f, () => GameObject.SetLayerRecursively(Layers.NameToLayer("LightField")));
+        sequence.InsertCallback(0.5f, () => GameObject.SetLayerRecursively(Layers.NameToLayer(SceneLayers.LightField)));
         sequence.OnComplete(() =>
         {
             effects.MarkAsEffectPlaying(ball, PlayFallEffectKey, false);
@@ -173,11 +173,17 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         sequence.SetLink(this);
     }
 
+    /// <summary>Brings the ball back to the drawn "Ball" layer, or takes it with its reflection to the undrawn "LightField".</summary>
     public void ShowHiddenView(bool f)
     {
         if (BallRenderer is not null)
         {
-            BallRenderer.GameObject.Layer = Layers.NameToLayer(f ? "Ball" : "LightField");
+            BallRenderer.GameObject.Layer = Layers.NameToLayer(f ? SceneLayers.Ball : SceneLayers.LightField);
+        }
+        // The reflection is drawn on its own: a shot ball must not go on showing in the floor.
+        if (MirrorRenderer is not null)
+        {
+            MirrorRenderer.GameObject.Layer = f ? Layers.Default : Layers.NameToLayer(SceneLayers.LightField);
         }
     }
 

@@ -244,7 +244,7 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
 
     public void Killed()
     {
-        GameObject.SetLayerRecursively(Layers.NameToLayer("Puzzle"));
+        GameObject.SetLayerRecursively(Layers.NameToLayer(SceneLayers.Puzzle));
         Tween.DelayedCall(KillVibrateIntervalSec, () => FieldEnvironment.VibrateMiddle()).SetLink(this);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zerin.Engine;
+using Zerin.Engine.Animation;
 using Zerin.Toolkit;
 using Zerin.View;
 
@@ -137,6 +138,7 @@ public sealed class FieldScene
         light.Color = color;
         light.Intensity = intensity;
         light.AmbientColor = ambient;
+        light.CullingMask = SceneLayers.LightMask;
     }
 
     private void BuildSharedObjects()
@@ -228,6 +230,8 @@ public sealed class FieldScene
         view.MirrorBrickMaterial = m.MirrorBreaking;
         view.SinkMaterial = m.Sink;
         view.SinkMirrorMaterial = m.MirrorSink;
+        view.BrickDirector = o.AddComponent<TimelinePlayer>();
+        view.BrickTimeline = BrickTimeline(view, baseNode);
         return presenter;
     }
 
@@ -245,7 +249,7 @@ public sealed class FieldScene
         view.BallRenderer = sphere;
         view.MirrorSymmetryConstraint = symmetry;
         view.MirrorRenderer = mirrorSphere;
-        sphere.GameObject.Layer = Layers.NameToLayer("Ball");
+        sphere.GameObject.Layer = Layers.NameToLayer(SceneLayers.Ball);
         return presenter;
     }
 
@@ -299,6 +303,25 @@ public sealed class FieldScene
         view.ShockWaveVoidNz = nz.Transform;
         view.BarrierRenderer = barrier;
         return presenter;
+    }
+
+    /// <summary>
+    /// A breaking brick: its cracks spread, then its signal turns it into the sinking brick, which goes down through the
+    /// floor while the rest of it crumbles.
+    /// </summary>
+    private static Timeline BrickTimeline(BlockCubeView view, Transform baseNode)
+    {
+        var length = view.BrickDuration;
+        var sinkAt = length * FieldLook.BrickSinkStart;
+        var timeline = new Timeline("BrickBreak") { Duration = length };
+        timeline.AddSignal(sinkAt, view.PlayBrickSinkEffect);
+        // The base node rests at its cell's height, local zero, whenever a brick can break.
+        timeline.AddProgress(sinkAt, length - sinkAt, t =>
+        {
+            var p = baseNode.LocalPosition;
+            baseNode.LocalPosition = new Vector3(p.X, -FieldLook.BrickSinkDepth * t, p.Z);
+        }, Zerin.Engine.Tweens.Ease.InQuad);
+        return timeline;
     }
 
     /// <summary>The node under which a piece's reflection is drawn, mirroring <paramref name="target"/> upside down.</summary>

@@ -153,21 +153,32 @@ public sealed class OutOfFieldView : BaseBehaviour
         material?.SetColor(DarkColorId, IdleBaseColor);
     }
 
+    /// <summary>The clear's light burst, spreading from the goal over the floor and, screen-wide, over everything.</summary>
     public void ClearEffect()
     {
         ClearRenderer?.GameObject.SetActive(true);
         var clear = ClearMaterial;
+        var shared = SharedOutFieldMaterial;
         clear?.SetFloat(RandomId, 1f);
-        SharedOutFieldMaterial?.SetFloat(RandomId, 1f);
-        if (clear is null)
+        shared?.SetFloat(RandomId, 1f);
+        var goal = GoalCentre();
+        clear?.SetVector(CenterId, goal);
+        shared?.SetVector(CenterId, goal);
+        shared?.SetColor(LightColorId, ClearColor);
+        if (clear is null && shared is null)
         {
             return;
         }
-        clear.SetColor(LightColorId, ClearColor);
-        clear.SetColor(DarkColorId, ClearBaseColor);
-        clear.SetFloat(ProgressId, -1f);
+        clear?.SetColor(LightColorId, ClearColor);
+        clear?.SetColor(DarkColorId, ClearBaseColor);
+        clear?.SetFloat(ProgressId, -1f);
         Kill(ref clearTween);
-        clearTween = Tween.Value(0.2f, 0.7f, ClearDuration, v => clear.SetFloat(TimeId, v)).SetLink(this);
+        // The shared material's time rests from the clear on, so the burst may drive it.
+        clearTween = Tween.Value(0.2f, 0.7f, ClearDuration, v =>
+        {
+            clear?.SetFloat(TimeId, v);
+            shared?.SetFloat(TimeId, v);
+        }).SetLink(this);
     }
 
     public void MissEffect(Vector3 position, bool byEnemy = false)
@@ -187,6 +198,21 @@ public sealed class OutOfFieldView : BaseBehaviour
             miss?.SetFloat(ProgressId, ProgressInWorld * v);
             shared?.SetFloat(ProgressId, ProgressInScreen * v);
         }).SetLink(this);
+    }
+
+    /// <summary>Where the goal block stands in the world's plane (x, z), where the burst starts; the origin without one.</summary>
+    private Vector4 GoalCentre()
+    {
+        if (FieldPresenter is not { } presenter)
+        {
+            return Vector4.Zero;
+        }
+        foreach (var block in presenter.GetBlocksWhere(static b => b.Type == BlockType.Goal))
+        {
+            var at = block.ViewObject.Transform.Position;
+            return new Vector4(at.X, at.Z, 0f, 0f);
+        }
+        return Vector4.Zero;
     }
 
     protected override void Start()

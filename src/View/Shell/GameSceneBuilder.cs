@@ -109,8 +109,10 @@ public static class GameSceneBuilder
         titleVisibility.Controller = controller;
         titleVisibility.Screen = GameScene.Title;
         titleVisibility.Targets = [title.Scenery];
-        var map = MapSceneBuilder.Build(scene, controller, fader, mapRig);
-        var puzzle = PuzzleSceneBuilder.Build(scene, controller, fader, puzzleRig);
+        // The puzzle's scenery and the map's ground drive one screen-wide material in step.
+        var scenery = new OutOfFieldScenery();
+        var map = MapSceneBuilder.Build(scene, controller, fader, mapRig, scenery.SharedMaterial);
+        var puzzle = PuzzleSceneBuilder.Build(scene, controller, fader, puzzleRig, scenery);
         var puzzleVisibility = scene.CreateObject("PuzzleFieldVisibility").AddComponent<ScreenVisibility>();
         puzzleVisibility.Controller = controller;
         puzzleVisibility.Screen = GameScene.Puzzle;
@@ -183,6 +185,7 @@ public static class GameSceneBuilder
         camera.BackgroundColor = background;
         camera.NearClip = 0.3f;
         camera.FarClip = 100f;
+        camera.CullingMask = SceneLayers.CameraMask;
         obj.SetActive(false);
         return camera;
     }
@@ -194,6 +197,7 @@ public static class GameSceneBuilder
         var light = obj.AddComponent<DirectionalLight>();
         light.AmbientColor = SceneValues.TitleAmbient;
         light.Color = new Color(0.75f, 0.74f, 0.70f);
+        light.CullingMask = SceneLayers.LightMask;
         light.Enabled = false;
         return light;
     }

@@ -22,6 +22,10 @@ internal static class SessionLevels
     /// <summary>A hand on Long Throw that blocks the kick, so the ball bounces back and the enemy shoots it.</summary>
     public const string LongThrowShot = "0,2>3,1";
 
+    /// <summary>Level 12: its ball breaks a brick carrying a normal block, which drops into its place.</summary>
+    public const string BreakAndDrop = "a1d52fe7-f144-45b7-9da4-df17b475ac62";
+    public const string BreakAndDropHands = "run run run";
+
     /// <summary>Level 15: no run button; its third hand grabs the column where the hidden run button is projected.</summary>
     public const string HandsOnly = "86dfc081-9880-46c4-82c6-67848402ffae";
     public const string HandsOnlyHands = "0,0>1,2 1,3>3,2 1,2>0,0";
