@@ -21,6 +21,9 @@ internal sealed class CommandLine
                                  the level tool prints them) and print the state reached when the window closes
           --shots DIR            with --level: write pictures of the bare field at rest, mid-kick and after a
                                  brick breaks into DIR, then quit
+          --headless             run without a window, on a fixed clock as fast as it goes, with the window's
+                                 last size; needs --quit-after, draws nothing (no --screenshot; a script's
+                                 pictures are skipped)
           --lighter-graphics     switch lighter graphics on (saved like the setting)
           --report-startup       print the start-up times once the title screen shows
           --help                 show this text
@@ -39,6 +42,8 @@ internal sealed class CommandLine
     public string? LayoutReportPath { get; private set; }
 
     public bool LighterGraphics { get; private set; }
+
+    public bool Headless { get; private set; }
 
     public bool ReportStartup { get; private set; }
 
@@ -60,6 +65,9 @@ internal sealed class CommandLine
                 case "--lighter-graphics":
                     line.LighterGraphics = true;
                     break;
+                case "--headless":
+                    line.Headless = true;
+                    break;
                 case "--report-startup":
                     line.ReportStartup = true;
                     break;
@@ -79,6 +87,16 @@ internal sealed class CommandLine
                     error = "unknown option " + arg + ".";
                     return null;
             }
+        }
+        if (line.Headless && line.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window: the headless host draws nothing.";
+            return null;
+        }
+        if (line.Headless && line.QuitAfter is null && !line.Help)
+        {
+            error = "--headless needs --quit-after: without a window there is nobody to close it.";
+            return null;
         }
         return line;
     }

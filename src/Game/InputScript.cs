@@ -6,14 +6,17 @@ namespace Game;
 
 /// <summary>
 /// A script of timed pointer and key events. Each line: seconds after the first frame, then an event —
-/// "move X Y", "down", "up", "click X Y" (move, press, and release 0.1 seconds later), "key NAME" or
-/// "screenshot FILE" (a PNG of the next frame). X and Y are window pixels from the top-left corner; "#" starts a comment.
+/// "move X Y", "down", "up", "click X Y" (move, press, and release 0.1 seconds later), "key NAME" (press, and release
+/// 0.1 seconds later) or "screenshot FILE" (a PNG of the next frame). X and Y are window pixels from the top-left
+/// corner; "#" starts a comment. The host reads it as it reads the mouse and the keyboard, so the screens take a
+/// scripted click or key exactly as a real one.
 /// </summary>
-internal sealed class InputScript : IPointerSource
+internal sealed class InputScript : IInputSource
 {
     private const double ClickHold = 0.1;
 
     private readonly List<Event> events;
+    private readonly HashSet<Key> heldKeys = [];
     private int next;
     private bool started;
     private Vector2 position;
@@ -29,12 +32,10 @@ internal sealed class InputScript : IPointerSource
         Move,
         Down,
         Up,
-        Key,
+        KeyDown,
+        KeyUp,
         Screenshot,
     }
-
-    /// <summary>Key events of the script, handed to the game's key actions.</summary>
-    public Action<Key>? OnKey { get; set; }
 
     /// <summary>Screenshot events of the script, with the file each asks for.</summary>
     public Action<string>? OnScreenshot { get; set; }
@@ -42,7 +43,67 @@ internal sealed class InputScript : IPointerSource
     /// <summary>The elapsed time the script runs on; the host's real time since start when not set.</summary>
     public Func<double> Clock { get; set; } = static () => Time.RealTimeSinceStart;
 
-    public static InputScript Parse(string text)
+    public IReadOnlyList<Event> Events => events;
+
+    /// <summary>Whether every event has been played.</summary>
+    public bool Finished => next >= events.Count;
+
+    public static InputScript Parse(string text) => new(ParseEvents(text));
+
+    /// <summary>
+    /// Adds the events of more script lines, for a script written while it plays; an event whose time has already passed
+    /// plays on the next frame, after those still waiting from before it.
+    /// </summary>
+    public void Append(string text)
+    {
+        events.AddRange(ParseEvents(text));
+        var waiting = events[next..];
+        events.RemoveRange(next, waiting.Count);
+        events.AddRange(waiting.OrderBy(static e => e.At));
+    }
+
+    public bool TryGetPointer(long frame, out Vector2 screenPosition, out bool isPressed)
+    {
+        var now = Clock();
+        // A press or release of the pointer or a key ends the frame's events: a release never falls into the frame of
+        // its press, and on a slow frame the moves that follow a press wait, so the press lands where the script put it,
+        // not further along the drag.
+        while (next < events.Count && events[next].At <= now)
+        {
+            var e = events[next++];
+            started |= e.Kind is Kind.Move or Kind.Down or Kind.Up;
+            switch (e.Kind)
+            {
+                case Kind.Move:
+                    position = e.Position;
+                    continue;
+                case Kind.Down:
+                    pressed = true;
+                    break;
+                case Kind.Up:
+                    pressed = false;
+                    break;
+                case Kind.KeyDown:
+                    heldKeys.Add(e.Key);
+                    break;
+                case Kind.KeyUp:
+                    heldKeys.Remove(e.Key);
+                    break;
+                case Kind.Screenshot:
+                    OnScreenshot?.Invoke(e.Path!);
+                    continue;
+            }
+            break;
+        }
+        // Window pixels count from the top-left; the engine's from the lower-left.
+        screenPosition = new Vector2(position.X, Screen.Height - position.Y);
+        isPressed = pressed;
+        return started;
+    }
+
+    public bool IsKeyHeld(Key key) => heldKeys.Contains(key);
+
+    private static List<Event> ParseEvents(string text)
     {
         var events = new List<Event>();
         var lines = text.Split('\n');
@@ -80,9 +141,12 @@ internal sealed class InputScript : IPointerSource
                 case "up" when parts.Length == 2:
                     events.Add(new Event(at, Kind.Up, default, Key.None));
                     break;
-                case "key" when parts.Length == 3 && Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) && key != Key.None:
-                    events.Add(new Event(at, Kind.Key, default, key));
+                case "key" when parts.Length == 3 && Keyboard.TryParse(parts[2], out var key):
+                    events.Add(new Event(at, Kind.KeyDown, default, key));
+                    events.Add(new Event(at + ClickHold, Kind.KeyUp, default, key));
                     break;
+                case "key" when parts.Length == 3:
+                    throw new FormatException(where + ": there is no key \"" + parts[2] + "\" on the keyboard.");
                 case "screenshot" when parts.Length >= 3:
                     events.Add(new Event(at, Kind.Screenshot, default, Key.None, string.Join(' ', parts[2..])));
                     break;
@@ -91,51 +155,7 @@ internal sealed class InputScript : IPointerSource
             }
         }
         // A stable sort keeps a click's move before its press.
-        return new InputScript([.. events.OrderBy(static e => e.At)]);
-    }
-
-    public IReadOnlyList<Event> Events => events;
-
-    public bool TryGetPointer(long frame, out Vector2 screenPosition, out bool isPressed)
-    {
-        var now = Clock();
-        // A press or release ends the frame's events: a release never falls into the frame of its press, and on a slow
-        // frame the moves that follow a press wait, so the press lands where the script put it, not further along the drag.
-        var changed = false;
-        while (next < events.Count && events[next].At <= now)
-        {
-            var e = events[next];
-            if (changed)
-            {
-                break;
-            }
-            next++;
-            started = true;
-            switch (e.Kind)
-            {
-                case Kind.Move:
-                    position = e.Position;
-                    break;
-                case Kind.Down:
-                    pressed = true;
-                    changed = true;
-                    break;
-                case Kind.Up:
-                    pressed = false;
-                    changed = true;
-                    break;
-                case Kind.Key:
-                    OnKey?.Invoke(e.Key);
-                    break;
-                case Kind.Screenshot:
-                    OnScreenshot?.Invoke(e.Path!);
-                    break;
-            }
-        }
-        // Window pixels count from the top-left; the engine's from the lower-left.
-        screenPosition = new Vector2(position.X, Screen.Height - position.Y);
-        isPressed = pressed;
-        return started;
+        return [.. events.OrderBy(static e => e.At)];
     }
 
     private static bool TryNumber(string text, out double value) =>

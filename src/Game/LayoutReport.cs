@@ -5,18 +5,21 @@ using System.Text;
 using System.Text.Json;
 using Game.Domain;
 using Game.View;
+using R3;
 using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game;
 
 /// <summary>
-/// Writes where the puzzle field's and the map's pieces stand in the window, in window pixels from the top-left corner,
-/// each time one of the two screens has stood still for a moment: one JSON object a line, appended to a file, so a
-/// script can press on a column, drop on a cell or click a button that the game itself has placed.
+/// Writes where the pieces of the screen in front stand in the window, in window pixels from the top-left corner, each
+/// time it has stood still for a moment: one JSON object a line, appended to a file, so a script can press on a column,
+/// drop on a cell or click a button that the game itself has placed.
 /// </summary>
-internal sealed class LayoutReport(GameSceneParts parts, string path)
+internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposable
 {
+    private readonly Subject<string> subjectWritten = new();
+
     /// <summary>How long a screen's layout must stay the same before it is written.</summary>
     public const double StillSeconds = 0.5;
 
@@ -55,7 +58,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path)
     /// <summary>Looks at the screen once a frame; <paramref name="now"/> is the game clock the input scripts run on.</summary>
     public void Frame(double now)
     {
-        var layout = Describe();
+        var layout = Describe(withGrabs: false);
         if (layout is null)
         {
             candidate = null;
@@ -72,19 +75,108 @@ internal sealed class LayoutReport(GameSceneParts parts, string path)
             return;
         }
         written = layout;
-        // The time goes in front of the layout, which is compared without it.
-        var line = "{\"time\":" + Math.Round(now, 2).ToString(CultureInfo.InvariantCulture) + "," + layout[1..] + "\n";
+        // The time goes in front of the layout, which is compared without it; the points where a press reaches each
+        // column take a hit test each, so they are found only for the line that is written.
+        var full = Describe(withGrabs: true) ?? layout;
+        var line = "{\"time\":" + Math.Round(now, 2).ToString(CultureInfo.InvariantCulture) + "," + full[1..] + "\n";
         File.AppendAllText(path, line, NoMark);
+        subjectWritten.OnNext(line[..^1]);
     }
 
-    /// <summary>The current screen's layout as one JSON object, or null while no field screen stands ready for a hand.</summary>
-    private string? Describe()
+    /// <summary>Each line as it is written, without its line break.</summary>
+    public Observable<string> OnWritten => subjectWritten;
+
+    public void Dispose() => subjectWritten.Dispose();
+
+    /// <summary>The current screen's layout as one JSON object, or null while no screen stands ready for the player.</summary>
+    private string? Describe(bool withGrabs)
     {
-        if (parts.Controller.IsDestroyed || parts.Effects.IsAnyEffectPlaying())
+        if (parts.Controller.IsDestroyed)
         {
             return null;
         }
         var scene = parts.Controller.GameScene;
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            if (parts.QuitDialog.IsShown)
+            {
+                WriteQuitDialog(json, scene);
+            }
+            else if (parts.Effects.IsAnyEffectPlaying())
+            {
+                return null;
+            }
+            else if (scene == GameScene.Title)
+            {
+                if (!WriteTitle(json))
+                {
+                    return null;
+                }
+            }
+            else if (!WriteField(json, scene, withGrabs))
+            {
+                return null;
+            }
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private void WriteQuitDialog(Utf8JsonWriter json, GameScene scene)
+    {
+        var dialog = parts.QuitDialog;
+        json.WriteStartObject();
+        json.WriteString("screen", scene.ToString());
+        WriteSize(json);
+        json.WriteString("dialog", "Quit Cubeway?");
+        json.WriteStartObject("buttons");
+        WriteOverlayButton(json, "quit", dialog.QuitButton);
+        WriteOverlayButton(json, "stay", dialog.StayButton);
+        json.WriteEndObject();
+        json.WriteEndObject();
+    }
+
+    /// <summary>The title: its clear rate as shown (none before the first bonus) and the button blocks now shown.</summary>
+    private bool WriteTitle(Utf8JsonWriter json)
+    {
+        var title = parts.TitleView;
+        var camera = parts.TitleCamera;
+        if (!title.IsShowing || !camera.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+        json.WriteStartObject();
+        json.WriteString("screen", nameof(GameScene.Title));
+        WriteSize(json);
+        if (parts.InfoView.IsShown)
+        {
+            json.WriteString("page", "Licences");
+            json.WriteStartObject("buttons");
+            WriteOverlayButton(json, "close", parts.InfoCloseButton);
+            json.WriteEndObject();
+            json.WriteEndObject();
+            return true;
+        }
+        if (title.ClearRateObject is { ActiveInHierarchy: true } && title.ClearText is { } rate
+            && int.TryParse(rate.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var percent))
+        {
+            json.WriteNumber("clearRate", percent);
+        }
+        json.WriteStartObject("buttons");
+        WriteButton(json, "start", parts.StartButton.Visible, parts.StartButton.Transform, camera);
+        WriteButton(json, "settings", parts.SettingButton.Visible, parts.SettingButton.Transform, camera);
+        WriteButton(json, "info", parts.InfoButton.Visible, parts.InfoButton.Transform, camera);
+        foreach (var member in parts.SettingsButtons.Concat(parts.InfoButtons))
+        {
+            WriteButton(json, MemberName(member), member.Visible, member.Transform, camera);
+        }
+        json.WriteEndObject();
+        json.WriteEndObject();
+        return true;
+    }
+
+    private bool WriteField(Utf8JsonWriter json, GameScene scene, bool withGrabs)
+    {
         IPlayableField? field;
         FieldScene fieldScene;
         Camera camera;
@@ -101,55 +193,87 @@ internal sealed class LayoutReport(GameSceneParts parts, string path)
                 camera = parts.MapCamera;
                 break;
             default:
-                return null;
+                return false;
         }
         if (field is null || field.State != PlayingState.Playing || !field.IsOperationTurn || !camera.GameObject.ActiveInHierarchy)
         {
-            return null;
+            return false;
         }
 
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var json = new Utf8JsonWriter(buffer))
+        json.WriteStartObject();
+        json.WriteString("screen", scene.ToString());
+        json.WriteString("level", field.LevelId);
+        json.WriteNumber("hands", field.Hands);
+        if (scene == GameScene.Puzzle)
         {
-            json.WriteStartObject();
-            json.WriteString("screen", scene.ToString());
-            json.WriteString("level", field.LevelId);
-            json.WriteNumber("hands", field.Hands);
-            json.WriteNumber("width", Screen.Width);
-            json.WriteNumber("height", Screen.Height);
-            var projection = new Projection(fieldScene, camera);
-            if (field.Ball is { } ball)
+            json.WriteNumber("retries", field.RetryNum);
+            // The counter as the player reads it, which follows the field through its own subscriptions.
+            if (parts.Puzzle.HandText is { Visible: true, Text: { } counter })
             {
-                json.WritePropertyName("ball");
-                WritePoint(json, projection.Top(ball.FieldIndex.x, ball.FieldIndex.y, ball.FieldIndex.z + 1));
-                json.WriteStartArray("ballCell");
-                json.WriteNumberValue(ball.FieldIndex.x);
-                json.WriteNumberValue(ball.FieldIndex.y);
-                json.WriteNumberValue(ball.FieldIndex.z);
-                json.WriteEndArray();
+                json.WriteString("counter", counter.Text.Replace('\n', ' '));
             }
-            WriteColumns(json, field, projection);
-            WriteCells(json, field, projection, scene == GameScene.Map);
-            json.WriteStartObject("buttons");
-            if (scene == GameScene.Puzzle)
-            {
-                WriteButton(json, "run", parts.Puzzle.RunButton.Visible, parts.Puzzle.RunButton.Transform, camera);
-                WriteButton(json, "retry", parts.Puzzle.RetryButton.Visible, parts.Puzzle.RetryButton.Transform, camera);
-                WriteButton(json, "back", parts.Puzzle.BackButton.Visible, parts.Puzzle.BackButton.Transform, camera);
-            }
-            else
-            {
-                WriteButton(json, "play", parts.Map.PlayButton.Visible, parts.Map.PlayButton.Transform, camera);
-                WriteButton(json, "back", parts.Map.BackButton.Visible, parts.Map.BackButton.Transform, camera);
-            }
-            json.WriteEndObject();
-            json.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        WriteSize(json);
+        var projection = new Projection(fieldScene, camera);
+        if (field.Ball is { } ball)
+        {
+            json.WritePropertyName("ball");
+            WritePoint(json, projection.Top(ball.FieldIndex.x, ball.FieldIndex.y, ball.FieldIndex.z + 1));
+            json.WriteStartArray("ballCell");
+            json.WriteNumberValue(ball.FieldIndex.x);
+            json.WriteNumberValue(ball.FieldIndex.y);
+            json.WriteNumberValue(ball.FieldIndex.z);
+            json.WriteEndArray();
+        }
+        WriteColumns(json, field, projection, withGrabs);
+        WriteCells(json, field, projection, scene == GameScene.Map);
+        json.WriteStartObject("buttons");
+        if (scene == GameScene.Puzzle)
+        {
+            WriteButton(json, "run", parts.Puzzle.RunButton.Visible, parts.Puzzle.RunButton.Transform, camera);
+            WriteButton(json, "retry", parts.Puzzle.RetryButton.Visible, parts.Puzzle.RetryButton.Transform, camera);
+            WriteButton(json, "back", parts.Puzzle.BackButton.Visible, parts.Puzzle.BackButton.Transform, camera);
+        }
+        else
+        {
+            WriteButton(json, "play", parts.Map.PlayButton.Visible, parts.Map.PlayButton.Transform, camera);
+            WriteButton(json, "back", parts.Map.BackButton.Visible, parts.Map.BackButton.Transform, camera);
+        }
+        json.WriteEndObject();
+        json.WriteEndObject();
+        return true;
+    }
+
+    private static void WriteSize(Utf8JsonWriter json)
+    {
+        json.WriteNumber("width", Screen.Width);
+        json.WriteNumber("height", Screen.Height);
+    }
+
+    // "MoreGamesButton" reads "moreGames".
+    private static string MemberName(ButtonBlock button)
+    {
+        var name = button.GameObject.Name;
+        if (name.EndsWith("Button", StringComparison.Ordinal))
+        {
+            name = name[..^"Button".Length];
+        }
+        return name.Length == 0 ? name : char.ToLowerInvariant(name[0]) + name[1..];
+    }
+
+    private static void WriteOverlayButton(Utf8JsonWriter json, string name, ScreenButton? button)
+    {
+        if (button is null || !button.GameObject.ActiveInHierarchy || button.GetComponent<RectLayout>() is not { } rect)
+        {
+            return;
+        }
+        var centre = rect.ScreenRect.Center;
+        json.WritePropertyName(name);
+        WritePoint(json, new Vector2(centre.X, Screen.Height - centre.Y));
     }
 
     /// <summary>Every column in the window: its cell, its height, its top block's kind and the middle of its top face.</summary>
-    private static void WriteColumns(Utf8JsonWriter json, IPlayableField field, Projection projection)
+    private static void WriteColumns(Utf8JsonWriter json, IPlayableField field, Projection projection, bool withGrabs)
     {
         var tops = new Dictionary<(int X, int Y), GeneratedBlock>();
         foreach (var block in field.GetAllBlocks)
@@ -184,6 +308,11 @@ internal sealed class LayoutReport(GameSceneParts parts, string path)
             }
             json.WritePropertyName("top");
             WritePoint(json, point);
+            if (withGrabs && projection.Grab(x, y, block.FieldIndex.z + 1) is { } grab)
+            {
+                json.WritePropertyName("grab");
+                WritePoint(json, grab);
+            }
             json.WriteEndObject();
         }
         json.WriteEndArray();
@@ -258,6 +387,33 @@ internal sealed class LayoutReport(GameSceneParts parts, string path)
             var onPlane = new Vector3((float)view.x, 0f, (float)view.z);
             var collider = field.FieldGrid.FieldCollider!.Transform;
             return ToWindow(camera, collider.TransformPoint(onPlane / collider.LocalScale));
+        }
+
+        /// <summary>
+        /// A point in the window where a press reaches the column at (x, y) itself, and not a column in front of it: the
+        /// middle of its top face when that shows, else the middle of the highest block whose face shows; null when the
+        /// whole column is hidden.
+        /// </summary>
+        public Vector2? Grab(int x, int y, int height)
+        {
+            if (GameLoop.Current is not { } loop)
+            {
+                return null;
+            }
+            for (var z = height; z >= 0; z--)
+            {
+                var point = z == height ? Top(x, y, height) : Grid(new Vec3(x + 0.5, y + 0.5, z + 0.5));
+                if (!InWindow(point))
+                {
+                    continue;
+                }
+                var hit = loop.HitTest(new Vector2(point.X, Screen.Height - point.Y));
+                if (hit?.GetComponentInParent<BlockPresenter>() is { } presenter && presenter.Domain.FieldIndex.x == x && presenter.Domain.FieldIndex.y == y)
+                {
+                    return point;
+                }
+            }
+            return null;
         }
 
         public bool InWindow(Vector2 point) => point.X >= 0f && point.Y >= 0f && point.X < Screen.Width && point.Y < Screen.Height;

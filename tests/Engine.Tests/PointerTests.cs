@@ -145,6 +145,40 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(new[] { "visible down <500, 500>" }, log);
     }
 
+    [Theory]
+    [InlineData("scaled to nothing")]
+    [InlineData("flattened")]
+    [InlineData("under a parent scaled to nothing")]
+    [InlineData("inactive")]
+    public void A_hidden_object_never_takes_a_press(string how)
+    {
+        // Away from the camera's axis: a box that has shrunk away must not act as a unit box at the origin either.
+        var hidden = Box("hidden", new Vector3(3f, 0f, 0f));
+        switch (how)
+        {
+            case "scaled to nothing":
+                hidden.Transform.LocalScale = Vector3.Zero;
+                break;
+            case "flattened":
+                hidden.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+                hidden.Transform.Position = Vector3.Zero;
+                break;
+            case "under a parent scaled to nothing":
+                var parent = new GameObject("parent");
+                parent.Transform.LocalScale = Vector3.Zero;
+                hidden.Transform.SetParent(parent.Transform, worldPositionStays: false);
+                break;
+            default:
+                hidden.SetActive(false);
+                break;
+        }
+        Box("behind", new Vector3(0f, 0f, 2f));
+
+        new StepRunner(host).MovePointerTo(new Vector2(500f, 500f)).PressPointer().Run();
+
+        Assert.Equal(new[] { "behind down <500, 500>" }, log);
+    }
+
     [Fact]
     public void The_event_trigger_streams_the_objects_events()
     {

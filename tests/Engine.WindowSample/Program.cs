@@ -43,7 +43,7 @@ if (windowOps)
     return 0;
 }
 
-host.PointerSource = sample.Script;
+host.InputSource = sample.Script;
 var saved = false;
 using var subscription = host.OnScreenshotSaved.Subscribe(_ => saved = true);
 while (host.Loop.FrameCount < SampleScene.Frames)

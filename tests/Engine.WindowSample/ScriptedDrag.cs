@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zerin.Engine.WindowSample;
 
 /// <summary>A pointer that rests on a start point, presses, moves in a straight line to a target and lets go.</summary>
-public sealed class ScriptedDrag : IPointerSource
+public sealed class ScriptedDrag : IInputSource
 {
     public ScriptedDrag(Vector2 start, Vector2 target, int pressFrame, int arriveFrame, int releaseFrame)
     {
@@ -32,10 +32,5 @@ public sealed class ScriptedDrag : IPointerSource
         return true;
     }
 
-    /// <summary>Feeds the script to a headless host, the way the window host reads it.</summary>
-    public void Apply(HeadlessHost host, long frame)
-    {
-        TryGetPointer(frame, out var position, out var pressed);
-        host.Input.ReportPointer(position, pressed);
-    }
+    public bool IsKeyHeld(Key key) => false;
 }

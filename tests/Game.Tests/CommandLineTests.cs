@@ -9,7 +9,7 @@ public sealed class CommandLineTests
         var run = GameRun.Start(["--help"], window: false);
 
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--screenshot", "--after", "--quit-after", "--input", "--lighter-graphics", "--report-startup", "--report-layout", "--level", "--moves", "--shots" })
+        foreach (var option in new[] { "--data-dir", "--screenshot", "--after", "--quit-after", "--input", "--lighter-graphics", "--report-startup", "--report-layout", "--level", "--moves", "--shots", "--headless" })
         {
             Assert.Contains(option, run.Output, StringComparison.Ordinal);
         }
@@ -20,6 +20,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--after", "soon" }, "--after needs a number of seconds")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--report-layout" }, "--report-layout needs a value")]
+    [InlineData(new[] { "--headless" }, "--headless needs --quit-after")]
+    [InlineData(new[] { "--headless", "--quit-after", "5", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--quit-after", "5", "--level", "11a6f501-e23b-4be7-8ffd-7cc9a830da98", "--moves", "run" }, "cannot run with --headless")]
     public void A_wrong_option_is_named_and_ends_with_the_usage_code(string[] args, string message)
     {
         var run = GameRun.Start(args, window: false);
@@ -80,6 +83,21 @@ public sealed class CommandLineTests
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("the layout report", run.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", run.Errors + run.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("4 key 3", "line 1: there is no key \"3\"")]
+    [InlineData("4 key Escape\n5 key Hyper", "line 2: there is no key \"Hyper\"")]
+    public void A_script_key_that_the_keyboard_does_not_have_ends_with_the_usage_code(string script, string message)
+    {
+        var data = GameRun.NewDataDirectory();
+        var path = Path.Combine(data, "input.txt");
+        File.WriteAllText(path, script);
+
+        var run = GameRun.Start(["--data-dir", data, "--input", path], window: false);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(message, run.Errors, StringComparison.Ordinal);
     }
 
     [Fact]

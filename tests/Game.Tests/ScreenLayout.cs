@@ -19,6 +19,12 @@ public sealed class ScreenLayout
 
     public int Hands { get; private init; }
 
+    /// <summary>The puzzle's hand counter as shown ("hand 2/3"); null while it is hidden.</summary>
+    public string? Counter { get; private init; }
+
+    /// <summary>How often the level in play has been retried since it was opened.</summary>
+    public int Retries { get; private init; }
+
     public Vector2? Ball { get; private init; }
 
     public (int X, int Y, int Z)? BallCell { get; private init; }
@@ -28,6 +34,18 @@ public sealed class ScreenLayout
     public IReadOnlyList<Cell> Cells { get; private init; } = [];
 
     public IReadOnlyDictionary<string, Vector2> Buttons { get; private init; } = new Dictionary<string, Vector2>();
+
+    /// <summary>The title's clear rate in percent, as shown; null where none is shown.</summary>
+    public int? ClearRate { get; private init; }
+
+    /// <summary>The question of a dialog standing in front of the screen, as "Quit Cubeway?".</summary>
+    public string? Dialog { get; private init; }
+
+    /// <summary>A page standing in front of the title, as "Licences".</summary>
+    public string? Page { get; private init; }
+
+    /// <summary>The line as the game wrote it.</summary>
+    public string Line { get; private init; } = string.Empty;
 
     public static IReadOnlyList<ScreenLayout> ReadAll(string path) =>
         File.Exists(path)
@@ -43,28 +61,42 @@ public sealed class ScreenLayout
     public Vector2 Button(string name) =>
         Buttons.TryGetValue(name, out var at) ? at : throw new KeyNotFoundException($"no {name} button in the layout at {Time}");
 
-    public override string ToString() => $"{Screen} at {Time}, {Hands} hands, ball at {BallCell}";
+    public override string ToString() => Dialog is not null
+        ? $"{Screen} at {Time} behind \"{Dialog}\""
+        : Screen == "Title"
+            ? $"Title at {Time}, clear rate {ClearRate?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}"
+            : $"{Screen} at {Time}, {Hands} hands, ball at {BallCell}";
 
-    private static ScreenLayout Parse(string line)
+    public static ScreenLayout Parse(string line)
     {
         using var json = JsonDocument.Parse(line);
         var root = json.RootElement;
+        List<JsonElement> columns = root.TryGetProperty("columns", out var c) ? [.. c.EnumerateArray()] : [];
+        List<JsonElement> cells = root.TryGetProperty("cells", out var e) ? [.. e.EnumerateArray()] : [];
         return new ScreenLayout
         {
+            Line = line,
             Time = root.GetProperty("time").GetDouble(),
             Screen = root.GetProperty("screen").GetString() ?? string.Empty,
-            Level = root.GetProperty("level").GetString() ?? string.Empty,
-            Hands = root.GetProperty("hands").GetInt32(),
+            Level = root.TryGetProperty("level", out var level) ? level.GetString() ?? string.Empty : string.Empty,
+            Hands = root.TryGetProperty("hands", out var hands) ? hands.GetInt32() : 0,
+            Retries = root.TryGetProperty("retries", out var retries) ? retries.GetInt32() : 0,
+            Counter = root.TryGetProperty("counter", out var counter) ? counter.GetString() : null,
+            ClearRate = root.TryGetProperty("clearRate", out var rate) ? rate.GetInt32() : null,
+            Dialog = root.TryGetProperty("dialog", out var dialog) ? dialog.GetString() : null,
+            Page = root.TryGetProperty("page", out var page) ? page.GetString() : null,
             Ball = root.TryGetProperty("ball", out var ball) ? Point(ball) : null,
             BallCell = root.TryGetProperty("ballCell", out var cell) ? (cell[0].GetInt32(), cell[1].GetInt32(), cell[2].GetInt32()) : null,
-            Columns = [.. root.GetProperty("columns").EnumerateArray().Select(static c => new Column(
+            Columns = [.. columns.Select(static c => new Column(
                 c.GetProperty("x").GetInt32(),
                 c.GetProperty("y").GetInt32(),
                 c.GetProperty("height").GetInt32(),
                 c.GetProperty("kind").GetString() ?? string.Empty,
                 c.TryGetProperty("levelId", out var level) ? level.GetString() : null,
-                Point(c.GetProperty("top"))))],
-            Cells = [.. root.GetProperty("cells").EnumerateArray().Select(static c => new Cell(
+                c.TryGetProperty("fix", out var fix) && fix.GetBoolean(),
+                Point(c.GetProperty("top")),
+                c.TryGetProperty("grab", out var grab) ? Point(grab) : null))],
+            Cells = [.. cells.Select(static c => new Cell(
                 c.GetProperty("x").GetInt32(),
                 c.GetProperty("y").GetInt32(),
                 Point(c.GetProperty("drop")),
@@ -75,8 +107,11 @@ public sealed class ScreenLayout
 
     private static Vector2 Point(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());
 
-    /// <summary>A column of blocks: its cell, its height, its top block's kind and the middle of its top face.</summary>
-    public sealed record Column(int X, int Y, int Height, string Kind, string? LevelId, Vector2 Top);
+    /// <summary>
+    /// A column of blocks: its cell, its height, its top block's kind, the middle of its top face, and where a press
+    /// reaches it (null when the whole column is hidden).
+    /// </summary>
+    public sealed record Column(int X, int Y, int Height, string Kind, string? LevelId, bool Fix, Vector2 Top, Vector2? Grab);
 
     /// <summary>A cell: where a released drag lands in it, and the tops of columns 1, 2, … high standing on it.</summary>
     public sealed record Cell(int X, int Y, Vector2 Drop, IReadOnlyList<Vector2> Tops)

@@ -59,6 +59,33 @@ public sealed class WindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void The_captions_of_the_information_row_stand_apart_with_every_link_configured()
+    {
+        var data = GameRun.NewDataDirectory();
+        File.WriteAllText(Path.Combine(data, "links.json"), """
+            {"store": "https://cubeway.example/store", "moreGames": "https://cubeway.example/games",
+             "privacyPolicy": "https://cubeway.example/privacy", "terms": "https://cubeway.example/terms"}
+            """);
+
+        var open = Screenshot("info-open.png", after: 5.5, script: [Click(4.2, TitleLayout.InfoButton)], dataDirectory: data);
+
+        // The captions lie under the members' faces, each within its own place: halfway between two members the band
+        // under them holds no text.
+        var centres = Enumerable.Range(0, 5).Select(static i => TitleLayout.Project(new Vector3((i - 2) * Game.View.SceneValues.GroupSpacing, Game.View.SceneValues.GroupRowY, 0f))).ToList();
+        var under = TitleLayout.Project(new Vector3(0f, Game.View.SceneValues.GroupRowY - 0.72f, 0f)).Y;
+        var (top, bottom) = ((int)under - 12, (int)under + 40);
+        for (var i = 0; i < centres.Count; i++)
+        {
+            Assert.True(Find(open, (int)centres[i].X - 20, (int)centres[i].X + 20, top, bottom, IsCaptionText), $"no caption under member {i}");
+        }
+        for (var i = 0; i + 1 < centres.Count; i++)
+        {
+            var half = (int)((centres[i].X + centres[i + 1].X) / 2f);
+            Assert.False(Find(open, half - 2, half + 2, top, bottom, IsCaptionText), $"the captions of members {i} and {i + 1} run into each other at x = {half}");
+        }
+    }
+
+    [WindowFact]
     public void The_window_opens_at_the_size_it_had_last_time()
     {
         var data = GameRun.NewDataDirectory();
@@ -181,6 +208,8 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
         return false;
     }
+
+    private static bool IsCaptionText((byte R, byte G, byte B) c) => (c.R + c.G + c.B) / 3 < 130;
 
     private static bool IsLevelRed((byte R, byte G, byte B) c) => c.R > 220 && c.G < 170 && c.B < 170 && c.G < c.R - 80;
 

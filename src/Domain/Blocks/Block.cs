@@ -40,6 +40,9 @@ public class Block : IEquatable<Block>
     {
     }
 
+    /// <summary>A block of the same kind and paths that shares no state with this one.</summary>
+    public virtual Block Copy() => (Block)MemberwiseClone();
+
     /// <summary>Makes a block of a puzzle kind; the kinds that level data never holds as bare blocks cannot be made.</summary>
     public static Block Create(BlockType type, Direction dir, Direction floorDir) => type switch
     {

@@ -42,6 +42,9 @@ public class MapBonusBlock : Block
 
     public override bool CanGrab => !Fix;
 
+    /// <summary>A block of the same bonus, fixed or not as this one is, with listeners of its own.</summary>
+    public override Block Copy() => new MapBonusBlock(Dir, FloorDir, LevelId, Reason, ReasonNumber, Fix);
+
     public override bool CanBreakByAttack => false;
 
     public override bool CanBreakByKick => false;

@@ -159,16 +159,22 @@ public class Field : IEditableField, IDisposable
         subjectLevelCleared.OnNext(levelData);
     }
 
+    /// <summary>The field as it stands now, as a record of its own: its blocks are copies, which play does not change.</summary>
     public LevelData FetchLevel() => new(
         LevelId,
         new Index2(Size.x, Size.y),
-        blocks.Values.Select(b => new PlacedBlock(b.Block, b.FieldIndex)).ToList(),
+        blocks.Values.Select(b => new PlacedBlock(b.Block.Copy(), b.FieldIndex)).ToList(),
         enemies.Values.Select(e => new PlacedEnemy(e.Enemy, e.FieldIndex)).ToList(),
         Name);
 
+    /// <summary>
+    /// Puts a block of the placed block's kind in its cell. The field plays on a copy of the record's block, so what play
+    /// changes in a block (a bonus block fixed by the ball) never changes a record a database holds.
+    /// </summary>
     public GeneratedBlock GenerateBlock(PlacedBlock placedBlock)
     {
-        var block = placedBlock.Generate(this);
+        ArgumentNullException.ThrowIfNull(placedBlock);
+        var block = new PlacedBlock(placedBlock.Block.Copy(), placedBlock.FieldIndex).Generate(this);
         if (cells.Contains(block.FieldIndex))
         {
             cells[block.FieldIndex] = block;

@@ -12,6 +12,7 @@ namespace Zerin.Engine;
 public sealed class GameLoop
 {
     private readonly List<Camera> activeCameras = new();
+    private readonly List<Camera> hitCameras = new();
     private Scene scene;
 
     public GameLoop(Scene? scene = null)
@@ -133,6 +134,17 @@ public sealed class GameLoop
             }
         }
         Phase = FramePhase.Idle;
+    }
+
+    /// <summary>
+    /// The object a press at <paramref name="screenPosition"/> would reach now, found as the pointer finds it: the overlays
+    /// first, then the nearest collider seen by the highest camera; null where a press hits nothing.
+    /// </summary>
+    public GameObject? HitTest(System.Numerics.Vector2 screenPosition)
+    {
+        hitCameras.Clear();
+        scene.CollectActiveCameras(hitCameras);
+        return Pointer.HitTest(scene, hitCameras, screenPosition, out var hit, out _, out _) ? hit : null;
     }
 
     /// <summary>Unloads the scene and drops every tween, wait and timer, so nothing of it keeps running.</summary>

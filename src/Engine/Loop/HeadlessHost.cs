@@ -1,4 +1,5 @@
 using System.Numerics;
+using R3;
 
 namespace Zerin.Engine;
 
@@ -9,7 +10,11 @@ namespace Zerin.Engine;
 public sealed class HeadlessHost : IGameHost
 {
     private readonly SynchronizationContext? previousContext;
+    private readonly float previousMaximumDeltaTime;
+    private readonly bool[] keysSet = new bool[Keyboard.Keys.Length];
+    private readonly bool[] keysReported = new bool[Keyboard.Keys.Length];
     private bool quit;
+    private bool disposed;
 
     public HeadlessHost(int screenWidth = 1080, int screenHeight = 1920, double stepSeconds = 1d / 60d, Scene? scene = null)
     {
@@ -19,6 +24,7 @@ public sealed class HeadlessHost : IGameHost
         }
         StepSeconds = stepSeconds;
         // The manual clock never hiccups, so its step must never be cut short.
+        previousMaximumDeltaTime = Time.MaximumDeltaTime;
         Time.MaximumDeltaTime = Math.Max(1f / 3f, (float)stepSeconds);
         previousContext = SynchronizationContext.Current;
         Screen.SetSize(screenWidth, screenHeight);
@@ -34,21 +40,37 @@ public sealed class HeadlessHost : IGameHost
 
     public InputState Input => Loop.Input;
 
+    /// <summary>Read before every step, beside the keys and pointer set on the host itself.</summary>
+    public IInputSource? InputSource { get; set; }
+
     /// <summary>Where the scripted pointer is, in screen pixels from the lower-left corner.</summary>
     public Vector2 PointerPosition { get; private set; }
 
     public bool PointerPressed { get; private set; }
 
+    /// <summary>Nothing is drawn, so there is nothing to take a picture of.</summary>
+    public bool CanTakeScreenshots => false;
+
+    public Observable<string> OnScreenshotSaved => Observable.Never<string>();
+
+    public bool CloseRequested => false;
+
     /// <summary>Runs one frame of <see cref="StepSeconds"/>.</summary>
-    public void Step() => Loop.Tick(StepSeconds);
+    public void Step()
+    {
+        ReadSource();
+        Loop.Tick(StepSeconds);
+    }
 
     public void Step(int frames)
     {
         for (var i = 0; i < frames; i++)
         {
-            Loop.Tick(StepSeconds);
+            Step();
         }
     }
+
+    public void Frame() => Step();
 
     /// <summary>Runs as many whole steps as fit in the time, rounding a step that almost fits up.</summary>
     public void AdvanceSeconds(double seconds) => Step((int)Math.Ceiling((seconds / StepSeconds) - 1e-6));
@@ -85,7 +107,17 @@ public sealed class HeadlessHost : IGameHost
         Loop.Input.ReportPointer(PointerPosition, false);
     }
 
-    public void SetKey(Key key, bool down) => Loop.Input.ReportKey(key, down);
+    public void SetKey(Key key, bool down)
+    {
+        var index = Keyboard.Keys.IndexOf(key);
+        if (index < 0)
+        {
+            throw new ArgumentException("The key " + key + " is not on the keyboard.", nameof(key));
+        }
+        keysSet[index] = down;
+        keysReported[index] = down;
+        Loop.Input.ReportKey(key, down);
+    }
 
     /// <summary>Holds a key for one frame, then lets it go on the next.</summary>
     public void TapKey(Key key)
@@ -98,6 +130,10 @@ public sealed class HeadlessHost : IGameHost
 
     public void ScrollWheel(float steps) => Loop.Input.ReportWheel(steps);
 
+    /// <summary>There is no picture to write on a host that draws nothing.</summary>
+    public void RequestScreenshot(string path) =>
+        throw new InvalidOperationException("The headless host draws nothing, so it has no picture to write to " + path + ".");
+
     public void Run()
     {
         quit = false;
@@ -109,11 +145,47 @@ public sealed class HeadlessHost : IGameHost
 
     public void Quit() => quit = true;
 
+    /// <summary>
+    /// Unloads the scene, drops its tweens and waits, and puts the process-wide clock limit and synchronisation
+    /// context back, so the next host in the same process starts from what this one found.
+    /// </summary>
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        Loop.UnloadScene();
+        Time.MaximumDeltaTime = previousMaximumDeltaTime;
         if (SynchronizationContext.Current == Loop.SynchronizationContext)
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    // The source speaks as the window's mouse and keyboard do; keys set on the host itself stay held beside it.
+    private void ReadSource()
+    {
+        if (InputSource is not { } source)
+        {
+            return;
+        }
+        if (source.TryGetPointer(Loop.FrameCount + 1, out var position, out var pressed))
+        {
+            PointerPosition = position;
+            PointerPressed = pressed;
+            Loop.Input.ReportPointer(position, pressed);
+        }
+        var keys = Keyboard.Keys;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var down = keysSet[i] || source.IsKeyHeld(keys[i]);
+            if (down != keysReported[i])
+            {
+                keysReported[i] = down;
+                Loop.Input.ReportKey(keys[i], down);
+            }
         }
     }
 }

@@ -9,7 +9,12 @@ public abstract class Collider : Component
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var toLocal = Transform.WorldToLocalMatrix;
+        // An object scaled to nothing on some axis (a button shrunk away while hidden) has no surface to hit; its
+        // transform cannot be undone, and reading the ray in the world's frame instead would hit a phantom unit box.
+        if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var toLocal))
+        {
+            return false;
+        }
         var localOrigin = Vector3.Transform(ray.Origin, toLocal);
         var localDirection = Vector3.TransformNormal(ray.Direction, toLocal);
         if (!IntersectLocal(localOrigin, localDirection, out var t, out var localNormal) || t < 0f)

@@ -10,12 +10,15 @@ internal sealed class RenderContext
 
     private readonly Vector3[] lightDirections = new Vector3[BuiltInUniforms.MaxLights];
     private readonly Vector4[] lightColors = new Vector4[BuiltInUniforms.MaxLights];
+    private readonly LayerLights layerLights = new();
+    private uint lightSet = uint.MaxValue;
     private readonly List<(int Id, ShaderPropertyKind Kind)> writtenIds = new();
     private Raylib_cs.Material nativeMaterial;
     private bool nativeMaterialLoaded;
     private int lightCount;
     private Vector4 ambient;
     private int passStamp;
+    private int builtInStamp;
     private int depthMaskState = -1;
     private int cullState = -1;
     private int blendState = -1;
@@ -27,25 +30,37 @@ internal sealed class RenderContext
     /// <summary>Incremented once a pass, so per-shader uniforms are sent once a pass.</summary>
     public int PassStamp => passStamp;
 
+    /// <summary>The frame's lights; the ambient light is the first one's, whatever layer it shines on.</summary>
     public void SetLights(List<DirectionalLight> lights)
     {
+        layerLights.Set(lights);
+        ambient = layerLights.Lights.Count > 0 ? layerLights.Lights[0].AmbientColor.ToVector4() : new Vector4(0.2f, 0.2f, 0.2f, 1f);
+        lightSet = uint.MaxValue;
+    }
+
+    /// <summary>Lights the next draws with the lights whose culling mask holds <paramref name="layer"/>.</summary>
+    public void UseLightsOf(int layer)
+    {
+        var set = layerLights.For(layer);
+        if (set == lightSet)
+        {
+            return;
+        }
+        lightSet = set;
         lightCount = 0;
-        ambient = new Vector4(0.2f, 0.2f, 0.2f, 1f);
+        var lights = layerLights.Lights;
         for (var i = 0; i < lights.Count && lightCount < BuiltInUniforms.MaxLights; i++)
         {
-            var light = lights[i];
-            if (!light.IsActiveAndEnabled)
+            if ((set & (1u << i)) == 0)
             {
                 continue;
             }
-            if (lightCount == 0)
-            {
-                ambient = light.AmbientColor.ToVector4();
-            }
-            lightDirections[lightCount] = Vector3.Normalize(light.Direction);
-            lightColors[lightCount] = light.Color.ToVector4() * light.Intensity;
+            lightDirections[lightCount] = Vector3.Normalize(lights[i].Direction);
+            lightColors[lightCount] = lights[i].Color.ToVector4() * lights[i].Intensity;
             lightCount++;
         }
+        // The shaders take the new lights at their next draw.
+        builtInStamp++;
     }
 
     public void BeginPass(Camera? camera, Vector3 cameraPosition)
@@ -53,6 +68,7 @@ internal sealed class RenderContext
         Camera = camera;
         CameraPosition = cameraPosition;
         passStamp++;
+        builtInStamp++;
         depthMaskState = -1;
         cullState = -1;
         blendState = -1;
@@ -146,11 +162,11 @@ internal sealed class RenderContext
 
     private void SendBuiltIns(Shader shader, Raylib_cs.Shader native)
     {
-        if (shader.BuiltInStamp == passStamp)
+        if (shader.BuiltInStamp == builtInStamp)
         {
             return;
         }
-        shader.BuiltInStamp = passStamp;
+        shader.BuiltInStamp = builtInStamp;
         var b = shader.BuiltIns;
         if (b.LightCount >= 0)
         {

@@ -156,6 +156,7 @@ public sealed class SceneRenderer : IFrameRenderer
         {
             try
             {
+                context.UseLightsOf(items[i].Renderer.GameObject.Layer);
                 items[i].Renderer.Draw(context);
                 LastDrawCount++;
             }

@@ -91,8 +91,8 @@ public sealed class WindowHost : IGameHost
 
     public SceneRenderer Renderer { get; }
 
-    /// <summary>Replaces the mouse while it reports a pointer (scripted runs and window tests).</summary>
-    public IPointerSource? PointerSource { get; set; }
+    /// <summary>Replaces the mouse while it reports a pointer, and holds keys beside the keyboard (scripted runs and window tests).</summary>
+    public IInputSource? InputSource { get; set; }
 
     /// <summary>The key that switches full screen on and off; <see cref="Key.None"/> for none.</summary>
     public Key FullScreenKey { get; set; } = Key.F11;
@@ -107,13 +107,16 @@ public sealed class WindowHost : IGameHost
 
     public Observable<(int Width, int Height)> OnResized => subjectResized;
 
-    /// <summary>Publishes the path of each screenshot once it is written.</summary>
     public Observable<string> OnScreenshotSaved => subjectScreenshotSaved;
+
+    public bool CanTakeScreenshots => true;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
 
     public void Run()
     {
         quit = false;
-        while (!quit && !Raylib.WindowShouldClose())
+        while (!quit && !CloseRequested)
         {
             Frame();
             if (MaxFrames > 0 && Loop.FrameCount >= MaxFrames)
@@ -212,7 +215,8 @@ public sealed class WindowHost : IGameHost
     private void ReadInput(long frame)
     {
         var input = Loop.Input;
-        if (PointerSource is not null && PointerSource.TryGetPointer(frame, out var scripted, out var scriptedPressed))
+        var source = InputSource;
+        if (source is not null && source.TryGetPointer(frame, out var scripted, out var scriptedPressed))
         {
             input.ReportPointer(scripted, scriptedPressed);
         }
@@ -232,10 +236,9 @@ public sealed class WindowHost : IGameHost
             }
             input.ReportPointer(position, pressed);
         }
-        var keys = KeyMap.Keys;
-        for (var i = 0; i < keys.Length; i++)
+        foreach (var (key, native) in Keyboard.NativeKeys)
         {
-            input.ReportKey(keys[i].Key, Raylib.IsKeyDown(keys[i].Native));
+            input.ReportKey(key, Raylib.IsKeyDown(native) || (source?.IsKeyHeld(key) ?? false));
         }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)

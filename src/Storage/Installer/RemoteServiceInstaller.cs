@@ -10,6 +10,9 @@ public static class RemoteServiceInstaller
 
     public static IRemoteService Service => service ??= Create(ApplicationPaths.PersistentDataPath, TimeProvider.System);
 
+    /// <summary>Forgets the process-wide service, so the next one is made for the data directory in place now (tests and tools).</summary>
+    public static void Reset() => service = null;
+
     public static IRemoteService Create(string dataDirectory, TimeProvider timeProvider)
     {
         var settings = RemoteSettings.Load(dataDirectory);

@@ -27,6 +27,9 @@ public sealed class Analytics : IAnalytics
 
     public static Analytics Instance => instance ??= new Analytics(Zerin.Platforms.Installer.Analytics, TimeProvider.System);
 
+    /// <summary>Forgets the process-wide instance, so the next one starts on the data directory and services in place now (tests and tools).</summary>
+    public static void ResetInstance() => instance = null;
+
     /// <summary>Seconds since 1970-01-01 00:00 UTC, fractions kept.</summary>
     public double time => (timeProvider.GetUtcNow() - DateTimeOffset.UnixEpoch).TotalSeconds;
 

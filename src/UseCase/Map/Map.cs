@@ -115,9 +115,12 @@ public sealed class Map : IMap, IDisposable
         }
 
         mapField.LoadLevel(userMapKey);
-        // A bonus block dragged into place keeps it even when the game is closed before the next level is opened.
+        // A bonus block dragged into place keeps it, and one the ball has fixed stays fixed, even when the game is
+        // closed before the next level is opened.
         layoutSaving?.Dispose();
-        layoutSaving = mapField.OnBlockMoved.Subscribe(this, static (_, self) => self.SaveUserData());
+        layoutSaving = mapField.OnBlockMoved.AsUnitObservable()
+            .Merge(BonusBlocksFixed(mapField))
+            .Subscribe(this, static (_, self) => self.SaveUserData());
         subjectMapLevelLoaded.OnNext(new MapFieldData(mapField, map, clearDataList));
         return map;
     }
@@ -288,6 +291,13 @@ public sealed class Map : IMap, IDisposable
             mapLevelClearRepository.SaveAsCleared(map.Id, level, record);
         }
     }
+
+    /// <summary>The first fixing of every bonus block of the field that is still loose, those there now and those added later.</summary>
+    private static Observable<Unit> BonusBlocksFixed(PlayableField field) =>
+        field.GetAllBlocks.ToArray().ToObservable()
+            .Concat(field.OnBlockAdded)
+            .Where(static block => block.Block is MapBonusBlock { Fix: false })
+            .SelectMany(static block => ((MapBonusBlock)block.Block).OnFixedChanged.Take(1).AsUnitObservable());
 
     private MapLevelData? FindMapLevel(string? levelId) =>
         LoadedData.MapLevels.FirstOrDefault(level => level.LevelId == levelId);

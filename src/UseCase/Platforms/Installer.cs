@@ -14,5 +14,5 @@ public static class Installer
 
     /// <summary>Events go to "analytics.jsonl" in the data directory.</summary>
     public static IAnalyticsSink Analytics =>
-        analytics ??= new JsonLinesAnalyticsSink(System.IO.Path.Combine(ApplicationPaths.PersistentDataPath, JsonLinesAnalyticsSink.FileName));
+        analytics ??= new JsonLinesAnalyticsSink(static () => System.IO.Path.Combine(ApplicationPaths.PersistentDataPath, JsonLinesAnalyticsSink.FileName));
 }

@@ -5,11 +5,28 @@ using Game.Application;
 namespace Zerin.Platforms.Desktop;
 
 /// <summary>The desktop's analytics service: one JSON line per event appended to a file.</summary>
-public sealed class JsonLinesAnalyticsSink(string path) : IAnalyticsSink
+public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 {
     public const string FileName = "analytics.jsonl";
 
-    public string Path { get; } = System.IO.Path.GetFullPath(path);
+    // JSON lines are plain UTF-8: a byte-order mark before the first line makes strict readers refuse the file.
+    private static readonly UTF8Encoding FileEncoding = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly Func<string> path;
+
+    public JsonLinesAnalyticsSink(string path)
+    {
+        var fullPath = System.IO.Path.GetFullPath(path);
+        this.path = () => fullPath;
+    }
+
+    /// <summary>A sink whose file is looked up at every event, so it follows a data directory chosen after it was made.</summary>
+    public JsonLinesAnalyticsSink(Func<string> path)
+    {
+        this.path = path ?? throw new ArgumentNullException(nameof(path));
+    }
+
+    public string Path => System.IO.Path.GetFullPath(path());
 
     public static string ToJsonLine(AnalyticsEvent analyticsEvent)
     {
@@ -32,8 +49,9 @@ public sealed class JsonLinesAnalyticsSink(string path) : IAnalyticsSink
     {
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            File.AppendAllText(Path, ToJsonLine(analyticsEvent) + "\n", Encoding.UTF8);
+            var file = Path;
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+            File.AppendAllText(file, ToJsonLine(analyticsEvent) + "\n", FileEncoding);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

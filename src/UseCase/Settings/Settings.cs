@@ -28,6 +28,9 @@ public sealed class Settings : ISettings
 
     public static Settings Instance => instance ??= new Settings(ZerinInstaller.Savable);
 
+    /// <summary>Forgets the process-wide instance, so the next one starts on the data directory and services in place now (tests and tools).</summary>
+    public static void ResetInstance() => instance = null;
+
     public bool VibrationEnabled { get; private set; }
 
     public bool SoundEnabled { get; private set; }

@@ -18,6 +18,9 @@ public sealed class Vibrate : IVibrate
 
     public static Vibrate Instance => instance ??= new Vibrate(Settings.Instance, Zerin.Platforms.Installer.vibrate);
 
+    /// <summary>Forgets the process-wide instance, so the next one starts on the data directory and services in place now (tests and tools).</summary>
+    public static void ResetInstance() => instance = null;
+
     public bool Enabled => settings.VibrationEnabled;
 
     public void Short()

@@ -7,6 +7,9 @@ public sealed class LocalStorage
 
     public static LocalStorage Instance => instance ??= new LocalStorage();
 
+    /// <summary>Forgets the process-wide instance, so the next one starts on the data directory and services in place now (tests and tools).</summary>
+    public static void ResetInstance() => instance = null;
+
     public void Initialize()
     {
     }

@@ -33,6 +33,9 @@ public sealed class NetworkStorage
         static () => MemoryDatabaseInstaller.UserHelper.GetRawData(),
         static () => UserAuth.Instance.Auth.GetUserId());
 
+    /// <summary>Forgets the process-wide instance, so the next one starts on the data directory and services in place now (tests and tools).</summary>
+    public static void ResetInstance() => instance = null;
+
     public Database Database { get; }
 
     /// <summary>Seconds since 1970-01-01 UTC of the last successful upload; 0 before the first.</summary>

@@ -27,6 +27,9 @@ public sealed class UserAuth
 
     public Auth Auth { get; }
 
+    /// <summary>Forgets the process-wide instance, so the next one reads the repositories installed now (tests and tools).</summary>
+    public static void ResetInstance() => instance = null;
+
     public async Task<string?> SignIn()
     {
         if (!Auth.HasInitialized())

@@ -4,7 +4,7 @@ using Zerin.Platforms;
 
 namespace Game.UseCase;
 
-/// <summary>The title screen's operations: start, and the four web links.</summary>
+/// <summary>The title screen's operations: start, and the four web links, each opened only when it has an address.</summary>
 public sealed class Title : ITitle
 {
     private static Title? instance;
@@ -24,6 +24,12 @@ public sealed class Title : ITitle
     }
 
     public static Title Instance => instance ??= new Title(Zerin.Platforms.Installer.UrlOpener, TitleLinks.Load(ApplicationPaths.PersistentDataPath));
+
+    /// <summary>Forgets the process-wide instance, so the next one starts on the data directory and services in place now (tests and tools).</summary>
+    public static void ResetInstance() => instance = null;
+
+    /// <summary>The links this title opens; the screen offers only those with an address.</summary>
+    public TitleLinks Links => links;
 
     public Observable<Unit> OnGameStarted => subjectGameStarted;
 
@@ -45,9 +51,12 @@ public sealed class Title : ITitle
 
     public void ShowTermsOfPolicy() => OpenThenRaise(links.Terms, subjectTermsOfPolicy);
 
-    private void OpenThenRaise(string url, Subject<Unit> subject)
+    private void OpenThenRaise(string? url, Subject<Unit> subject)
     {
-        urlOpener.Open(url);
+        if (TitleLinks.IsAddress(url))
+        {
+            urlOpener.Open(url!);
+        }
         subject.OnNext(Unit.Default);
     }
 }

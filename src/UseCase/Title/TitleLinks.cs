@@ -4,20 +4,32 @@ using Game.Application;
 namespace Game.UseCase;
 
 /// <summary>
-/// The four web links of the title screen. They default to the project's own pages and may be changed in
-/// "links.json" in the data directory ("store", "moreGames", "privacyPolicy", "terms").
+/// The four web links of the title screen, read from "links.json" in the data directory ("store", "moreGames",
+/// "privacyPolicy", "terms"). A link without an address there is not offered, so the game never shows a dead link.
 /// </summary>
 public sealed record TitleLinks
 {
     public const string FileName = "links.json";
 
-    public string Store { get; init; } = "https://cubeway.example/store";
+    public string? Store { get; init; }
 
-    public string MoreGames { get; init; } = "https://cubeway.example/games";
+    public string? MoreGames { get; init; }
 
-    public string PrivacyPolicy { get; init; } = "https://cubeway.example/privacy";
+    public string? PrivacyPolicy { get; init; }
 
-    public string Terms { get; init; } = "https://cubeway.example/terms";
+    public string? Terms { get; init; }
+
+    public bool HasStore => IsAddress(Store);
+
+    public bool HasMoreGames => IsAddress(MoreGames);
+
+    public bool HasPrivacyPolicy => IsAddress(PrivacyPolicy);
+
+    public bool HasTerms => IsAddress(Terms);
+
+    /// <summary>Whether the text is a web address the game opens: absolute, http or https.</summary>
+    public static bool IsAddress(string? link) =>
+        Uri.TryCreate(link, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
 
     public static TitleLinks Load(string dataDirectory)
     {
@@ -32,17 +44,25 @@ public sealed record TitleLinks
         {
             using var document = JsonDocument.Parse(File.ReadAllBytes(file));
             var root = document.RootElement;
-            return links with
+            links = links with
             {
-                Store = Read(root, "store") ?? links.Store,
-                MoreGames = Read(root, "moreGames") ?? links.MoreGames,
-                PrivacyPolicy = Read(root, "privacyPolicy") ?? links.PrivacyPolicy,
-                Terms = Read(root, "terms") ?? links.Terms,
+                Store = Read(root, "store"),
+                MoreGames = Read(root, "moreGames"),
+                PrivacyPolicy = Read(root, "privacyPolicy"),
+                Terms = Read(root, "terms"),
             };
+            foreach (var (name, link) in new[] { ("store", links.Store), ("moreGames", links.MoreGames), ("privacyPolicy", links.PrivacyPolicy), ("terms", links.Terms) })
+            {
+                if (link is not null && !IsAddress(link))
+                {
+                    Logger.Warning(FileName + ": \"" + name + "\" is not an http or https address and is not shown: " + link);
+                }
+            }
+            return links;
         }
         catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
         {
-            Logger.Warning(FileName + " is unreadable; the default links are used: " + exception.Message);
+            Logger.Warning(FileName + " is unreadable; no links are shown: " + exception.Message);
             return links;
         }
     }

@@ -27,6 +27,8 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
     private Transform? mirror;
     private Transform? mirrorPassed;
     private float lifeTime;
+    private bool shown = true;
+    private bool lightweight;
 
     public GeneratedBall? Domain { get; private set; }
 
@@ -72,8 +74,7 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         Mirror = mirror;
         mirrorPassed = mirror;
         var effects = EffectParameterContainer;
-        var mapField = FieldEnvironment.MapField();
-        bool OnMap() => Domain is not null && mapField is not null && ReferenceEquals(Domain.Field, mapField);
+        bool OnMap() => Domain is not null && FieldEnvironment.IsMapField(Domain.Field);
         if (PlayableField is { } playable)
         {
             var d = effects.WaitForShowBallDuration + (playable.RetryNum == 0 ? effects.WaitForMapToPuzzleTransitionDuration : 0f);
@@ -91,7 +92,13 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         }).AddTo(this);
         FieldEnvironment.LevelSelected.Merge(FieldEnvironment.TitleSceneEntered).Where(_ => OnMap())
             .Subscribe(_ => DisappearOut()).AddTo(this);
-        FieldEnvironment.OnGraphicLightened.Subscribe(light => mirrorPassed?.GameObject.SetActive(!light)).AddTo(this);
+        FieldEnvironment.OnGraphicLightened.Subscribe(light =>
+        {
+            lightweight = light;
+            mirrorPassed?.GameObject.SetActive(!light);
+            // The reflection is the ball's own child, not the mirror's: it goes with the setting itself.
+            MirrorRenderer?.GameObject.SetActive(shown && !light);
+        }).AddTo(this);
     }
 
     public void MoveInstant(Vec3 gridPos)
@@ -106,10 +113,12 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         nextSnapshot = new PositionSnapshot(lifeTime + duration, gridPos);
     }
 
+    /// <summary>Shows or hides the ball; its reflection shows with it unless lighter graphics are on.</summary>
     public void SetVisible(bool f)
     {
+        shown = f;
         BallRenderer?.GameObject.SetActive(f);
-        MirrorRenderer?.GameObject.SetActive(f);
+        MirrorRenderer?.GameObject.SetActive(f && !lightweight);
     }
 
     public void AppearIn(Action? completion)
@@ -155,7 +164,7 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         var node = BallRenderer?.Transform ?? Transform;
         var sequence = Tween.Sequence();
         sequence.Append(node.TweenMoveBy(new Vector3(0f, -3f, 0f), 1f).SetEase(Ease.Linear));
-        sequence.InsertCallback(0.5f, () => GameObject.SetLayerRecursively(Layers.NameToLayer("LightField")));
+        sequence.InsertCallback(0.5f, () => GameObject.SetLayerRecursively(Layers.NameToLayer(SceneLayers.LightField)));
         sequence.OnComplete(() =>
         {
             effects.MarkAsEffectPlaying(ball, PlayFallEffectKey, false);
@@ -164,11 +173,17 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         sequence.SetLink(this);
     }
 
+    /// <summary>Brings the ball back to the drawn "Ball" layer, or takes it with its reflection to the undrawn "LightField".</summary>
     public void ShowHiddenView(bool f)
     {
         if (BallRenderer is not null)
         {
-            BallRenderer.GameObject.Layer = Layers.NameToLayer(f ? "Ball" : "LightField");
+            BallRenderer.GameObject.Layer = Layers.NameToLayer(f ? SceneLayers.Ball : SceneLayers.LightField);
+        }
+        // The reflection is drawn on its own: a shot ball must not go on showing in the floor.
+        if (MirrorRenderer is not null)
+        {
+            MirrorRenderer.GameObject.Layer = f ? Layers.Default : Layers.NameToLayer(SceneLayers.LightField);
         }
     }
 

@@ -3,6 +3,7 @@ using Game.Application;
 using Game.Domain;
 using R3;
 using Zerin.Engine;
+using Zerin.Engine.Animation;
 using Zerin.Engine.Tasks;
 using Zerin.Engine.Tweens;
 using Zerin.Logic;
@@ -81,6 +82,12 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     public float VanishBorderWidth { get; set; } = 0.2f;
 
     public Material? SinkMaterial { get; set; }
+
+    /// <summary>Plays <see cref="BrickTimeline"/> when the brick breaks; its signal starts the sink effect.</summary>
+    public TimelinePlayer? BrickDirector { get; set; }
+
+    /// <summary>The brick's break as the scene animates it, as long as <see cref="BrickDuration"/>.</summary>
+    public Timeline? BrickTimeline { get; set; }
 
     public Material? SinkMirrorMaterial { get; set; }
 
@@ -209,8 +216,7 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
         FieldPresenter = fieldPresenter ?? throw new ArgumentNullException(nameof(fieldPresenter));
         Mirror = mirror;
         UpdateOutline();
-        var mapField = FieldEnvironment.MapField();
-        var onMap = mapField is not null && ReferenceEquals(Field, mapField);
+        var onMap = FieldEnvironment.IsMapField(Field);
         if (onMap && FieldEnvironment.IsMapScene())
         {
             MapAppearIn();
@@ -299,6 +305,10 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
         }
         SetFloat(MainRenderer, mainBlock, BrickProgressId, 0f);
         SetFloat(MirrorRenderer, mirrorBlock, BrickProgressId, 0f);
+        if (BrickDirector is not null && BrickTimeline is not null)
+        {
+            BrickDirector.Play(BrickTimeline);
+        }
         Tween.Value(0f, 0.75f, BrickDuration, p =>
             {
                 SetFloat(MainRenderer, mainBlock, BrickProgressId, p);
@@ -322,7 +332,7 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
         {
             MirrorRenderer.SharedMaterial = SinkMirrorMaterial;
         }
-        var layer = Layers.NameToLayer("Puzzle");
+        var layer = Layers.NameToLayer(SceneLayers.Puzzle);
         MainRenderer?.GameObject.SetLayerRecursively(layer);
         MirrorRenderer?.GameObject.SetLayerRecursively(layer);
         ViewState = State.Brick;

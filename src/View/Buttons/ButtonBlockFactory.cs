@@ -23,7 +23,10 @@ public static class ButtonBlockFactory
         }
         if (!string.IsNullOrEmpty(caption))
         {
-            SceneMeshes.Label(scene, "Caption", body.Transform, caption, new Vector3(0f, (-size.Y / 2f) - 0.28f, 0f), SceneValues.LabelSize, SceneValues.TextDark);
+            // The first line keeps its place under the block; further lines go below it.
+            var extraLines = caption.Count(static c => c == '\n');
+            var y = (-size.Y / 2f) - 0.28f - (extraLines * SceneValues.LabelSize * TextLayout.LineSpacing / 2f);
+            SceneMeshes.Label(scene, "Caption", body.Transform, caption, new Vector3(0f, y, 0f), SceneValues.LabelSize, SceneValues.TextDark);
         }
 
         var animator = root.AddComponent<Animator>();

@@ -39,6 +39,9 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
     private readonly List<IBlockPresenter> blocksPiledOn = new();
     private readonly List<GeneratedEnemy> touched = new();
 
+    // The controller of the column's bottom block, which carries a drag that began on a block above it.
+    private BlockDragController? carrier;
+
     public static Observable<(GeneratedBlock Block, GeneratedEnemy Enemy)> OnBlockCollidedToEnemy => subjectBlockCollidedToEnemy;
 
     /// <summary>The map use case whose rules refuse drops on the world map; the process-wide one when not set.</summary>
@@ -81,6 +84,18 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
     {
         ArgumentNullException.ThrowIfNull(draggable);
         ArgumentNullException.ThrowIfNull(data);
+        carrier = null;
+        // The rules move a column by its bottom block, which the row in front often hides, while the top is what a
+        // player sees and presses: a press on any block of the column is a press on its bottom one.
+        if (RequireDomain().FieldIndex.z > 0 && BottomOfColumn() is { } bottom)
+        {
+            if (!bottom.OnDragBegan(draggable, data))
+            {
+                return false;
+            }
+            carrier = bottom;
+            return true;
+        }
         // Asked before the field, so a refused touch shows no ghost and leaves the field as it was.
         if (FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying() || !RequirePresenter().PuzzleTryGrabBlock())
         {
@@ -99,6 +114,11 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
     {
         ArgumentNullException.ThrowIfNull(draggable);
         ArgumentNullException.ThrowIfNull(data);
+        if (carrier is not null)
+        {
+            carrier.OnDragging(draggable, data);
+            return;
+        }
         var p = FollowFinger(draggable, data);
         RequirePresenter().BlockGrabbed(p);
         MovePiledBlocks(p);
@@ -108,6 +128,12 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
     {
         ArgumentNullException.ThrowIfNull(draggable);
         ArgumentNullException.ThrowIfNull(data);
+        if (carrier is { } bottom)
+        {
+            carrier = null;
+            bottom.OnDragEnded(draggable, data);
+            return;
+        }
         var presenter = RequirePresenter();
         var p = FollowFinger(draggable, data);
         var c = RequireGrid().GetLogicPosFromGridPos(p);
@@ -173,6 +199,19 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
         {
             subjectBlockCollidedToEnemy.OnNext((moving, enemy));
         }
+    }
+
+    private BlockDragController? BottomOfColumn()
+    {
+        var at = RequireDomain().FieldIndex;
+        foreach (var presenter in RequireFieldPresenter().GetBlocksWhere(b => b.FieldIndex.x == at.x && b.FieldIndex.y == at.y && b.FieldIndex.z == 0))
+        {
+            if (presenter is BlockPresenter { DragController: { } controller } && controller != this)
+            {
+                return controller;
+            }
+        }
+        return null;
     }
 
     private void FetchPiledBlocks()

@@ -20,6 +20,9 @@ public sealed class EnemyPresenter : BaseBehaviour, IEnemyPresenter
 
     public EnemyDragController? Draggable { get; set; }
 
+    /// <summary>The surface a touch grabs the enemy by; on only where enemies can be grabbed, off the fields in play.</summary>
+    public Collider? GrabCollider { get; set; }
+
     public IFieldPresenter? FieldPresenter { get; private set; }
 
     public IField Field => (FieldPresenter ?? throw new InvalidOperationException("Setup されていません")).Domain;
@@ -39,6 +42,11 @@ public sealed class EnemyPresenter : BaseBehaviour, IEnemyPresenter
         fieldGrid = fieldPresenter.FieldGrid;
         SetPositionByLogicIndex(Domain.FieldIndex);
         var field = fieldPresenter.Domain;
+        // In play enemies stay where the level put them; an editable field lets them be carried.
+        if (GrabCollider is not null)
+        {
+            GrabCollider.Enabled = field.AsPlayableField is null;
+        }
         Domain.OnAttacked.Subscribe(_ => View?.Attack()).AddTo(this);
         field.OnEnemyMoved.Where(m => m.Enemy == Domain).Subscribe(m => SetPositionByLogicIndex(m.To)).AddTo(this);
         field.OnEnemyMoveFailed.Where(e => e == Domain).Subscribe(e => SetPositionByLogicIndex(e.FieldIndex)).AddTo(this);

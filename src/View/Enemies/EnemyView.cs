@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Game.Application;
 using Game.Domain;
@@ -12,14 +11,17 @@ using Zerin.View;
 namespace Game.View;
 
 /// <summary>
-/// Draws one enemy and plays its attack: a shake and a jump, then a shock wave sweeping along its attack axis across the
-/// field; also the barrier flash when a dragged block touches it, and its drop-in, rise-out and killed effects.
+/// Draws one enemy and plays its attack: a shake and a jump, then a shock wave sweeping from it along each side it
+/// attacks across the field; also the barrier flash when a dragged block touches it, and its drop-in, rise-out and
+/// killed effects.
 /// </summary>
 public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEnemyPresenter, IPuzzlePresenter>
 {
     public const string AttackKey = "Attack";
     public const string AttackPlayingMessage = "すでに攻撃再生中です";
-    public const string ScaleNotImplementedMessage = "敵モデルのスケール描画が未実装です (id:{0}, dir:{1})";
+
+    /// <summary>How far the body is stretched along each axis of its line of fire.</summary>
+    public const float AttackAxisStretch = 1.5f;
 
     public static readonly int BarrierProgressId = Shader.PropertyToID("Vector1_DD0E915F");
     public static readonly int BodyTimeId = Shader.PropertyToID("Vector1_DAD45B80");
@@ -46,7 +48,11 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
 
     public Transform? ShockWaveVoidArea { get; set; }
 
+    /// <summary>The band the wave sweeps along x, to the sides the enemy attacks there.</summary>
     public Transform? ShockWaveVoidCenter { get; set; }
+
+    /// <summary>The band the wave sweeps along the field's depth (y), to the sides the enemy attacks there.</summary>
+    public Transform? ShockWaveVoidCenterZ { get; set; }
 
     public Transform? ShockWaveVoidPx { get; set; }
 
@@ -103,22 +109,22 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
             .Subscribe(_ => updatingOutOfField = false).AddTo(this);
     }
 
+    /// <summary>
+    /// Stretches the body along the axis it attacks on, x for the sides left and right, the field's depth for up and
+    /// down, so a player reads which way it watches; one side or both, a bend along both axes.
+    /// </summary>
     public void SetupMeshScale()
     {
         var enemy = Domain ?? throw new InvalidOperationException("Init されていません");
         var dir = enemy.Enemy.AttackDir;
-        if (dir == Direction.Horizontal && Mesh is not null)
+        if (Mesh is null || dir == Direction.None)
         {
-            Mesh.Transform.LocalScale = new Vector3(1.5f, 1f, 1f);
+            return;
         }
-        else if (dir == Direction.Vertical && Mesh is not null)
-        {
-            Mesh.Transform.LocalScale = new Vector3(1f, 1f, 1.5f);
-        }
-        else if (dir != Direction.Horizontal && dir != Direction.Vertical)
-        {
-            Logger.Warning(string.Format(CultureInfo.InvariantCulture, ScaleNotImplementedMessage, enemy.Id, dir));
-        }
+        Mesh.Transform.LocalScale = new Vector3(
+            (dir & Direction.Horizontal) != 0 ? AttackAxisStretch : 1f,
+            1f,
+            (dir & Direction.Vertical) != 0 ? AttackAxisStretch : 1f);
     }
 
     public void UpdateOutOfField()
@@ -183,40 +189,62 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
         main.SetLink(this);
     }
 
+    /// <summary>
+    /// Sweeps the wave from the enemy's cell along each side in <paramref name="dir"/>, one band an axis, at the pace
+    /// the blocks in its way fall (one cell a ripple step), and takes it away once it has passed, the ball shot or not.
+    /// </summary>
     public void ShockWave(Index3 logicPos, Direction dir)
     {
         var grid = fieldGrid ?? throw new InvalidOperationException("Setup されていません");
         var effects = EffectParameterContainer;
-        var horizontal = dir == Direction.Horizontal;
         ShockWaveVoidArea?.GameObject.SetActive(true);
-        ShockWaveVoidPx?.GameObject.SetActive(horizontal);
-        ShockWaveVoidNx?.GameObject.SetActive(horizontal);
-        ShockWaveVoidPz?.GameObject.SetActive(!horizontal);
-        ShockWaveVoidNz?.GameObject.SetActive(!horizontal);
+        ShockWaveVoidCenter?.GameObject.SetActive((dir & Direction.Horizontal) != 0);
+        ShockWaveVoidCenterZ?.GameObject.SetActive((dir & Direction.Vertical) != 0);
+        ShockWaveVoidPx?.GameObject.SetActive(dir.Right());
+        ShockWaveVoidNx?.GameObject.SetActive(dir.Left());
+        ShockWaveVoidPz?.GameObject.SetActive(dir.Down());
+        ShockWaveVoidNz?.GameObject.SetActive(dir.Up());
+        // Far enough to cross the field along its longer side, wherever the enemy stands.
         var size = grid.GridSize;
+        var reach = Math.Max(size.x, size.y);
         var sequence = Tween.Sequence();
-        sequence.Append(Tween.Value(0f, size.x, effects.RippleProceedDurationPerBlock * size.x, r => PlaceShockWave(grid, logicPos, horizontal, r)).SetEase(Ease.Linear));
+        sequence.Append(Tween.Value(0f, reach, effects.RippleProceedDurationPerBlock * reach, r => PlaceShockWave(grid, logicPos, dir, r)).SetEase(Ease.Linear));
         sequence.AppendInterval(effects.RippleVanishInterval);
-        sequence.AppendCallback(() => ShockWaveVoidArea?.GameObject.SetActive(PlayableField?.State == PlayingState.GameOver));
+        sequence.AppendCallback(() => ShockWaveVoidArea?.GameObject.SetActive(false));
         sequence.SetLink(this);
     }
 
-    /// <summary>The swept band for a radius, clipped to the field, in cells: (xMin, yMin, xMax, yMax).</summary>
-    public static (float XMin, float YMin, float XMax, float YMax) ShockWaveBand(Index3 cell, bool horizontal, float r, Index2 gridSize)
+    /// <summary>
+    /// The band swept along one axis for a radius, clipped to the field, in cells: (xMin, yMin, xMax, yMax). Along the
+    /// axis it reaches r from the cell's middle towards each side of <paramref name="attack"/> on that axis; across it
+    /// it is at most one cell wide.
+    /// </summary>
+    public static (float XMin, float YMin, float XMax, float YMax) ShockWaveBand(Index3 cell, Direction attack, bool alongX, float r, Index2 gridSize)
     {
         var cx = cell.x + 0.5f;
         var cy = cell.y + 0.5f;
         var across = MathF.Min(r, 0.5f);
-        var xMin = horizontal ? cx - r : cx - across;
-        var xMax = horizontal ? cx + r : cx + across;
-        var yMin = horizontal ? cy - across : cy - r;
-        var yMax = horizontal ? cy + across : cy + r;
+        float xMin, xMax, yMin, yMax;
+        if (alongX)
+        {
+            xMin = attack.Left() ? cx - r : cx;
+            xMax = attack.Right() ? cx + r : cx;
+            yMin = cy - across;
+            yMax = cy + across;
+        }
+        else
+        {
+            xMin = cx - across;
+            xMax = cx + across;
+            yMin = attack.Down() ? cy - r : cy;
+            yMax = attack.Up() ? cy + r : cy;
+        }
         return (MathF.Max(0f, xMin), MathF.Max(0f, yMin), MathF.Min(gridSize.x, xMax), MathF.Min(gridSize.y, yMax));
     }
 
     public void Killed()
     {
-        GameObject.SetLayerRecursively(Layers.NameToLayer("Puzzle"));
+        GameObject.SetLayerRecursively(Layers.NameToLayer(SceneLayers.Puzzle));
         Tween.DelayedCall(KillVibrateIntervalSec, () => FieldEnvironment.VibrateMiddle()).SetLink(this);
     }
 
@@ -261,36 +289,52 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
         }
     }
 
-    private void PlaceShockWave(IFieldGrid grid, Index3 cell, bool horizontal, float r)
+    private void PlaceShockWave(IFieldGrid grid, Index3 cell, Direction dir, float r)
     {
-        var (xMin, yMin, xMax, yMax) = ShockWaveBand(cell, horizontal, r, grid.GridSize);
+        if ((dir & Direction.Horizontal) != 0)
+        {
+            var (xMin, yMin, xMax, yMax) = ShockWaveBand(cell, dir, alongX: true, r, grid.GridSize);
+            var cy = (yMin + yMax) / 2f;
+            var m = PlaceBand(grid, ShockWaveVoidCenter, xMin, yMin, xMax, yMax);
+            PlaceEnd(grid, ShockWaveVoidPx, xMax, cy, m);
+            PlaceEnd(grid, ShockWaveVoidNx, xMin, cy, m);
+        }
+        if ((dir & Direction.Vertical) != 0)
+        {
+            var (xMin, yMin, xMax, yMax) = ShockWaveBand(cell, dir, alongX: false, r, grid.GridSize);
+            var cx = (xMin + xMax) / 2f;
+            var m = PlaceBand(grid, ShockWaveVoidCenterZ, xMin, yMin, xMax, yMax);
+            PlaceEnd(grid, ShockWaveVoidPz, cx, yMin, m);
+            PlaceEnd(grid, ShockWaveVoidNz, cx, yMax, m);
+        }
+    }
+
+    /// <summary>Lays a band over the box; returns the size of its end pieces.</summary>
+    private float PlaceBand(IFieldGrid grid, Transform? band, float xMin, float yMin, float xMax, float yMax)
+    {
         var rs = grid.BlockViewSize;
         var size = new Vector3((float)rs.x * (xMax - xMin), (float)rs.y * (yMax - yMin), 1f);
-        var origin = Transform.LocalPosition;
-        Vector3 At(double x, double y) => grid.GetViewPosFromGridPos(new Vec3(x, y, 0.5)).ToVector3() - origin;
-        var cx = (xMin + xMax) / 2f;
-        var cy = (yMin + yMax) / 2f;
-        if (ShockWaveVoidCenter is not null)
+        if (band is not null)
         {
-            ShockWaveVoidCenter.LocalScale = size;
-            ShockWaveVoidCenter.LocalPosition = At(cx, cy);
+            band.LocalScale = size;
+            band.LocalPosition = LocalViewPos(grid, (xMin + xMax) / 2f, (yMin + yMax) / 2f);
         }
-        var m = MathF.Min(size.X, 1f);
-        var endScale = 2f * new Vector3(m, 0.001f, m);
-        void End(Transform? piece, double x, double y)
-        {
-            if (piece is null)
-            {
-                return;
-            }
-            piece.LocalScale = endScale;
-            piece.LocalPosition = At(x, y);
-        }
-        End(ShockWaveVoidPx, xMax, cy);
-        End(ShockWaveVoidNx, xMin, cy);
-        End(ShockWaveVoidPz, cx, yMin);
-        End(ShockWaveVoidNz, cx, yMax);
+        return MathF.Min(size.X, 1f);
     }
+
+    private void PlaceEnd(IFieldGrid grid, Transform? piece, double x, double y, float m)
+    {
+        if (piece is null)
+        {
+            return;
+        }
+        piece.LocalScale = 2f * new Vector3(m, 0.001f, m);
+        piece.LocalPosition = LocalViewPos(grid, x, y);
+    }
+
+    // The wave's pieces hang under the enemy's node: a grid point at the wave's height, seen from the enemy.
+    private Vector3 LocalViewPos(IFieldGrid grid, double x, double y) =>
+        grid.GetViewPosFromGridPos(new Vec3(x, y, 0.5)).ToVector3() - Transform.LocalPosition;
 
     private async Task AppearAfter(float seconds)
     {

@@ -31,6 +31,7 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
     private readonly Subject<Unit> subjectGoalLit = new();
     private IField? domain;
     private float lifeTime;
+    private bool followsRendering;
     private bool announced;
 
     public static Observable<PlayableFieldPresenter> OnGenerated => subjectGenerated.Where(static p => !p.IsDestroyed);
@@ -192,7 +193,8 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
         }
         GoalEffect.GameObject.SetActive(true);
         var at = FieldGrid.GetViewPosFromGridPos(FieldGrid.GetGridCenterPosFromLogicPos(Domain.GoalAt)).ToVector3();
-        GoalEffect.Transform.Position = at + Vector3.UnitY;
+        // View positions count in the frame of the field's root, which holds the light.
+        GoalEffect.Transform.LocalPosition = at + Vector3.UnitY;
         var material = GoalEffect.Material!;
         var show = Tween.Sequence();
         show.AppendCallback(() =>
@@ -284,8 +286,15 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
 
     private void OnStartUp()
     {
-        StandardRendering?.SetActive(!IsLightWeightMode);
-        LightweightRendering?.SetActive(IsLightWeightMode);
+        if (!followsRendering)
+        {
+            followsRendering = true;
+            FieldEnvironment.OnGraphicLightened.Subscribe(this, static (light, self) =>
+            {
+                self.StandardRendering?.SetActive(!light);
+                self.LightweightRendering?.SetActive(light);
+            }).AddTo(this);
+        }
         BlockRepository ??= GameObject.Find("BlockRepository")?.GetComponent<IBlockRepository>();
         BallRepository ??= GameObject.Find("BallRepository")?.GetComponent<IBallRepository>();
         EnemyRepository ??= GameObject.Find("EnemyRepository")?.GetComponent<IEnemyRepository>();

@@ -129,7 +129,8 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
     public void Init(IField domain, IUseCasePresenter? useCasePresenter)
     {
         ArgumentNullException.ThrowIfNull(domain);
-        ApplyRendering();
+        // The map outlives visits to the title, where the setting is switched: its lights follow every change.
+        FieldEnvironment.OnGraphicLightened.Subscribe(this, static (_, self) => self.ApplyRendering()).AddTo(this);
         FieldPresenter ??= GetComponent<PlayableFieldPresenter>();
         RequireInner().Init(domain, useCasePresenter);
         this.domain = domain;

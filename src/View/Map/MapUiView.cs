@@ -160,6 +160,10 @@ public sealed class MapUiView : BaseBehaviour
     protected override void Update()
     {
         base.Update();
+        if (!Controller.TakesKeys(GameScene.Map))
+        {
+            return;
+        }
         if (Input.GetKeyDown(Key.Enter) && PlayButton is { Enabled: true } play)
         {
             play.Click();

@@ -55,6 +55,12 @@ public sealed class MapOutOfFieldView : BaseBehaviour
 
     public bool LightweightMode { get; set; }
 
+    /// <summary>
+    /// Whether <see cref="LightweightMode"/> follows the lighter-graphics setting as it changes, for a ground that
+    /// serves both set-ups; otherwise it stays as the scene set it.
+    /// </summary>
+    public bool FollowsGraphicSetting { get; set; }
+
     public IMap UseCase
     {
         get => useCase ??= Game.UseCase.Map.Instance;
@@ -124,14 +130,7 @@ public sealed class MapOutOfFieldView : BaseBehaviour
             return;
         }
         var enemy = level.ViewType == EnemyViewType;
-        if (lightTween.IsActive)
-        {
-            lightTween.Kill();
-        }
-        if (darkTween.IsActive)
-        {
-            darkTween.Kill();
-        }
+        KillColourTweens();
         // The material already holds shader colours, so the tween runs between shader colours.
         lightTween = Tween.Value(() => material.GetColor(LightColorUniform), c => material.SetColor(LightColorUniform, c), ToShaderColor(enemy ? EnemyColor : IdleColor), ChangeDuration);
         darkTween = Tween.Value(() => material.GetColor(DarkColorUniform), c => material.SetColor(DarkColorUniform, c), ToShaderColor(enemy ? EnemyBaseColor : IdleBaseColor), ChangeDuration);
@@ -167,10 +166,34 @@ public sealed class MapOutOfFieldView : BaseBehaviour
         }
     }
 
+    /// <summary>Switches the ground between its two modes: lighter leaves the material idle, standard sets it up again.</summary>
+    public void SetLightweightMode(bool light)
+    {
+        if (light == LightweightMode)
+        {
+            return;
+        }
+        LightweightMode = light;
+        if (!light)
+        {
+            Setup();
+            return;
+        }
+        KillColourTweens();
+        if (Material is { } material)
+        {
+            ResetMaterial(material);
+        }
+    }
+
     protected override void Start()
     {
         base.Start();
         effectParameterContainer = FieldEnvironment.EffectParameterContainer;
+        if (FollowsGraphicSetting)
+        {
+            FieldEnvironment.OnGraphicLightened.Subscribe(this, static (light, self) => self.SetLightweightMode(light)).AddTo(this);
+        }
         if (Scene.FindObjectOfType<GameController>(true) is { } controller)
         {
             controller.OnMapSceneEntered.Subscribe(this, static (_, self) => self.Setup()).AddTo(this);
@@ -195,6 +218,13 @@ public sealed class MapOutOfFieldView : BaseBehaviour
 
     protected override void OnDestroy()
     {
+        KillColourTweens();
+        ResetMaterials();
+        base.OnDestroy();
+    }
+
+    private void KillColourTweens()
+    {
         if (lightTween.IsActive)
         {
             lightTween.Kill();
@@ -203,8 +233,6 @@ public sealed class MapOutOfFieldView : BaseBehaviour
         {
             darkTween.Kill();
         }
-        ResetMaterials();
-        base.OnDestroy();
     }
 
     private void ResetMaterial(Material material)

@@ -81,6 +81,9 @@ public sealed class PuzzleMenuController : BaseBehaviour
     }
 
     /// <summary>The puzzle camera whose movement hides the menu; the environment's when not set.</summary>
+    /// <summary>The screen flow whose current screen decides whether the menu's keys act; the scene's when not set.</summary>
+    public GameController? Controller { get; set; }
+
     public PuzzleCameraController? CameraController
     {
         get => cameraController ?? FindCamera();
@@ -206,8 +209,9 @@ public sealed class PuzzleMenuController : BaseBehaviour
     {
         await FrameTasks.WaitUntil(() => PlayableField is not null, DestroyCancellationToken);
         BindField(PlayableField!);
-        // The puzzle makes a new field for every level it plays; the menu follows each one.
-        PuzzleUseCase.OnPlayModeChanged.Subscribe(this, static (field, self) => self.BindField(field)).AddTo(fieldSubscriptions);
+        // The puzzle makes a new field for every level it plays; the menu follows each one. This subscription outlives
+        // every field's own, which each new field clears.
+        PuzzleUseCase.OnPlayModeChanged.Subscribe(this, static (field, self) => self.BindField(field)).AddTo(this);
     }
 
     private void BindField(IPlayableField field)
@@ -303,6 +307,16 @@ public sealed class PuzzleMenuController : BaseBehaviour
     // A key goes down and up like a finger on the button: pressed look while held, the tap at the release.
     private void ReadKeys()
     {
+        if (!(Controller ?? GameController.Instance).TakesKeys(GameScene.Puzzle))
+        {
+            // A key held while the screen went away lets its button go without a tap.
+            if (heldKey is { } left && FindBinding(left).Button?.Invoke() is ButtonBlock leftPressed)
+            {
+                leftPressed.Release();
+            }
+            heldKey = null;
+            return;
+        }
         if (heldKey is { } held)
         {
             if (Input.GetKey(held))

@@ -47,9 +47,16 @@ public static class PuzzleSceneBuilder
         public required ButtonBlock BackButton { get; init; }
 
         public required HandText HandText { get; init; }
+
+        /// <summary>The scenery every level's presenter carries, with the screen-wide material they share.</summary>
+        public required OutOfFieldScenery Scenery { get; init; }
+
+        /// <summary>The sheet in front of the puzzle camera that draws the scenery's screen-wide share.</summary>
+        public required MeshRenderer ScreenOutField { get; init; }
     }
 
-    public static Built Build(Scene scene, GameController controller, IFade? fader, PuzzleCameraController camera)
+    /// <param name="scenery">The scenery the levels carry; a new one when null.</param>
+    public static Built Build(Scene scene, GameController controller, IFade? fader, PuzzleCameraController camera, OutOfFieldScenery? scenery = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(controller);
@@ -60,12 +67,15 @@ public static class PuzzleSceneBuilder
         var presenter = scene.CreateObject("PuzzlePresenter").AddComponent<PuzzlePresenter>();
         presenter.Controller = controller;
         presenter.Fader = fader;
-        // Each level's presenter carries its own scenery view, which finds the field through it.
-        var scenery = new OutOfFieldScenery();
+        // Each level's presenter carries its own scenery view, which finds the field through it; the screen-wide share
+        // of the scenery hangs in front of the puzzle camera.
+        scenery ??= new OutOfFieldScenery();
+        var sceneryOfLevels = scenery;
+        var screen = scenery.BuildScreen(camera.TargetCamera ?? throw new ArgumentException("the puzzle camera rig has no camera", nameof(camera)));
         presenter.PlayableFieldTemplate = new Template<PlayableFieldPresenter>(field.PresenterTemplate.Name, o =>
         {
             var p = field.BuildPresenter(o);
-            scenery.Build(o, FieldEnvironment.IsLightweightMode);
+            sceneryOfLevels.Build(o, FieldEnvironment.IsLightweightMode);
             return p;
         });
         presenter.LevelEditorTemplate = new Template<EditableFieldPresenter>("LevelEditor", o =>
@@ -120,6 +130,7 @@ public static class PuzzleSceneBuilder
         menu.RunButtonView = arrow;
         menu.Fade = fader;
         menu.CameraController = camera;
+        menu.Controller = controller;
 
         return new Built
         {
@@ -132,6 +143,8 @@ public static class PuzzleSceneBuilder
             RetryButton = retry,
             BackButton = back,
             HandText = hand,
+            Scenery = scenery,
+            ScreenOutField = screen,
         };
     }
 

@@ -36,6 +36,13 @@ public static class FieldEnvironment
     /// <summary>The map use case's field, which the views treat differently (no drop-in on level load).</summary>
     public static Func<IField?> MapField { get; set; } = static () => null;
 
+    /// <summary>
+    /// Whether <paramref name="field"/> is the map's: the map's playable field itself, or the field inside it that its
+    /// blocks belong to.
+    /// </summary>
+    public static bool IsMapField(IField? field) =>
+        field is not null && MapField() is { } map && (ReferenceEquals(field, map) || ReferenceEquals(field.AsPlayableField, map));
+
     /// <summary>Raised by the shell when the map screen is entered, the title screen is entered, or a level is picked on the map.</summary>
     public static Subject<Unit> MapSceneEntered { get; } = new();
 

@@ -77,6 +77,12 @@ public static class FieldLook
 
     public const float BlockOutlineWidth = 0.16f;
 
+    /// <summary>When, as a share of the brick's break, its signal turns it into the sinking brick.</summary>
+    public const float BrickSinkStart = 0.35f;
+
+    /// <summary>How far a breaking brick sinks below its cell by the end of its break, in cells.</summary>
+    public const float BrickSinkDepth = 0.8f;
+
     /// <summary>The surface pattern the block shader draws for a type: 0 plain, 1 stone speckle, 2 start ring, 3 goal frame.</summary>
     public static float PatternOf(Game.Domain.BlockType type) => type switch
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zerin.Engine;
+using Zerin.Engine.Animation;
 using Zerin.Toolkit;
 using Zerin.View;
 
@@ -137,6 +138,7 @@ public sealed class FieldScene
         light.Color = color;
         light.Intensity = intensity;
         light.AmbientColor = ambient;
+        light.CullingMask = SceneLayers.LightMask;
     }
 
     private void BuildSharedObjects()
@@ -153,7 +155,8 @@ public sealed class FieldScene
         ghostMesh.AddComponent<MeshRenderer>().SharedMaterial = Materials.Ghost;
         ghostObject.SetActive(false);
 
-        var goal = Scene.CreateObject("GoalLight");
+        // Under the field's root, so the light goes away with the field when another screen is in front.
+        var goal = Scene.CreateObject("GoalLight", Root.Transform);
         goal.AddComponent<MeshFilter>().Mesh = FieldMeshes.Tube(FieldLook.GoalLightRadius, FieldLook.GoalLightHeight, 32);
         GoalEffect = goal.AddComponent<MeshRenderer>();
         GoalEffect.SharedMaterial = Materials.GoalLight;
@@ -227,6 +230,8 @@ public sealed class FieldScene
         view.MirrorBrickMaterial = m.MirrorBreaking;
         view.SinkMaterial = m.Sink;
         view.SinkMirrorMaterial = m.MirrorSink;
+        view.BrickDirector = o.AddComponent<TimelinePlayer>();
+        view.BrickTimeline = BrickTimeline(view, baseNode);
         return presenter;
     }
 
@@ -244,18 +249,25 @@ public sealed class FieldScene
         view.BallRenderer = sphere;
         view.MirrorSymmetryConstraint = symmetry;
         view.MirrorRenderer = mirrorSphere;
-        sphere.GameObject.Layer = Layers.NameToLayer("Ball");
+        sphere.GameObject.Layer = Layers.NameToLayer(SceneLayers.Ball);
         return presenter;
     }
 
-    private static EnemyPresenter BuildEnemy(GameObject o, FieldMaterials m)
+    /// <summary>Fills <paramref name="o"/> with an enemy presenter, its view, drag and grab surface, as the enemy template does.</summary>
+    public static EnemyPresenter BuildEnemy(GameObject o, FieldMaterials m)
     {
+        ArgumentNullException.ThrowIfNull(o);
+        ArgumentNullException.ThrowIfNull(m);
         var presenter = o.AddComponent<EnemyPresenter>();
         var view = o.AddComponent<EnemyView>();
         var drag = o.AddComponent<EnemyDragController>();
         o.AddComponent<DraggableObject>().DragAction = drag;
+        // Wide enough for a body stretched along its line of fire; the presenter turns it off where enemies stay put.
+        var grab = o.AddComponent<BoxCollider>();
+        grab.Size = new Vector3(0.9f, 0.8f, 0.9f);
         presenter.View = view;
         presenter.Draggable = drag;
+        presenter.GrabCollider = grab;
         var scene = o.Scene;
         var baseNode = scene.CreateObject("Base", o.Transform).Transform;
         var body = MeshNode(scene, "Body", baseNode, m.Enemy, 1f, FieldMeshes.EnemyBody());
@@ -263,9 +275,12 @@ public sealed class FieldScene
         var mirrorBody = MeshNode(scene, "ReflectedBody", symmetry.Transform, m.MirrorEnemy, 1f, body.GetComponent<MeshFilter>()!.Mesh);
 
         var area = scene.CreateObject("ShockWave", o.Transform).Transform;
+        // One band an axis, x and the field's depth. Each mesh is a flat slab: local y is the field's depth after the
+        // turn, local z its thickness.
         var center = MeshNode(scene, "Band", area, m.ShockWave, 1f, FieldMeshes.Box("shock band"));
-        // The band's mesh is a flat slab: local y is the field's depth after the turn, local z its thickness.
         center.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var centerZ = MeshNode(scene, "BandZ", area, m.ShockWave, 1f, FieldMeshes.Box("shock band"));
+        centerZ.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var px = MeshNode(scene, "EndPx", area, m.ShockWave, 1f, FieldMeshes.Disc("shock end"));
         var nx = MeshNode(scene, "EndNx", area, m.ShockWave, 1f, FieldMeshes.Disc("shock end"));
         var pz = MeshNode(scene, "EndPz", area, m.ShockWave, 1f, FieldMeshes.Disc("shock end"));
@@ -281,12 +296,32 @@ public sealed class FieldScene
         view.MirrorRenderer = mirrorBody;
         view.ShockWaveVoidArea = area;
         view.ShockWaveVoidCenter = center.Transform;
+        view.ShockWaveVoidCenterZ = centerZ.Transform;
         view.ShockWaveVoidPx = px.Transform;
         view.ShockWaveVoidNx = nx.Transform;
         view.ShockWaveVoidPz = pz.Transform;
         view.ShockWaveVoidNz = nz.Transform;
         view.BarrierRenderer = barrier;
         return presenter;
+    }
+
+    /// <summary>
+    /// A breaking brick: its cracks spread, then its signal turns it into the sinking brick, which goes down through the
+    /// floor while the rest of it crumbles.
+    /// </summary>
+    private static Timeline BrickTimeline(BlockCubeView view, Transform baseNode)
+    {
+        var length = view.BrickDuration;
+        var sinkAt = length * FieldLook.BrickSinkStart;
+        var timeline = new Timeline("BrickBreak") { Duration = length };
+        timeline.AddSignal(sinkAt, view.PlayBrickSinkEffect);
+        // The base node rests at its cell's height, local zero, whenever a brick can break.
+        timeline.AddProgress(sinkAt, length - sinkAt, t =>
+        {
+            var p = baseNode.LocalPosition;
+            baseNode.LocalPosition = new Vector3(p.X, -FieldLook.BrickSinkDepth * t, p.Z);
+        }, Zerin.Engine.Tweens.Ease.InQuad);
+        return timeline;
     }
 
     /// <summary>The node under which a piece's reflection is drawn, mirroring <paramref name="target"/> upside down.</summary>

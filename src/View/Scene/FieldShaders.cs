@@ -110,7 +110,8 @@ public static class FieldShaders
         void main()
         {
             float beyond = _Mirror > 0.5 ? fragPosition.y - _FloorY : _FloorY - fragPosition.y;
-            if (_Mirror > 0.5 && beyond > 0.0) discard;
+            // A reflection never rises above the floor; a sinking brick goes down through it.
+            if (beyond > 0.0 && (_Mirror > 0.5 || _Sink > 0.5)) discard;
             vec3 lp = fragLocalPosition;
             float path = 1.0 - fragColor.r;
             if (_Overlay > 0.5 && path > 0.5) discard;

@@ -36,6 +36,9 @@ public sealed class OutOfFieldView : BaseBehaviour
     /// <summary>This instance belongs to the lighter graphics and skips the idle scenery.</summary>
     public bool LightweightMode { get; set; }
 
+    /// <summary>Whether <see cref="LightweightMode"/> follows the lighter-graphics setting as it changes, for scenery that serves both set-ups.</summary>
+    public bool FollowsGraphicSetting { get; set; }
+
     public Renderer? NormalRenderer { get; set; }
 
     public Color IdleColor { get; set; } = Color.FromBytes(13, 76, 132);
@@ -76,6 +79,21 @@ public sealed class OutOfFieldView : BaseBehaviour
     public Material? ClearMaterial => ClearRenderer?.SharedMaterial;
 
     public Material? MissMaterial => MissRenderer?.SharedMaterial;
+
+    /// <summary>Switches between the two set-ups: the lighter one keeps the plain backdrop instead of the idle ground.</summary>
+    public void SetLightweightMode(bool light)
+    {
+        if (light == LightweightMode)
+        {
+            return;
+        }
+        LightweightMode = light;
+        NormalRenderer?.GameObject.SetActive(!light && started);
+        if (!light && started)
+        {
+            ResetMaterial();
+        }
+    }
 
     public void SetAsPuzzleStart()
     {
@@ -135,21 +153,32 @@ public sealed class OutOfFieldView : BaseBehaviour
         material?.SetColor(DarkColorId, IdleBaseColor);
     }
 
+    /// <summary>The clear's light burst, spreading from the goal over the floor and, screen-wide, over everything.</summary>
     public void ClearEffect()
     {
         ClearRenderer?.GameObject.SetActive(true);
         var clear = ClearMaterial;
+        var shared = SharedOutFieldMaterial;
         clear?.SetFloat(RandomId, 1f);
-        SharedOutFieldMaterial?.SetFloat(RandomId, 1f);
-        if (clear is null)
+        shared?.SetFloat(RandomId, 1f);
+        var goal = GoalCentre();
+        clear?.SetVector(CenterId, goal);
+        shared?.SetVector(CenterId, goal);
+        shared?.SetColor(LightColorId, ClearColor);
+        if (clear is null && shared is null)
         {
             return;
         }
-        clear.SetColor(LightColorId, ClearColor);
-        clear.SetColor(DarkColorId, ClearBaseColor);
-        clear.SetFloat(ProgressId, -1f);
+        clear?.SetColor(LightColorId, ClearColor);
+        clear?.SetColor(DarkColorId, ClearBaseColor);
+        clear?.SetFloat(ProgressId, -1f);
         Kill(ref clearTween);
-        clearTween = Tween.Value(0.2f, 0.7f, ClearDuration, v => clear.SetFloat(TimeId, v)).SetLink(this);
+        // The shared material's time rests from the clear on, so the burst may drive it.
+        clearTween = Tween.Value(0.2f, 0.7f, ClearDuration, v =>
+        {
+            clear?.SetFloat(TimeId, v);
+            shared?.SetFloat(TimeId, v);
+        }).SetLink(this);
     }
 
     public void MissEffect(Vector3 position, bool byEnemy = false)
@@ -171,6 +200,21 @@ public sealed class OutOfFieldView : BaseBehaviour
         }).SetLink(this);
     }
 
+    /// <summary>Where the goal block stands in the world's plane (x, z), where the burst starts; the origin without one.</summary>
+    private Vector4 GoalCentre()
+    {
+        if (FieldPresenter is not { } presenter)
+        {
+            return Vector4.Zero;
+        }
+        foreach (var block in presenter.GetBlocksWhere(static b => b.Type == BlockType.Goal))
+        {
+            var at = block.ViewObject.Transform.Position;
+            return new Vector4(at.X, at.Z, 0f, 0f);
+        }
+        return Vector4.Zero;
+    }
+
     protected override void Start()
     {
         base.Start();
@@ -180,6 +224,10 @@ public sealed class OutOfFieldView : BaseBehaviour
         {
             Logger.Warning(NoPlayableFieldMessage);
             return;
+        }
+        if (FollowsGraphicSetting)
+        {
+            FieldEnvironment.OnGraphicLightened.Subscribe(this, static (light, self) => self.SetLightweightMode(light)).AddTo(this);
         }
         field.OnGameStarted.Subscribe(this, static (_, self) => self.SetAsPuzzleStart()).AddTo(this);
         field.OnGameClear.Subscribe(this, static (_, self) => self.ClearEffect()).AddTo(this);

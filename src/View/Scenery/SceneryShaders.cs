@@ -2,11 +2,15 @@ using Zerin.Engine;
 
 namespace Game.View;
 
-/// <summary>The GLSL 330 programs of the scenery around the puzzle field: the idle ground, the clear burst and the loss spread.</summary>
+/// <summary>
+/// The GLSL 330 programs of the scenery around the puzzle field: the idle ground, the clear burst, the loss spread, and
+/// the screen's share of the last two.
+/// </summary>
 /// <remarks>
-/// All three read the scenery's six shared properties: time, random (the sharpness of the shimmer), light and dark
+/// All of them read the scenery's six shared properties: time, random (the sharpness of the shimmer), light and dark
 /// colour, spread progress (a radius in world units, off while negative) and spread centre (world x and z). The ground
-/// lies far under the floor, so the field and its reflections always stand in front of it.
+/// and the loss spread lie far under the floor, so the field and its reflections always stand in front of them; the
+/// clear burst lies on the floor itself, around the goal.
 /// </remarks>
 public static class SceneryShaders
 {
@@ -67,8 +71,8 @@ public static class SceneryShaders
         }
         """;
 
-    // A ring of the light colour races out from the field while time runs from 0.2 to 0.7, over a flash of the dark
-    // colour that dies away; outside that window nothing is drawn, so the finished burst leaves no trace.
+    // A ring of the light colour races out from the spread centre (the goal) while time runs from 0.2 to 0.7, over a
+    // flash of the dark colour that dies away; outside that window nothing is drawn, so the finished burst leaves no trace.
     private const string ClearFragment = Header + "\n" + """
         uniform float _Reach;
         void main()
@@ -76,13 +80,13 @@ public static class SceneryShaders
             float k = (Vector1_E90A761F - 0.2) / 0.5;
             if (k < 0.0 || k >= 1.0) discard;
             vec2 p = fragPosition.xz;
-            float r = length(p);
+            float r = distance(p, Vector2_91D83E00);
             float front = k * _Reach;
             float width = 0.6 + 2.4 * k;
             float ring = exp(-pow((r - front) / width, 2.0));
             vec2 cell = floor(p + 0.5);
             float sparkle = pow(hash(cell + floor(k * 8.0)), max(Vector1_5A8EDD0A, 0.5) * 3.0);
-            float core = exp(-(r * r) / (6.0 + 30.0 * k));
+            float core = exp(-(r * r) / (1.5 + 8.0 * k));
             float fade = 1.0 - k;
             vec3 rgb = Color_AA24657D.rgb * ring * (0.7 + 0.3 * sparkle) * fade + Color_F7CA2850.rgb * core * 0.45 * fade * fade;
             rgb *= 1.0 - rimFade(p);
@@ -110,13 +114,51 @@ public static class SceneryShaders
         }
         """;
 
+    // The screen's share of the same values, drawn on a sheet just in front of the puzzle camera: each pixel is read
+    // where its line of sight meets the floor, so the loss spread dims the whole screen out from where the ball was
+    // lost, and the clear burst (the sharpness at 1, time from 0.2 to 0.7) sends a ring of light over everything from
+    // the goal. The idle shimmer stays on the ground alone.
+    private const string ScreenFragment = Header + "\n" + """
+        uniform vec3 _CameraPosition;
+        uniform float _FloorY;
+        uniform float _Reach;
+        void main()
+        {
+            vec3 sight = fragPosition - _CameraPosition;
+            vec2 p = sight.y < -0.0001
+                ? (_CameraPosition + sight * ((_FloorY - _CameraPosition.y) / sight.y)).xz
+                : _CameraPosition.xz + normalize(sight.xz + vec2(0.0001)) * 1000.0;
+            vec4 c = vec4(0.0);
+            if (Vector1_D2F5D7BE > 0.0)
+            {
+                float d = distance(p, Vector2_91D83E00);
+                float inside = 1.0 - smoothstep(Vector1_D2F5D7BE - 3.0, Vector1_D2F5D7BE, d);
+                c = vec4(0.0, 0.0, 0.0, 0.45 * inside);
+            }
+            float k = (Vector1_E90A761F - 0.2) / 0.5;
+            if (Vector1_5A8EDD0A < 1.5 && k >= 0.0 && k < 1.0)
+            {
+                float r = distance(p, Vector2_91D83E00);
+                float ring = exp(-pow((r - k * _Reach) / (0.4 + 1.2 * k), 2.0)) * (1.0 - k);
+                float flash = exp(-(r * r) / (0.8 + 5.0 * k)) * (1.0 - k) * 0.6;
+                float light = clamp(ring * 0.45 + flash, 0.0, 1.0);
+                c = vec4(mix(c.rgb, Color_AA24657D.rgb, light / max(c.a + light, 0.0001)), clamp(c.a + light, 0.0, 1.0));
+            }
+            if (c.a <= 0.001) discard;
+            finalColor = c;
+        }
+        """;
+
     private static Shader? normal;
     private static Shader? clear;
     private static Shader? miss;
+    private static Shader? screen;
 
     public static Shader Normal => normal ??= new Shader("SceneryNormal", Shaders.CommonVertex, NormalFragment);
 
     public static Shader Clear => clear ??= new Shader("SceneryClear", Shaders.CommonVertex, ClearFragment);
 
     public static Shader Miss => miss ??= new Shader("SceneryMiss", Shaders.CommonVertex, MissFragment);
+
+    public static Shader Screen => screen ??= new Shader("SceneryScreen", Shaders.CommonVertex, ScreenFragment);
 }

@@ -43,6 +43,12 @@ public sealed class GameController : BaseBehaviour
         }
     }
 
+    /// <summary>
+    /// Whether the keys pressed now belong to <paramref name="scene"/>: only the screen in front reads them, so a key
+    /// never acts on a screen left behind another or not yet shown.
+    /// </summary>
+    public bool TakesKeys(GameScene scene) => gameScene == scene;
+
     /// <summary>The current screen at once, then every committed change.</summary>
     public Observable<GameScene> OnGameSceneChanged => subjectGameSceneChanged;
 

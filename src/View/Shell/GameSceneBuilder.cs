@@ -18,6 +18,8 @@ public static class GameSceneBuilder
     {
         options ??= new GameSceneOptions();
         var settings = options.Settings ?? Settings.Instance;
+        // The field's views follow the very settings the title switches.
+        FieldEnvironment.Settings = settings;
         // Everything wakes together once the whole scene stands, so no component sees a half-built neighbour.
         scene.BeginBuild();
         try
@@ -107,8 +109,10 @@ public static class GameSceneBuilder
         titleVisibility.Controller = controller;
         titleVisibility.Screen = GameScene.Title;
         titleVisibility.Targets = [title.Scenery];
-        var map = MapSceneBuilder.Build(scene, controller, fader, mapRig);
-        var puzzle = PuzzleSceneBuilder.Build(scene, controller, fader, puzzleRig);
+        // The puzzle's scenery and the map's ground drive one screen-wide material in step.
+        var scenery = new OutOfFieldScenery();
+        var map = MapSceneBuilder.Build(scene, controller, fader, mapRig, scenery.SharedMaterial);
+        var puzzle = PuzzleSceneBuilder.Build(scene, controller, fader, puzzleRig, scenery);
         var puzzleVisibility = scene.CreateObject("PuzzleFieldVisibility").AddComponent<ScreenVisibility>();
         puzzleVisibility.Controller = controller;
         puzzleVisibility.Screen = GameScene.Puzzle;
@@ -181,6 +185,7 @@ public static class GameSceneBuilder
         camera.BackgroundColor = background;
         camera.NearClip = 0.3f;
         camera.FarClip = 100f;
+        camera.CullingMask = SceneLayers.CameraMask;
         obj.SetActive(false);
         return camera;
     }
@@ -192,6 +197,7 @@ public static class GameSceneBuilder
         var light = obj.AddComponent<DirectionalLight>();
         light.AmbientColor = SceneValues.TitleAmbient;
         light.Color = new Color(0.75f, 0.74f, 0.70f);
+        light.CullingMask = SceneLayers.LightMask;
         light.Enabled = false;
         return light;
     }
@@ -305,6 +311,8 @@ public static class GameSceneBuilder
         no.OnClicked.Subscribe(_ => dialog.Hide()).AddTo(no);
         dim.GameObject.Name = "Dim";
         dialog.View = view;
+        dialog.QuitButton = yes;
+        dialog.StayButton = no;
         dialog.Quit = quit;
         return dialog;
     }

@@ -10,6 +10,9 @@ public sealed class GameSceneOptions
 
     public ITitle? Title { get; init; }
 
+    /// <summary>The title's web links, of which the screen offers those with an address; the title use case's when null.</summary>
+    public TitleLinks? Links { get; init; }
+
     public IVibrate? Vibrate { get; init; }
 
     public Func<float>? ClearRate { get; init; }

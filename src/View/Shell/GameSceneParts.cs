@@ -47,7 +47,7 @@ public sealed class GameSceneParts
     /// <summary>Vibration, sound, graphics.</summary>
     public required IReadOnlyList<ButtonBlock> SettingsButtons { get; init; }
 
-    /// <summary>Store, more games, licences, privacy policy, terms.</summary>
+    /// <summary>Store, more games, licences, privacy policy, terms, in that order; the links without an address are left out.</summary>
     public required IReadOnlyList<ButtonBlock> InfoButtons { get; init; }
 
     public required ToggleByObject VibrationToggle { get; init; }

@@ -68,7 +68,8 @@ public static class MapSceneBuilder
         public required ScreenVisibility Visibility { get; init; }
     }
 
-    public static Built Build(Scene scene, GameController controller, IFade? fader, MapCameraController rig)
+    /// <param name="sharedOutFieldMaterial">The screen-wide scenery material the ground drives in step with its own, if any.</param>
+    public static Built Build(Scene scene, GameController controller, IFade? fader, MapCameraController rig, Material? sharedOutFieldMaterial = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(controller);
@@ -109,7 +110,7 @@ public static class MapSceneBuilder
             p.CameraController = rig;
             p.StandardRendering = field.StandardRendering;
             p.LightweightRendering = field.LightweightRendering;
-            BuildGround(o, field, p, groundMaterial);
+            BuildGround(o, field, p, groundMaterial, sharedOutFieldMaterial);
             return p;
         });
 
@@ -242,7 +243,7 @@ public static class MapSceneBuilder
     }
 
     /// <summary>The ground around the map: a plane under the floor that the scenery view sizes to the field and tints by level.</summary>
-    private static void BuildGround(GameObject o, FieldScene field, MapFieldPresenter presenter, Material material)
+    private static void BuildGround(GameObject o, FieldScene field, MapFieldPresenter presenter, Material material, Material? shared)
     {
         var scene = o.Scene;
         var groundObject = scene.CreateObject("MapGround", o.Transform);
@@ -256,7 +257,10 @@ public static class MapSceneBuilder
         ground.MainRenderer = renderer;
         ground.FieldGrid = field.FieldGrid;
         ground.MapFieldPresenter = presenter;
+        ground.SharedOutFieldMaterial = shared;
+        // One ground serves both set-ups, and the map outlives the title where the setting is switched.
         ground.LightweightMode = FieldEnvironment.IsLightweightMode;
+        ground.FollowsGraphicSetting = true;
     }
 
     private static Mesh? groundMesh;

@@ -8,6 +8,10 @@ public sealed class QuitDialog : BaseBehaviour
 {
     public GameObject? View { get; set; }
 
+    public ScreenButton? QuitButton { get; set; }
+
+    public ScreenButton? StayButton { get; set; }
+
     /// <summary>What quitting does (the window host's quit).</summary>
     public Action? Quit { get; set; }
 

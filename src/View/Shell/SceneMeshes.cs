@@ -10,12 +10,16 @@ public static class SceneMeshes
     private static readonly MeshCreator creator = new();
     private static Mesh? cube;
     private static Mesh? sphere;
+    private static Mesh? coarseSphere;
     private static Mesh? quad;
 
     /// <summary>A unit cube around the origin.</summary>
     public static Mesh Cube => cube ??= creator.CreateCubeMesh(Vector3.Zero, Vector3.One, "Cube");
 
     public static Mesh Sphere => sphere ??= creator.CreateSphereMesh(Vector3.Zero, Vector3.One, 24, 16, 24, 16, false, "Sphere");
+
+    /// <summary>The same sphere in a quarter of the triangles, for lighter graphics.</summary>
+    public static Mesh CoarseSphere => coarseSphere ??= creator.CreateSphereMesh(Vector3.Zero, Vector3.One, 12, 8, 12, 8, false, "CoarseSphere");
 
     /// <summary>A unit square in the x-y plane facing −z (towards a camera that looks along +z).</summary>
     public static Mesh Quad => quad ??= creator.CreateAAPlaneMesh(Vector3.Zero, Dimension.NegZ, Vector2.One, "Quad");

@@ -59,13 +59,34 @@ internal static class TitleSceneBuilder
             toggles[i] = BuildToggle(scene, button);
         }
 
-        (string Face, string Caption)[] infoNames = [("S", "Store"), ("M", "More games"), ("L", "Licences"), ("P", "Privacy"), ("T", "Terms")];
-        var infoMembers = new List<ButtonBlock>();
-        for (var i = 0; i < infoNames.Length; i++)
+        // Only the links with an address are offered; the licences are the game's own page and always there. The row
+        // is centred on what it holds, and a caption too wide for its place breaks into two lines.
+        var links = options.Links ?? (options.Title as Title)?.Links ?? Title.Instance.Links;
+        var infoEntries = new List<(string Name, string Face, string Caption, Action Handler)>();
+        var titleView = default(TitleView);
+        if (links.HasStore)
         {
-            var x = (i - 2) * SceneValues.GroupSpacing;
-            var button = ButtonBlockFactory.Create(scene, board, infoNames[i].Caption.Replace(" ", string.Empty, StringComparison.Ordinal) + "Button", new Vector3(x, SceneValues.GroupRowY, 0f), SceneValues.MemberButtonSize, SceneValues.InfoColor, infoNames[i].Face, infoNames[i].Caption);
-            infoMembers.Add(button);
+            infoEntries.Add(("Store", "S", "Store", () => titleView!.OnStoreButtonPressed()));
+        }
+        if (links.HasMoreGames)
+        {
+            infoEntries.Add(("MoreGames", "M", "More\ngames", () => titleView!.OnMoreGamesButtonPressed()));
+        }
+        infoEntries.Add(("Licences", "L", "Licences", () => titleView!.OnLicenseButtonPressed()));
+        if (links.HasPrivacyPolicy)
+        {
+            infoEntries.Add(("Privacy", "P", "Privacy", () => titleView!.OnPrivacyPolicyButtonPressed()));
+        }
+        if (links.HasTerms)
+        {
+            infoEntries.Add(("Terms", "T", "Terms", () => titleView!.OnTermsOfPolicyButtonPressed()));
+        }
+        var infoMembers = new List<ButtonBlock>();
+        for (var i = 0; i < infoEntries.Count; i++)
+        {
+            var x = (i - ((infoEntries.Count - 1) / 2f)) * SceneValues.GroupSpacing;
+            var (name, face, caption, _) = infoEntries[i];
+            infoMembers.Add(ButtonBlockFactory.Create(scene, board, name + "Button", new Vector3(x, SceneValues.GroupRowY, 0f), SceneValues.MemberButtonSize, SceneValues.InfoColor, face, caption));
         }
 
         var (infoView, infoClose) = BuildLicencePage(scene);
@@ -73,6 +94,7 @@ internal static class TitleSceneBuilder
         var director = viewObject.AddComponent<TimelinePlayer>();
         var presenter = scene.CreateObject("TitlePresenter").AddComponent<TitlePresenter>();
         var view = viewObject.AddComponent<TitleView>();
+        titleView = view;
         presenter.View = view;
         presenter.StandardRendering = standard;
         presenter.LightweightRendering = light;
@@ -116,11 +138,10 @@ internal static class TitleSceneBuilder
         Bind(settingsMembers[0], view.OnVibrationButtonPressed);
         Bind(settingsMembers[1], view.OnSoundButtonPressed);
         Bind(settingsMembers[2], view.OnGraphicButtonPressed);
-        Bind(infoMembers[0], view.OnStoreButtonPressed);
-        Bind(infoMembers[1], view.OnMoreGamesButtonPressed);
-        Bind(infoMembers[2], view.OnLicenseButtonPressed);
-        Bind(infoMembers[3], view.OnPrivacyPolicyButtonPressed);
-        Bind(infoMembers[4], view.OnTermsOfPolicyButtonPressed);
+        for (var i = 0; i < infoMembers.Count; i++)
+        {
+            Bind(infoMembers[i], infoEntries[i].Handler);
+        }
         infoClose.OnClicked.Subscribe(_ => infoView.Hide()).AddTo(infoClose);
 
         return new Built
@@ -188,7 +209,7 @@ internal static class TitleSceneBuilder
         return toggle;
     }
 
-    /// <summary>A little field of path blocks with the ball on the start block; the lighter one drops the stones and the floor.</summary>
+    /// <summary>A little field of path and stone blocks with the ball on the start block; the lighter one draws a coarser ball.</summary>
     private static GameObject BuildDiorama(Scene scene, Transform parent, string name, bool full)
     {
         var root = scene.CreateObject(name, parent);
@@ -215,13 +236,11 @@ internal static class TitleSceneBuilder
                 SceneMeshes.Solid(scene, "PathZ" + i, root.Transform, SceneMeshes.Cube, path, position + new Vector3(0f, 0.49f, 0f), new Vector3(0.26f, 0.03f, 0.97f));
             }
         }
-        SceneMeshes.Solid(scene, "Ball", root.Transform, SceneMeshes.Sphere, Shaders.CreateMaterial(LaunchLogo.Ball), new Vector3(-1.02f, 0.8f, -1.02f), new Vector3(0.6f));
-        if (full)
-        {
-            SceneMeshes.Solid(scene, "Stone0", root.Transform, SceneMeshes.Cube, stone, new Vector3(1.02f, 0f, -1.02f), new Vector3(0.96f));
-            SceneMeshes.Solid(scene, "Stone1", root.Transform, SceneMeshes.Cube, stone, new Vector3(-1.02f, 0f, 1.02f), new Vector3(0.96f));
-            SceneMeshes.Solid(scene, "Stone2", root.Transform, SceneMeshes.Cube, stone, new Vector3(-1.02f, 1.0f, 1.02f), new Vector3(0.96f));
-        }
+        SceneMeshes.Solid(scene, "Ball", root.Transform, full ? SceneMeshes.Sphere : SceneMeshes.CoarseSphere, Shaders.CreateMaterial(LaunchLogo.Ball), new Vector3(-1.02f, 0.8f, -1.02f), new Vector3(0.6f));
+        // The stones belong to the picture of a level, so the lighter diorama keeps them too.
+        SceneMeshes.Solid(scene, "Stone0", root.Transform, SceneMeshes.Cube, stone, new Vector3(1.02f, 0f, -1.02f), new Vector3(0.96f));
+        SceneMeshes.Solid(scene, "Stone1", root.Transform, SceneMeshes.Cube, stone, new Vector3(-1.02f, 0f, 1.02f), new Vector3(0.96f));
+        SceneMeshes.Solid(scene, "Stone2", root.Transform, SceneMeshes.Cube, stone, new Vector3(-1.02f, 1.0f, 1.02f), new Vector3(0.96f));
         return root;
     }
 

@@ -187,9 +187,12 @@ public class FieldLevelTests
 
         field.ResetLevel();
         GeneratedBall.PublishReachedCenterOfBlock(ball, old);
-        Assert.False(bonus.Fix);
+        Assert.False(((MapBonusBlock)old.Block).Fix);
 
-        GeneratedBall.PublishReachedCenterOfBlock(ball, field.GetBlockAt(Index3.Zero)!);
-        Assert.True(bonus.Fix);
+        var fresh = field.GetBlockAt(Index3.Zero)!;
+        GeneratedBall.PublishReachedCenterOfBlock(ball, fresh);
+        Assert.True(((MapBonusBlock)fresh.Block).Fix);
+        // The field plays on copies: the level's record is as it was loaded.
+        Assert.False(bonus.Fix);
     }
 }

@@ -12,11 +12,9 @@ public sealed class SampleGeometry
     {
         using var host = new HeadlessHost(SampleScene.Width, SampleScene.Height);
         var sample = SampleScene.Build(host.Scene);
-        for (var frame = 1; frame <= SampleScene.Frames; frame++)
-        {
-            sample.Script.Apply(host, frame);
-            host.Step();
-        }
+        // Read the way the window host reads it.
+        host.InputSource = sample.Script;
+        host.Step(SampleScene.Frames);
         Green = Project(sample.Camera, sample.Green.Position);
         Orange = Project(sample.Camera, sample.Orange.Position);
         Blue = Project(sample.Camera, sample.Blue.Position);

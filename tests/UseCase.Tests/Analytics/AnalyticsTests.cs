@@ -66,7 +66,10 @@ public sealed class AnalyticsTests : IDisposable
         analytics.LevelEntered("L-1");
         analytics.LevelCleared("L-1", 3);
 
-        var lines = File.ReadAllLines(file.Path).Select(line => JsonNode.Parse(line)!.ToJsonString()).ToArray();
+        // Read as a strict JSON-lines reader does: every line is a JSON value from its first byte, a byte-order mark included.
+        var text = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(file.Path));
+        Assert.StartsWith("{", text, StringComparison.Ordinal);
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => JsonNode.Parse(line)!.ToJsonString()).ToArray();
         Assert.Equal(
             [
                 """{"event":"level_start","parameters":{"level":"L-1"}}""",

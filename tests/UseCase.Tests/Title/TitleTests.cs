@@ -9,6 +9,14 @@ namespace Cubeway.UseCase.Tests.Title;
 
 public sealed class TitleTests : IDisposable
 {
+    private static readonly TitleLinks AllLinks = new()
+    {
+        Store = "https://cubeway.example/store",
+        MoreGames = "https://cubeway.example/games",
+        PrivacyPolicy = "https://cubeway.example/privacy",
+        Terms = "https://cubeway.example/terms",
+    };
+
     private readonly TemporaryDirectory directory = new();
     private readonly List<string> happened = [];
 
@@ -21,7 +29,7 @@ public sealed class TitleTests : IDisposable
     [InlineData("terms", "https://cubeway.example/terms")]
     public void Link_button_opens_its_link_then_raises_its_event(string button, string link)
     {
-        var title = new Game.UseCase.Title(new RecordingOpener(happened), new TitleLinks());
+        var title = new Game.UseCase.Title(new RecordingOpener(happened), AllLinks);
         using var subscriptions = Observe(title);
 
         Press(title, button);
@@ -40,14 +48,36 @@ public sealed class TitleTests : IDisposable
         Assert.Equal(["event start"], happened);
     }
 
-    [Fact]
-    public void Links_file_replaces_the_links_it_names()
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("""{"terms":"https://cubeway.example/terms-2027"}""", "terms")]
+    [InlineData("""{"store":"https://cubeway.example/s","moreGames":"http://cubeway.example/g","privacyPolicy":"https://cubeway.example/p","terms":"https://cubeway.example/t"}""", "store moreGames privacyPolicy terms")]
+    [InlineData("""{"store":"","moreGames":"cubeway.example/games","privacyPolicy":"file:///etc/passwd","terms":42}""", "")]
+    [InlineData("not json", "")]
+    public void Only_the_links_with_an_address_in_the_links_file_are_offered(string? file, string offered)
     {
-        File.WriteAllText(directory[TitleLinks.FileName], """{"terms":"https://cubeway.example/terms-2027"}""");
+        if (file is not null)
+        {
+            File.WriteAllText(directory[TitleLinks.FileName], file);
+        }
 
         var links = TitleLinks.Load(directory.Path);
 
-        Assert.Equal(new TitleLinks() with { Terms = "https://cubeway.example/terms-2027" }, links);
+        string[] names = [.. new[] { ("store", links.HasStore), ("moreGames", links.HasMoreGames), ("privacyPolicy", links.HasPrivacyPolicy), ("terms", links.HasTerms) }
+            .Where(static l => l.Item2).Select(static l => l.Item1)];
+        Assert.Equal(offered, string.Join(' ', names));
+    }
+
+    [Fact]
+    public void A_link_without_an_address_opens_nothing()
+    {
+        var title = new Game.UseCase.Title(new RecordingOpener(happened), new TitleLinks { Terms = "https://cubeway.example/terms" });
+        using var subscriptions = Observe(title);
+
+        title.GotoStore();
+        title.ShowTermsOfPolicy();
+
+        Assert.Equal(["event store", "open https://cubeway.example/terms", "event terms"], happened);
     }
 
     [Theory]

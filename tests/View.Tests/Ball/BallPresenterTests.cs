@@ -39,6 +39,22 @@ public sealed class BallPresenterTests
     }
 
     [Fact]
+    public void A_hidden_view_takes_the_ball_and_its_reflection_off_the_layers_the_screens_draw()
+    {
+        using var bed = new FieldTestbed(LevelText.Parse("plain", "S╶ N─ G╴"));
+        bed.Settle();
+        var view = bed.Scene.Root.Scene.FindObjectOfType<BallSphereView>()!;
+
+        view.ShowHiddenView(false);
+        var hidden = (SceneLayers.CameraMask.Contains(view.BallRenderer!.GameObject.Layer), SceneLayers.CameraMask.Contains(view.MirrorRenderer!.GameObject.Layer));
+        view.ShowHiddenView(true);
+
+        Assert.Equal((false, false), hidden);
+        Assert.True(SceneLayers.CameraMask.Contains(view.BallRenderer.GameObject.Layer));
+        Assert.True(SceneLayers.CameraMask.Contains(view.MirrorRenderer.GameObject.Layer));
+    }
+
+    [Fact]
     public void A_ball_off_the_field_falls_after_every_effect_and_drops_one_point_eight_seconds_later()
     {
         using var bed = new FieldTestbed(LevelText.Parse("cliff", "S╶ N─ . G╴"));

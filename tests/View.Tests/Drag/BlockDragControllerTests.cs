@@ -115,8 +115,7 @@ public sealed class BlockDragControllerTests : IDisposable
         stage.StartPlay();
         var bottom = stage.BlockAt(0, 0, 0);
         var top = stage.BlockAt(0, 0, 1);
-        // Seen from straight above the upper block would take the touch, and only the bottom one can be grabbed.
-        top.GrabCollider!.Enabled = false;
+        // Seen from straight above, the press lands on the upper block; the column is carried by its bottom one.
         var grabbed = new List<Vec3>();
         stage.Presenter!.OnBlockGrabMoved.Subscribe(m => grabbed.Add(m.GridPos)).AddTo(subscriptions);
 

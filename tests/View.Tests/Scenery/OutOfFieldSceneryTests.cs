@@ -40,6 +40,7 @@ public sealed class OutOfFieldSceneryTests : IDisposable
     [InlineData(true, false)]
     public void The_ground_shows_once_a_level_starts_unless_graphics_are_lighter(bool lightweight, bool groundShown)
     {
+        FieldEnvironment.Settings.GraphicLighten(lightweight);
         var presenter = stage.StartPlay();
         var scenery = new OutOfFieldScenery();
 

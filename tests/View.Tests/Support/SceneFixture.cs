@@ -39,6 +39,13 @@ internal sealed class SceneFixture : IDisposable
         {
             Settings = Settings,
             Title = Title,
+            Links = new TitleLinks
+            {
+                Store = "https://cubeway.example/store",
+                MoreGames = "https://cubeway.example/games",
+                PrivacyPolicy = "https://cubeway.example/privacy",
+                Terms = "https://cubeway.example/terms",
+            },
             Vibrate = Vibrate,
             ClearRate = () => ClearRate,
             LoadSounds = false,

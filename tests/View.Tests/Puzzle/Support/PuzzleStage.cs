@@ -8,8 +8,8 @@ namespace Game.View.Tests;
 
 /// <summary>
 /// A headless puzzle scene: a camera looking straight down on a field at 100 pixels a cell, the field grid with its
-/// collider, the three repositories with block, ball and enemy templates that carry their drag controllers, the
-/// playable field presenter, the effect registry and a playable field on in-memory levels.
+/// collider, the three repositories (bare block and ball templates that carry their drag controllers, and the game's
+/// own enemy template), the playable field presenter, the effect registry and a playable field on in-memory levels.
 /// </summary>
 public sealed class PuzzleStage : IDisposable
 {
@@ -57,15 +57,9 @@ public sealed class PuzzleStage : IDisposable
         BallRepository = scene.CreateObject("BallRepository").AddComponent<BallRepository>();
         BallRepository.Template = new Template<BallPresenter>("Ball", o => o.AddComponent<BallPresenter>());
         EnemyRepository = scene.CreateObject("EnemyRepository").AddComponent<EnemyRepository>();
-        EnemyRepository.Template = new Template<EnemyPresenter>("Enemy", o =>
-        {
-            var presenter = o.AddComponent<EnemyPresenter>();
-            var drag = o.AddComponent<EnemyDragController>();
-            o.AddComponent<DraggableObject>().DragAction = drag;
-            presenter.Draggable = drag;
-            o.AddComponent<BoxCollider>();
-            return presenter;
-        });
+        // The game's own enemy: its grab surface is what the editor's drags hit.
+        var materials = new FieldMaterials();
+        EnemyRepository.Template = new Template<EnemyPresenter>("Enemy", o => FieldScene.BuildEnemy(o, materials));
 
         Levels = new MemoryLevels(level);
         Level = level;

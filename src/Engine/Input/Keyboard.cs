@@ -2,10 +2,25 @@ using Raylib_cs;
 
 namespace Zerin.Engine;
 
-/// <summary>raylib's key codes for the keys the engine knows.</summary>
-internal static class KeyMap
+/// <summary>
+/// The one table of the keys the game knows: what the window host reads from the keyboard, and the names an input
+/// script may press. A key missing here can be neither typed nor scripted.
+/// </summary>
+public static class Keyboard
 {
-    public static readonly (Key Key, KeyboardKey Native)[] Keys = Build();
+    private static readonly (Key Key, KeyboardKey Native)[] Table = Build();
+
+    private static readonly Dictionary<string, Key> ByName = Table.ToDictionary(static e => e.Key.ToString(), static e => e.Key, StringComparer.OrdinalIgnoreCase);
+
+    private static readonly Key[] AllKeys = [.. Table.Select(static e => e.Key)];
+
+    /// <summary>Every key of the table, in table order.</summary>
+    public static ReadOnlySpan<Key> Keys => AllKeys;
+
+    /// <summary>The key a name stands for ("Escape", "enter", "F11", "R"), by its name only: numbers are not names.</summary>
+    public static bool TryParse(string name, out Key key) => ByName.TryGetValue(name, out key);
+
+    internal static ReadOnlySpan<(Key Key, KeyboardKey Native)> NativeKeys => Table;
 
     private static (Key, KeyboardKey)[] Build()
     {

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Game.Application;
+using Game.UseCase;
+using Game.View;
+using R3;
+using Zerin.Engine;
+
+namespace Game;
+
+/// <summary>
+/// One run of the game on a host, the same whatever the host: the frame loop, the input script, the layout report, the
+/// pictures where the host can take them, the start-up report and the rules for when the run ends.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly CommandLine options;
+    private readonly List<IDisposable> owned;
+    private readonly CompositeDisposable subscriptions = new();
+    private readonly DateTime processStarted = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    private readonly Stopwatch frameClock = new();
+
+    // The host writes one picture a frame; a script's pictures wait here for their frame.
+    private readonly Queue<string> scriptedScreenshots = new();
+
+    private bool screenshotRequested;
+    private bool screenshotTaken;
+    private double? firstFrameMs;
+    private bool titleReported;
+    private bool levelOpened;
+    private bool quitRequested;
+    private bool disposed;
+
+    public GameSession(IGameHost host, GameSceneParts parts, CommandLine options, InputScript? script, LayoutReport? layout, IEnumerable<IDisposable> owned)
+    {
+        Host = host;
+        Parts = parts;
+        Script = script;
+        Layout = layout;
+        this.options = options;
+        this.owned = [.. owned];
+        if (script is not null)
+        {
+            script.OnScreenshot = scriptedScreenshots.Enqueue;
+            host.InputSource = script;
+        }
+        host.OnScreenshotSaved.Subscribe(path =>
+        {
+            // Only the picture of --screenshot ends the run; a script's pictures are stops along the way.
+            screenshotTaken |= path == options.ScreenshotPath;
+            Logger.Info("screenshot: " + path);
+        }).AddTo(subscriptions);
+    }
+
+    public IGameHost Host { get; }
+
+    public GameSceneParts Parts { get; }
+
+    public InputScript? Script { get; }
+
+    public LayoutReport? Layout { get; }
+
+    /// <summary>A level to open on the puzzle screen as soon as the title screen stands.</summary>
+    public string? LevelToOpen { get; init; }
+
+    /// <summary>Whether the run has ended: the player quit, closed the window, or a quit rule of the options was met.</summary>
+    public bool IsOver => quitRequested || Host.CloseRequested;
+
+    public void Quit() => quitRequested = true;
+
+    /// <summary>Runs frames until the run is over.</summary>
+    public void Run()
+    {
+        while (Frame())
+        {
+        }
+        Logger.Info(FormattableString.Invariant($"run ended after {Time.RealTimeSinceStart:F2} s of game time"));
+    }
+
+    /// <summary>Runs one frame and what follows it; false once the run is over.</summary>
+    public bool Frame()
+    {
+        if (IsOver)
+        {
+            return false;
+        }
+        frameClock.Start();
+        Host.Frame();
+        var now = Time.RealTimeSinceStart;
+        ReportStartUp();
+        if (LevelToOpen is not null && !levelOpened && titleReported && !Parts.Effects.IsAnyEffectPlaying())
+        {
+            levelOpened = true;
+            Map.Instance.PlayLevel(LevelToOpen);
+            Parts.Controller.ExitGameSceneWithTransition(GameScene.Puzzle);
+        }
+        Layout?.Frame(now);
+        TakePictures(now);
+        if (options.QuitAfter is { } quitAfter && now >= quitAfter)
+        {
+            Quit();
+        }
+        if (options.QuitAfter is null && screenshotTaken)
+        {
+            Quit();
+        }
+        return !IsOver;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        subscriptions.Dispose();
+        Layout?.Dispose();
+        for (var i = owned.Count - 1; i >= 0; i--)
+        {
+            owned[i].Dispose();
+        }
+    }
+
+    private void ReportStartUp()
+    {
+        if (firstFrameMs is null)
+        {
+            Logger.Info(FormattableString.Invariant($"first frame drawn in {frameClock.ElapsedMilliseconds} ms"));
+            firstFrameMs = (DateTime.UtcNow - processStarted).TotalMilliseconds;
+        }
+        if (!titleReported && Parts.TitleView.IsShowing)
+        {
+            titleReported = true;
+            var titleMs = (DateTime.UtcNow - processStarted).TotalMilliseconds;
+            var line = FormattableString.Invariant($"startup: first frame {firstFrameMs:F0} ms, title screen {titleMs:F0} ms after process start");
+            Logger.Info(line);
+            if (options.ReportStartup)
+            {
+                Console.WriteLine(line);
+            }
+        }
+    }
+
+    private void TakePictures(double now)
+    {
+        if (scriptedScreenshots.TryDequeue(out var scripted))
+        {
+            if (Host.CanTakeScreenshots)
+            {
+                Host.RequestScreenshot(scripted);
+            }
+            else
+            {
+                Logger.Info("screenshot skipped, nothing is drawn without a window: " + scripted);
+            }
+        }
+        else if (options.ScreenshotPath is not null && !screenshotRequested && now >= options.ScreenshotAfter && Host.CanTakeScreenshots)
+        {
+            screenshotRequested = true;
+            Host.RequestScreenshot(options.ScreenshotPath);
+        }
+    }
+}
