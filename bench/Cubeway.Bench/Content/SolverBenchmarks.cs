@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Cubeway.LevelTool.Commands;
-using Cubeway.LevelTool.Solving;
 using Cubeway.LevelTool.Sources;
+using Game.Solver;
 
 namespace Cubeway.Bench.Content;
 
@@ -22,7 +22,7 @@ public class SolverBenchmarks
             ?? throw new InvalidOperationException("the benchmarks run inside the repository");
         var content = ContentSet.Load(Path.Combine(root, "content"));
         models = content.Levels.Select((l, i) => new RuleModel(l.Level, content.Map.Entries[i].HasRunButton)).ToList();
-        var timed = models.Select(m => (Model: m, Result: Solver.Solve(m))).ToList();
+        var timed = models.Select(m => (Model: m, Result: Search.Solve(m))).ToList();
         if (timed.Any(t => !t.Result.Solved))
         {
             throw new InvalidOperationException("a level of the map has no solution");
@@ -43,12 +43,12 @@ public class SolverBenchmarks
         var hands = 0;
         foreach (var model in models)
         {
-            hands += Solver.Solve(model).Hands;
+            hands += Search.Solve(model).Hands;
         }
 
         return hands;
     }
 
     [Benchmark]
-    public int SolveSlowestLevel() => Solver.Solve(slowest).Hands;
+    public int SolveSlowestLevel() => Search.Solve(slowest).Hands;
 }

@@ -1,4 +1,4 @@
-namespace Cubeway.LevelTool.Solving;
+namespace Game.Solver;
 
 /// <summary>What a search found: an optimal sequence of hands, or the bound within which there is none.</summary>
 /// <remarks><see cref="Exhausted"/> means every reachable position was visited: the level cannot be cleared at all.</remarks>

@@ -1,9 +1,6 @@
-using Cubeway.LevelTool.Packing;
-using Cubeway.LevelTool.Solving;
+namespace Game.Solver.Tests;
 
-namespace Cubeway.LevelTool.Tests;
-
-public class SolverTests
+public class SearchTests
 {
     // Each level with the fewest hands worked out by hand (-1: it cannot be cleared at all).
     public static TheoryData<string, string, string, bool, int> WorkedLevels => new()
@@ -27,7 +24,7 @@ public class SolverTests
     public void The_solver_finds_the_fewest_hands(string name, string size, string layer0, bool run, int expected)
     {
         var level = Levels.Make(size, layer0);
-        var result = Solver.Solve(level, run);
+        var result = Search.Solve(level, run);
         Assert.True(expected == result.Hands, $"{name}: expected {expected}, found {result.Hands} ({(result.Solution is { } s ? Hand.Format(s) : "none")})");
         if (expected < 0)
         {
@@ -35,17 +32,19 @@ public class SolverTests
             return;
         }
 
-        Assert.Equal(expected, Packer.Replay(level, run, result.Solution!));
+        using var play = new RealPlay(level, run);
+        Assert.True(play.ApplyAll(result.Solution!));
+        Assert.Equal((Outcome.Clear, expected), (play.Outcome, play.Field.Hands));
     }
 
     [Fact]
     public void A_bound_below_the_optimum_finds_nothing_and_says_so()
     {
         var level = Levels.Make("4x3", ".  N─ .  .\nS╶ .  N─ G╴\n.  .  .  .");
-        var result = Solver.Solve(level, true, maxHands: 1);
+        var result = Search.Solve(level, true, maxHands: 1);
         Assert.False(result.Solved);
         Assert.False(result.Exhausted);
-        Assert.Contains("within 1 hands", Packer.Unsolved(result), StringComparison.Ordinal);
+        Assert.Equal(1, result.SearchedDepth);
     }
 
     [Theory]

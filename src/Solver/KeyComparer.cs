@@ -1,4 +1,4 @@
-namespace Cubeway.LevelTool.Solving;
+namespace Game.Solver;
 
 /// <summary>Compares state keys by their bytes.</summary>
 internal sealed class KeyComparer : IEqualityComparer<byte[]>

@@ -1,10 +1,7 @@
-using Cubeway.LevelTool.Playing;
-using Cubeway.LevelTool.Solving;
-using Cubeway.LevelTool.Sources;
 using Game.Domain;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Tests;
+namespace Game.Solver.Tests;
 
 /// <summary>The rule model and the playable field, given the same hands, must end in the same positions.</summary>
 public class DifferentialTests
@@ -57,9 +54,9 @@ public class DifferentialTests
             names.Add(fixture.Name);
         }
 
-        foreach (var level in ContentLevels())
+        foreach (var level in ShippedLevels.Levels)
         {
-            names.Add(Path.GetFileName(level.Source.File));
+            names.Add(level.Name);
         }
 
         return names;
@@ -109,8 +106,8 @@ public class DifferentialTests
     {
         var (level, run) = Find(name);
         var model = new RuleModel(level, run);
-        var known = PackedContent.Levels.FirstOrDefault(l => Path.GetFileName(l.Source.File) == name);
-        var result = known?.Result ?? Solver.Solve(model, maxHands: 30);
+        var known = ShippedLevels.Levels.FirstOrDefault(l => l.Name == name);
+        var result = known?.Solved ?? Search.Solve(model, maxHands: 30);
         if (!result.Solved)
         {
             return;
@@ -179,13 +176,7 @@ public class DifferentialTests
             }
         }
 
-        var level = ContentLevels().Single(l => Path.GetFileName(l.Source.File) == name);
-        return (level.Source.Level, level.Entry.HasRunButton);
-    }
-
-    private static IEnumerable<(LevelSource Source, MapEntry Entry)> ContentLevels()
-    {
-        var content = ContentSet.Load(Repository.Content);
-        return content.Levels.Select((l, i) => (l, content.Map.Entries[i]));
+        var level = ShippedLevels.Named(name);
+        return (level.Level, level.HasRunButton);
     }
 }

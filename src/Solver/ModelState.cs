@@ -1,6 +1,6 @@
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Solving;
+namespace Game.Solver;
 
 /// <summary>A position of the compact rule model: what stands in every cell, the ball, and the enemies alive.</summary>
 public sealed class ModelState

@@ -1,7 +1,7 @@
 using Game.Domain;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Solving;
+namespace Game.Solver;
 
 /// <summary>
 /// A compact model of the puzzle rules for one level, fast enough to search: cells hold small codes, the

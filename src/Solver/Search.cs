@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Game.Domain;
 
-namespace Cubeway.LevelTool.Solving;
+namespace Game.Solver;
 
 /// <summary>Breadth-first search over the rule model: the fewest hands that clear a level, with one such sequence.</summary>
-public static class Solver
+public static class Search
 {
     public const int DefaultMaxHands = 40;
     public const long DefaultMaxStates = 4_000_000;
