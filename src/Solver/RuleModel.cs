@@ -89,7 +89,8 @@ public sealed class RuleModel
                 }
 
                 var step = side.ToIndex2();
-                for (int x = at.x, y = at.y; InField(x, y); x += step.x, y += step.y)
+                // The walk starts beside the enemy: what stands in its own column, under or over it, is out of its sight.
+                for (int x = at.x + step.x, y = at.y + step.y; InField(x, y); x += step.x, y += step.y)
                 {
                     enemySees[e][x + (Width * y)] = true;
                 }

@@ -38,6 +38,11 @@ public class DifferentialTests
         ("the ball in sight", true, "5x2", [
             "S╶ N─ N─ N─ G╴\n.  Eu .  .  N·",
         ]),
+        // An enemy sees along its sides from the cell beside it: not the block it stands on, nor a ball rolling there.
+        ("an enemy on a block", true, "5x2", [
+            ".  .  .  .  N─\nS╶ X─ X─ X─ G╴",
+            ".  .  .  .  .\n.  Eu .  .  .",
+        ]),
         ("a crossing and a T", true, "5x4", [
             ".  N┼ .  .  .\nS╶ N┬ N┼ N┤ .\n.  N│ .  N─ G╵\nN┴ .  N└ .  X─",
         ]),
