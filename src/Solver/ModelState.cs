@@ -2,7 +2,7 @@ using Zerin.Logic;
 
 namespace Game.Solver;
 
-/// <summary>A position of the compact rule model: what stands in every cell, the ball, and the enemies alive.</summary>
+/// <summary>A position of the compact rule model: what stands in every cell, the ball, the enemies alive, and the hands made to reach it.</summary>
 public sealed class ModelState
 {
     public ModelState(int cellCount)
@@ -17,9 +17,13 @@ public sealed class ModelState
 
     public Direction BallIn { get; set; }
 
+    /// <summary>One bit an enemy of the level, in the level's order.</summary>
     public uint EnemiesAlive { get; set; }
 
     public Outcome Outcome { get; set; }
+
+    /// <summary>The hands made before this position; not part of the position itself.</summary>
+    public int Hands { get; set; }
 
     public ModelState Clone()
     {
@@ -29,59 +33,17 @@ public sealed class ModelState
             BallIn = BallIn,
             EnemiesAlive = EnemiesAlive,
             Outcome = Outcome,
+            Hands = Hands,
         };
         Cells.CopyTo(copy.Cells, 0);
         return copy;
     }
 
-    /// <summary>The state as bytes: equal positions give equal keys, whichever of two like blocks stands where.</summary>
-    public byte[] Key()
+    /// <summary>Whether the two stand alike: the same blocks the same way up in the same cells, the ball, the enemies and the outcome; the hands made do not count.</summary>
+    public bool SamePosition(ModelState other)
     {
-        var count = 0;
-        foreach (var c in Cells)
-        {
-            if (c != 0)
-            {
-                count++;
-            }
-        }
-
-        var key = new byte[7 + (count * 4)];
-        key[0] = (byte)Ball;
-        key[1] = (byte)(Ball >> 8);
-        key[2] = (byte)BallIn;
-        key[3] = (byte)EnemiesAlive;
-        key[4] = (byte)(EnemiesAlive >> 8);
-        key[5] = (byte)(EnemiesAlive >> 16);
-        key[6] = (byte)(EnemiesAlive >> 24);
-        var k = 7;
-        for (var i = 0; i < Cells.Length; i++)
-        {
-            if (Cells[i] != 0)
-            {
-                key[k++] = (byte)i;
-                key[k++] = (byte)(i >> 8);
-                key[k++] = (byte)Cells[i];
-                key[k++] = (byte)(Cells[i] >> 8);
-            }
-        }
-
-        return key;
-    }
-
-    public static ModelState FromKey(byte[] key, int cellCount)
-    {
-        var state = new ModelState(cellCount)
-        {
-            Ball = key[0] | (key[1] << 8),
-            BallIn = (Direction)key[2],
-            EnemiesAlive = (uint)(key[3] | (key[4] << 8) | (key[5] << 16) | (key[6] << 24)),
-        };
-        for (var k = 7; k < key.Length; k += 4)
-        {
-            state.Cells[key[k] | (key[k + 1] << 8)] = (ushort)(key[k + 2] | (key[k + 3] << 8));
-        }
-
-        return state;
+        ArgumentNullException.ThrowIfNull(other);
+        return Ball == other.Ball && BallIn == other.BallIn && EnemiesAlive == other.EnemiesAlive && Outcome == other.Outcome
+            && Cells.AsSpan().SequenceEqual(other.Cells);
     }
 }

@@ -3,80 +3,81 @@ using Game.Domain;
 
 namespace Game.Solver;
 
-/// <summary>Breadth-first search over the rule model: the fewest hands that clear a level, with one such sequence.</summary>
-public static class Search
+/// <summary>
+/// Breadth-first search over the rule model from any position: the fewest hands to a clear, with one such line,
+/// or the knowledge that there is none.
+/// </summary>
+/// <remarks>
+/// An instance runs one search at a time, on whichever thread calls it, and keeps its memory for the next, so a
+/// warm search allocates nothing for the hands it tries. Large frontiers are expanded on several threads and
+/// merged in the order a single thread would have met them: the optimum, the line and the positions stored are
+/// the same whatever the number of threads. The search reads only the position it is given, never a live field.
+/// </remarks>
+public sealed class Search
 {
     public const int DefaultMaxHands = 40;
     public const long DefaultMaxStates = 4_000_000;
 
+    // Smaller frontiers are expanded on the calling thread: handing them out would cost more than it saves.
+    private const int ParallelFrontier = 1024;
+
+    // How often a thread looks at the cancellation and a single-threaded search reports its progress.
+    private const int NodesBetweenChecks = 1024;
+
+    private readonly PositionStore store = new();
+    private readonly SearchWorker main;
+    private readonly Stack<SearchWorker> idleWorkers = new();
+    private readonly List<Candidates> waveChunks = [];
+    private readonly Action<int> expandChunk;
+    private readonly ParallelOptions parallelOptions;
+    private int running;
+
+    // The wave the threads are expanding: only the calling thread writes these, between waves.
+    private int waveStart;
+    private int waveEnd;
+    private int nodesPerChunk;
+    private int firstClearChunk;
+    private CancellationToken waveCancellation;
+
+    // Where the last expansion stopped.
+    private long tried;
+    private int clearNode;
+    private int clearHand;
+
+    /// <param name="model">The level's rules.</param>
+    /// <param name="maxThreads">The most threads a large search may use; 0 for one a processor.</param>
+    public Search(RuleModel model, int maxThreads = 0)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        Model = model;
+        MaxThreads = maxThreads > 0 ? maxThreads : Environment.ProcessorCount;
+        main = new SearchWorker(model);
+        expandChunk = ExpandChunk;
+        parallelOptions = new ParallelOptions { MaxDegreeOfParallelism = MaxThreads };
+    }
+
+    private enum Stop
+    {
+        None,
+        Clear,
+        StateLimit,
+    }
+
+    public RuleModel Model { get; }
+
+    public int MaxThreads { get; }
+
+    /// <summary>Solves a level from its start.</summary>
     public static SolveResult Solve(ILevelData level, bool hasRunButton, int maxHands = DefaultMaxHands, long maxStates = DefaultMaxStates) =>
         Solve(new RuleModel(level, hasRunButton), maxHands, maxStates);
 
-    public static SolveResult Solve(RuleModel model, int maxHands = DefaultMaxHands, long maxStates = DefaultMaxStates)
-    {
-        var clock = Stopwatch.StartNew();
-        var rootKey = model.Initial.Key();
-        var visited = new HashSet<byte[]>(KeyComparer.Instance) { rootKey };
-        var keys = new List<byte[]> { rootKey };
-        var parents = new List<int> { -1 };
-        var moves = new List<Hand> { default };
-        var frontierStart = 0;
-        long tried = 0;
-        for (var depth = 0; depth < maxHands; depth++)
-        {
-            var frontierEnd = keys.Count;
-            if (frontierStart == frontierEnd)
-            {
-                return new SolveResult(null, depth, keys.Count, true, false, clock.Elapsed) { HandsTried = tried };
-            }
-
-            for (var node = frontierStart; node < frontierEnd; node++)
-            {
-                var state = ModelState.FromKey(keys[node], model.CellCount);
-                foreach (var hand in model.Hands(state))
-                {
-                    tried++;
-                    var next = model.PlayListed(state, hand);
-                    if (next.Outcome is Outcome.GameOver or Outcome.Broken)
-                    {
-                        continue;
-                    }
-
-                    if (next.Outcome == Outcome.Clear)
-                    {
-                        var path = new List<Hand> { hand };
-                        for (var n = node; parents[n] >= 0; n = parents[n])
-                        {
-                            path.Add(moves[n]);
-                        }
-
-                        path.Reverse();
-                        return new SolveResult(path, depth + 1, keys.Count, false, false, clock.Elapsed) { HandsTried = tried };
-                    }
-
-                    var key = next.Key();
-                    if (visited.Add(key))
-                    {
-                        keys.Add(key);
-                        parents.Add(node);
-                        moves.Add(hand);
-                        if (keys.Count >= maxStates)
-                        {
-                            return new SolveResult(null, depth, keys.Count, false, true, clock.Elapsed) { HandsTried = tried };
-                        }
-                    }
-                }
-            }
-
-            frontierStart = frontierEnd;
-        }
-
-        return new SolveResult(null, maxHands, keys.Count, false, false, clock.Elapsed) { HandsTried = tried };
-    }
+    public static SolveResult Solve(RuleModel model, int maxHands = DefaultMaxHands, long maxStates = DefaultMaxStates) =>
+        new Search(model).From(model.Initial, maxHands, maxStates);
 
     /// <summary>Plays the hands on the model and counts the rules they bring into play.</summary>
     public static PlayEvents Trace(ILevelData level, bool hasRunButton, IEnumerable<Hand> hands)
     {
+        ArgumentNullException.ThrowIfNull(hands);
         var events = new PlayEvents();
         var model = new RuleModel(level, hasRunButton) { Events = events };
         var state = model.Initial;
@@ -86,5 +87,271 @@ public static class Search
         }
 
         return events;
+    }
+
+    /// <summary>
+    /// The fewest hands from <paramref name="position"/> to a clear and one line of them; or that no line exists;
+    /// or that none was found within <paramref name="maxHands"/> hands or <paramref name="maxStates"/> positions.
+    /// </summary>
+    /// <exception cref="OperationCanceledException">The search was cancelled.</exception>
+    /// <exception cref="InvalidOperationException">Another search is running on this instance.</exception>
+    public SolveResult From(
+        ModelState position,
+        int maxHands = DefaultMaxHands,
+        long maxStates = DefaultMaxStates,
+        IProgress<SearchProgress>? progress = null,
+        CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(position);
+        if (position.Cells.Length != Model.CellCount)
+        {
+            throw new ArgumentException("the position is not one of this level", nameof(position));
+        }
+
+        if (Interlocked.Exchange(ref running, 1) != 0)
+        {
+            throw new InvalidOperationException("a search is already running on this instance; make one a thread");
+        }
+
+        try
+        {
+            return Run(position, maxHands, maxStates, progress, cancellation);
+        }
+        finally
+        {
+            Volatile.Write(ref running, 0);
+        }
+    }
+
+    private SolveResult Run(ModelState position, int maxHands, long maxStates, IProgress<SearchProgress>? progress, CancellationToken cancellation)
+    {
+        var clock = Stopwatch.StartNew();
+        cancellation.ThrowIfCancellationRequested();
+        var keys = Model.Keys;
+        store.Reset(keys.Words);
+        tried = 0;
+        SolveResult Result(IReadOnlyList<Hand>? line, int depth, bool exhausted, bool limit) =>
+            new(line, depth, store.Count, exhausted, limit, clock.Elapsed) { HandsTried = tried, HandsBefore = position.Hands };
+
+        main.Parent.Load(position);
+        keys.Encode(main.Parent, main.Key);
+        store.Add(main.Key, KeyLayout.Hash(main.Key), -1, 0);
+        if (position.Outcome != Outcome.Playing)
+        {
+            return Result(position.Outcome == Outcome.Clear ? [] : null, 0, position.Outcome != Outcome.Clear, false);
+        }
+
+        var frontierStart = 0;
+        for (var depth = 0; depth < maxHands; depth++)
+        {
+            var frontierEnd = store.Count;
+            if (frontierStart == frontierEnd)
+            {
+                return Result(null, depth, true, false);
+            }
+
+            var stop = frontierEnd - frontierStart >= ParallelFrontier && MaxThreads > 1
+                ? ExpandInParallel(frontierStart, frontierEnd, depth, maxStates, progress, cancellation)
+                : ExpandHere(frontierStart, frontierEnd, depth, maxStates, progress, cancellation);
+            switch (stop)
+            {
+                case Stop.Clear:
+                    return Result(Line(clearNode, clearHand), depth + 1, false, false);
+                case Stop.StateLimit:
+                    return Result(null, depth, false, true);
+            }
+
+            frontierStart = frontierEnd;
+            progress?.Report(new SearchProgress(store.Count, depth + 1, tried));
+        }
+
+        return Result(null, maxHands, false, false);
+    }
+
+    private Stop ExpandHere(int start, int end, int depth, long maxStates, IProgress<SearchProgress>? progress, CancellationToken cancellation)
+    {
+        var keys = Model.Keys;
+        var w = main;
+        for (var node = start; node < end; node++)
+        {
+            if ((node - start) % NodesBetweenChecks == NodesBetweenChecks - 1)
+            {
+                cancellation.ThrowIfCancellationRequested();
+                progress?.Report(new SearchProgress(store.Count, depth, tried));
+            }
+
+            keys.Decode(store.Key(node), w.Parent);
+            var count = Model.ListHands(w.Parent, w.Hands);
+            for (var i = 0; i < count; i++)
+            {
+                var hand = w.Hands[i];
+                tried++;
+                w.Work.CopyFrom(w.Parent);
+                Model.Play(w.Work, hand, null);
+                switch (w.Work.Outcome)
+                {
+                    case Outcome.GameOver or Outcome.Broken:
+                        continue;
+                    case Outcome.Clear:
+                        (clearNode, clearHand) = (node, hand);
+                        return Stop.Clear;
+                }
+
+                keys.Encode(w.Work, w.Key);
+                if (store.Add(w.Key, KeyLayout.Hash(w.Key), node, hand) && store.Count >= maxStates)
+                {
+                    return Stop.StateLimit;
+                }
+            }
+        }
+
+        return Stop.None;
+    }
+
+    private Stop ExpandInParallel(int start, int end, int depth, long maxStates, IProgress<SearchProgress>? progress, CancellationToken cancellation)
+    {
+        // Enough chunks a wave that threads finishing early find more; small enough that a wave's new positions stay few.
+        nodesPerChunk = Math.Clamp((end - start) / (MaxThreads * 8), 16, 256);
+        var chunksPerWave = MaxThreads * 4;
+        for (var wave = start; wave < end; wave += nodesPerChunk * chunksPerWave)
+        {
+            waveStart = wave;
+            waveEnd = Math.Min(end, wave + (nodesPerChunk * chunksPerWave));
+            firstClearChunk = int.MaxValue;
+            waveCancellation = cancellation;
+            var chunks = (waveEnd - waveStart + nodesPerChunk - 1) / nodesPerChunk;
+            while (waveChunks.Count < chunks)
+            {
+                waveChunks.Add(new Candidates());
+            }
+
+            Parallel.For(0, chunks, parallelOptions, expandChunk);
+            cancellation.ThrowIfCancellationRequested();
+
+            // The positions go in as one thread would have stored them: chunk by chunk, each in its own order.
+            for (var c = 0; c < chunks; c++)
+            {
+                var chunk = waveChunks[c];
+                tried += chunk.Tried;
+                for (var j = 0; j < chunk.Count; j++)
+                {
+                    if (store.Add(chunk.Key(j), chunk.Hash(j), chunk.Parent(j), chunk.Hand(j)) && store.Count >= maxStates)
+                    {
+                        return Stop.StateLimit;
+                    }
+                }
+
+                if (chunk.ClearNode >= 0)
+                {
+                    (clearNode, clearHand) = (chunk.ClearNode, chunk.ClearHand);
+                    return Stop.Clear;
+                }
+            }
+
+            progress?.Report(new SearchProgress(store.Count, depth, tried));
+        }
+
+        return Stop.None;
+    }
+
+    /// <summary>Expands one chunk of the wave on a pool thread; the store is only read while the threads run.</summary>
+    private void ExpandChunk(int index)
+    {
+        var w = RentWorker();
+        try
+        {
+            var keys = Model.Keys;
+            var chunk = waveChunks[index];
+            chunk.Reset(keys.Words);
+            var first = waveStart + (index * nodesPerChunk);
+            var last = Math.Min(waveEnd, first + nodesPerChunk);
+            for (var node = first; node < last; node++)
+            {
+                // A chunk after one that found a clear is never merged.
+                if (waveCancellation.IsCancellationRequested || Volatile.Read(ref firstClearChunk) < index)
+                {
+                    return;
+                }
+
+                keys.Decode(store.Key(node), w.Parent);
+                var count = Model.ListHands(w.Parent, w.Hands);
+                for (var i = 0; i < count; i++)
+                {
+                    var hand = w.Hands[i];
+                    chunk.Tried++;
+                    w.Work.CopyFrom(w.Parent);
+                    Model.Play(w.Work, hand, null);
+                    switch (w.Work.Outcome)
+                    {
+                        case Outcome.GameOver or Outcome.Broken:
+                            continue;
+                        case Outcome.Clear:
+                            chunk.ClearNode = node;
+                            chunk.ClearHand = hand;
+                            LowerFirstClear(index);
+                            return;
+                    }
+
+                    keys.Encode(w.Work, w.Key);
+                    var hash = KeyLayout.Hash(w.Key);
+                    if (!store.Contains(w.Key, hash))
+                    {
+                        chunk.Add(w.Key, hash, node, hand);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            ReturnWorker(w);
+        }
+    }
+
+    private void LowerFirstClear(int index)
+    {
+        var seen = Volatile.Read(ref firstClearChunk);
+        while (index < seen)
+        {
+            var was = Interlocked.CompareExchange(ref firstClearChunk, index, seen);
+            if (was == seen)
+            {
+                return;
+            }
+
+            seen = was;
+        }
+    }
+
+    private SearchWorker RentWorker()
+    {
+        lock (idleWorkers)
+        {
+            if (idleWorkers.Count > 0)
+            {
+                return idleWorkers.Pop();
+            }
+        }
+
+        return new SearchWorker(Model);
+    }
+
+    private void ReturnWorker(SearchWorker worker)
+    {
+        lock (idleWorkers)
+        {
+            idleWorkers.Push(worker);
+        }
+    }
+
+    private List<Hand> Line(int node, int lastHand)
+    {
+        var line = new List<Hand> { Model.HandOf(lastHand) };
+        for (var n = node; store.Parent(n) >= 0; n = store.Parent(n))
+        {
+            line.Add(Model.HandOf(store.Hand(n)));
+        }
+
+        line.Reverse();
+        return line;
     }
 }

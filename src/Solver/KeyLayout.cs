@@ -1,0 +1,165 @@
+using System.Numerics;
+using Zerin.Logic;
+
+namespace Game.Solver;
+
+/// <summary>
+/// How a position is packed into a key of a fixed number of 64-bit words: the ball's cell and entry side, the
+/// enemies alive, then (cell, code) for every block in cell order. Equal positions give equal keys whichever of
+/// two like blocks stands where; play only takes blocks away, so the level's count bounds the length.
+/// </summary>
+internal sealed class KeyLayout
+{
+    private readonly int cellBits;
+    private readonly int enemyBits;
+    private readonly int pairBits;
+    private readonly int maxBlocks;
+
+    public KeyLayout(RuleModel model)
+    {
+        cellBits = BitsFor(model.CellCount - 1);
+        enemyBits = model.EnemyCount;
+        pairBits = cellBits + BitsFor(model.CodeCount - 1);
+        maxBlocks = model.MaxBlocks;
+        var bits = cellBits + InBits + enemyBits + (maxBlocks * pairBits);
+        Words = Math.Max(1, (bits + 63) / 64);
+    }
+
+    private const int InBits = 3;
+
+    public int Words { get; }
+
+    public void Encode(PlayBoard board, Span<ulong> key)
+    {
+        var writer = new BitWriter(key);
+        writer.Write((ulong)board.Ball, cellBits);
+        writer.Write(InIndex(board.BallIn), InBits);
+        writer.Write(board.Alive, enemyBits);
+        var occupied = board.Occupied;
+        var cells = board.Cells;
+        for (var w = 0; w < occupied.Length; w++)
+        {
+            for (var bits = occupied[w]; bits != 0; bits &= bits - 1)
+            {
+                var cell = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                writer.Write(((ulong)cells[cell] << cellBits) | (uint)cell, pairBits);
+            }
+        }
+
+        writer.Finish();
+    }
+
+    public void Decode(ReadOnlySpan<ulong> key, PlayBoard board)
+    {
+        board.Clear();
+        var reader = new BitReader(key);
+        board.Ball = (int)reader.Read(cellBits);
+        board.BallIn = InDirections[(int)reader.Read(InBits)];
+        board.Alive = (uint)reader.Read(enemyBits);
+        var cellMask = (1ul << cellBits) - 1;
+        for (var b = 0; b < maxBlocks; b++)
+        {
+            var pair = reader.Read(pairBits);
+            var code = (ushort)(pair >> cellBits);
+            if (code == 0)
+            {
+                break;
+            }
+
+            board.Put((int)(pair & cellMask), code);
+        }
+
+        board.Outcome = Outcome.Playing;
+    }
+
+    public static ulong Hash(ReadOnlySpan<ulong> key)
+    {
+        var h = 0x9E3779B97F4A7C15ul ^ (ulong)key.Length;
+        foreach (var word in key)
+        {
+            h = BitOperations.RotateLeft(h ^ word, 27) * 0xBF58476D1CE4E5B9ul;
+        }
+
+        // The last mixing of MurmurHash3, so that both the low bits (the slot) and the high bits (the tag) vary.
+        h ^= h >> 33;
+        h *= 0xFF51AFD7ED558CCDul;
+        h ^= h >> 33;
+        h *= 0xC4CEB9FE1A85EC53ul;
+        h ^= h >> 33;
+        return h;
+    }
+
+    private static readonly Direction[] InDirections = [Direction.None, Direction.Up, Direction.Left, Direction.Down, Direction.Right];
+
+    private static ulong InIndex(Direction dir) => dir switch
+    {
+        Direction.None => 0,
+        Direction.Up => 1,
+        Direction.Left => 2,
+        Direction.Down => 3,
+        Direction.Right => 4,
+        _ => throw new ArgumentException($"the ball cannot have come in by {dir}"),
+    };
+
+    private static int BitsFor(int largest) => Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)largest));
+
+    private ref struct BitWriter(Span<ulong> key)
+    {
+        private readonly Span<ulong> key = key;
+        private ulong pending;
+        private int used;
+        private int word;
+
+        public void Write(ulong value, int bits)
+        {
+            if (bits == 0)
+            {
+                return;
+            }
+
+            pending |= value << used;
+            used += bits;
+            if (used >= 64)
+            {
+                key[word++] = pending;
+                used -= 64;
+                pending = used == 0 ? 0 : value >> (bits - used);
+            }
+        }
+
+        public void Finish()
+        {
+            if (used > 0)
+            {
+                key[word++] = pending;
+            }
+
+            key[word..].Clear();
+        }
+    }
+
+    private ref struct BitReader(ReadOnlySpan<ulong> key)
+    {
+        private readonly ReadOnlySpan<ulong> key = key;
+        private int position;
+
+        public ulong Read(int bits)
+        {
+            if (bits == 0)
+            {
+                return 0;
+            }
+
+            var word = position >> 6;
+            var offset = position & 63;
+            position += bits;
+            var value = key[word] >> offset;
+            if (offset + bits > 64)
+            {
+                value |= key[word + 1] << (64 - offset);
+            }
+
+            return bits == 64 ? value : value & ((1ul << bits) - 1);
+        }
+    }
+}
