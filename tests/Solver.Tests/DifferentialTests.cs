@@ -8,6 +8,7 @@ public class DifferentialTests
 {
     private const int Walks = 12;
     private const int HandsPerWalk = 14;
+    private const int MidLevelWalks = 4;
 
     // Fixtures that bring every rule into play: kicks and flying piles, turned-over blocks with bottom paths,
     // a ball passing under a block, bricks with piles on them, enemies that attack and are crushed.
@@ -101,6 +102,72 @@ public class DifferentialTests
                     BoardText.Of(model, state) == BoardText.Of(play),
                     $"{name} after {Hand.Format(done)}:\nmodel {BoardText.Of(model, state)}\nfield {BoardText.Of(play)}\n{FieldText.Render(play.Field)}");
                 Assert.Equal(done.Count, play.Field.Hands);
+                Assert.True(model.StateOf(play.Field).SamePosition(state), $"{name}: the position read off the field after {Hand.Format(done)} is not the model's");
+            }
+        }
+    }
+
+    /// <summary>Shipped levels with how many hands of their optimal line are played before the position is read off the field.</summary>
+    public static TheoryData<string, int> MidLevelPositions()
+    {
+        var cases = new TheoryData<string, int>();
+        foreach (var level in ShippedLevels.Levels)
+        {
+            var n = level.Solved.Hands;
+            foreach (var k in new[] { 1, 2, n / 2, n - 1 }.Where(k => k >= 1 && k < n).Distinct())
+            {
+                cases.Add(level.Name, k);
+            }
+        }
+
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(MidLevelPositions))]
+    public void A_position_read_off_a_field_mid_level_plays_on_as_the_field_does(string name, int k)
+    {
+        var shipped = ShippedLevels.Named(name);
+        var model = new RuleModel(shipped.Level, shipped.HasRunButton);
+        var line = shipped.Solved.Solution!;
+        var byModel = model.Initial;
+        foreach (var hand in line.Take(k))
+        {
+            byModel = model.Play(byModel, hand)!;
+        }
+
+        for (var walk = 0; walk < MidLevelWalks; walk++)
+        {
+            using var play = new RealPlay(shipped.Level, shipped.HasRunButton);
+            Assert.True(play.ApplyAll(line.Take(k)));
+            var state = model.StateOf(play.Field);
+            Assert.Equal(k, state.Hands);
+            Assert.True(state.SamePosition(byModel), $"{name} after {k} hands:\nread  {BoardText.Of(model, state)}\nmodel {BoardText.Of(model, byModel)}");
+
+            // The first walk finishes the line; the others wander off it.
+            var random = new Random((walk * 104729) + k);
+            var done = new List<Hand>();
+            for (var i = 0; state.Outcome == Outcome.Playing && i < line.Count; i++)
+            {
+                var hands = model.Hands(state);
+                var hand = walk == 0 ? line[k + i] : hands[random.Next(hands.Count)];
+                done.Add(hand);
+                state = model.Play(state, hand)!;
+                if (state.Outcome == Outcome.Broken)
+                {
+                    break;
+                }
+
+                Assert.True(play.Apply(hand), $"{name}: the playable field refused {hand} after {k} hands and {Hand.Format(done)}");
+                Assert.True(
+                    BoardText.Of(model, state) == BoardText.Of(play),
+                    $"{name} after {k} hands and {Hand.Format(done)}:\nmodel {BoardText.Of(model, state)}\nfield {BoardText.Of(play)}\n{FieldText.Render(play.Field)}");
+                Assert.Equal(k + done.Count, play.Field.Hands);
+            }
+
+            if (walk == 0)
+            {
+                Assert.Equal((Outcome.Clear, line.Count), (play.Outcome, play.Field.Hands));
             }
         }
     }
