@@ -91,15 +91,14 @@ internal sealed class KeyLayout
 
     private static readonly Direction[] InDirections = [Direction.None, Direction.Up, Direction.Left, Direction.Down, Direction.Right];
 
-    private static ulong InIndex(Direction dir) => dir switch
+    // The index of each side in InDirections; 255 for what no ball comes in by.
+    private static readonly byte[] InIndices = [0, 1, 2, 255, 3, 255, 255, 255, 4, 255, 255, 255, 255, 255, 255, 255];
+
+    private static ulong InIndex(Direction dir)
     {
-        Direction.None => 0,
-        Direction.Up => 1,
-        Direction.Left => 2,
-        Direction.Down => 3,
-        Direction.Right => 4,
-        _ => throw new ArgumentException($"the ball cannot have come in by {dir}"),
-    };
+        var index = (uint)dir < 16 ? InIndices[(int)dir] : 255;
+        return index != 255 ? (ulong)index : throw new ArgumentException($"the ball cannot have come in by {dir}");
+    }
 
     private static int BitsFor(int largest) => Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)largest));
 

@@ -15,6 +15,7 @@ internal sealed class PlayBoard
         Region = new int[model.Layer];
         Stack = new int[model.Layer];
         Beside = new bool[model.Layer];
+        RegionMasks = new ulong[model.Layer];
     }
 
     public ushort[] Cells { get; }
@@ -37,6 +38,8 @@ internal sealed class PlayBoard
     internal int[] Stack { get; }
 
     internal bool[] Beside { get; }
+
+    internal ulong[] RegionMasks { get; }
 
     public void Put(int cell, ushort code)
     {

@@ -24,7 +24,87 @@ public sealed partial class RuleModel
             hands[count++] = RunCode;
         }
 
+        return Layer <= 64 ? ListMovesByMasks(board, hands, count) : ListMoves(board, hands, count);
+    }
+
+    /// <summary>The moves of a floor of at most 64 cells, found a region of open floor at a time with one bit a cell.</summary>
+    private int ListMovesByMasks(PlayBoard board, Span<int> hands, int count)
+    {
         // A column can be dragged over open floor only, so it reaches every cell of the open regions beside it.
+        var floor = board.Occupied[0] & layerMask;
+        var enemies = 0ul;
+        for (var alive = board.Alive & floorEnemies; alive != 0; alive &= alive - 1)
+        {
+            enemies |= 1ul << enemyCells[BitOperations.TrailingZeroCount(alive)];
+        }
+
+        var open = layerMask & ~floor & ~enemies;
+        var regions = board.RegionMasks;
+        var regionCount = 0;
+        for (var left = open; left != 0; regionCount++)
+        {
+            var region = left & (0ul - left);
+            while (true)
+            {
+                var grown = (region | Beside(region)) & open;
+                if (grown == region)
+                {
+                    break;
+                }
+
+                region = grown;
+            }
+
+            regions[regionCount] = region;
+            left &= ~region;
+        }
+
+        if (regionCount == 0)
+        {
+            return count;
+        }
+
+        var cells = board.Cells;
+        for (var columns = floor; columns != 0; columns &= columns - 1)
+        {
+            var from = BitOperations.TrailingZeroCount(columns);
+            if (!codeCanGrab[cells[from]])
+            {
+                continue;
+            }
+
+            var beside = Beside(1ul << from) & open;
+            if (beside == 0)
+            {
+                continue;
+            }
+
+            var reach = 0ul;
+            for (var r = 0; r < regionCount; r++)
+            {
+                if ((regions[r] & beside) != 0)
+                {
+                    reach |= regions[r];
+                }
+            }
+
+            var baseCode = from * Layer;
+            for (; reach != 0; reach &= reach - 1)
+            {
+                hands[count++] = baseCode + BitOperations.TrailingZeroCount(reach);
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The floor cells beside any of <paramref name="cells"/>, one bit a cell of a floor of at most 64.</summary>
+    private ulong Beside(ulong cells) =>
+        (((cells << 1) & notFirstColumn) | ((cells >> 1) & notLastColumn) | (cells << Width) | (cells >> Width)) & layerMask;
+
+    /// <summary>The moves of a floor of any size, found by labelling the regions of open floor.</summary>
+    private int ListMoves(PlayBoard board, Span<int> hands, int count)
+    {
         var cells = board.Cells;
         var region = board.Region;
         var stack = board.Stack;

@@ -45,6 +45,12 @@ public sealed partial class RuleModel
     private readonly uint[] enemyAt;
     private readonly int[] neighbours;
 
+    // Floors of at most 64 cells are searched one bit a cell.
+    private readonly ulong layerMask;
+    private readonly ulong notFirstColumn;
+    private readonly ulong notLastColumn;
+    private readonly uint floorEnemies;
+
     private readonly sbyte[] outDir = new sbyte[16 * 16];
     private readonly Direction[] mirror = new Direction[16];
     private readonly int[] stepX = new int[16];
@@ -103,6 +109,17 @@ public sealed partial class RuleModel
             }
         }
 
+        if (Layer <= 64)
+        {
+            for (var c = 0; c < Layer; c++)
+            {
+                var bit = 1ul << c;
+                layerMask |= bit;
+                notFirstColumn |= cellX[c] > 0 ? bit : 0;
+                notLastColumn |= cellX[c] < Width - 1 ? bit : 0;
+            }
+        }
+
         var enemies = level.Enemies.ToList();
         if (enemies.Count > 32)
         {
@@ -122,6 +139,7 @@ public sealed partial class RuleModel
 
             var bit = 1u << e;
             enemyCells[e] = Index(at.x, at.y, at.z);
+            floorEnemies |= at.z == 0 ? bit : 0;
             enemyAt[enemyCells[e]] |= bit;
             seenBy[enemyCells[e]] |= bit;
             foreach (var side in (ReadOnlySpan<Direction>)[Direction.Up, Direction.Left, Direction.Down, Direction.Right])

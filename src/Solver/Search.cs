@@ -18,6 +18,9 @@ public sealed class Search
     public const int DefaultMaxHands = 40;
     public const long DefaultMaxStates = 4_000_000;
 
+    /// <summary>The most positions one search can hold: the store's marks number them in 30 bits.</summary>
+    public const long MaxStates = 1 << 30;
+
     // Smaller frontiers are expanded on the calling thread: handing them out would cost more than it saves.
     private const int ParallelFrontier = 1024;
 
@@ -29,6 +32,8 @@ public sealed class Search
     private readonly Stack<SearchWorker> idleWorkers = new();
     private readonly List<Candidates> waveChunks = [];
     private readonly Action<int> expandChunk;
+    private readonly Action<int> settlePart;
+    private readonly Action<int> commitChunk;
     private readonly ParallelOptions parallelOptions;
     private int running;
 
@@ -37,6 +42,8 @@ public sealed class Search
     private int waveEnd;
     private int nodesPerChunk;
     private int firstClearChunk;
+    private int lastWaveChunk;
+    private int waveCount;
     private CancellationToken waveCancellation;
 
     // Where the last expansion stopped.
@@ -50,9 +57,12 @@ public sealed class Search
     {
         ArgumentNullException.ThrowIfNull(model);
         Model = model;
-        MaxThreads = maxThreads > 0 ? maxThreads : Environment.ProcessorCount;
+        // A wave's chunks are told apart by 11 bits in the store's pending marks.
+        MaxThreads = Math.Min(maxThreads > 0 ? maxThreads : Environment.ProcessorCount, 256);
         main = new SearchWorker(model);
         expandChunk = ExpandChunk;
+        settlePart = SettlePart;
+        commitChunk = CommitChunk;
         parallelOptions = new ParallelOptions { MaxDegreeOfParallelism = MaxThreads };
     }
 
@@ -66,6 +76,9 @@ public sealed class Search
     public RuleModel Model { get; }
 
     public int MaxThreads { get; }
+
+    /// <summary>The waves the last search spread over threads.</summary>
+    internal int ParallelWaves { get; private set; }
 
     /// <summary>Solves a level from its start.</summary>
     public static SolveResult Solve(ILevelData level, bool hasRunButton, int maxHands = DefaultMaxHands, long maxStates = DefaultMaxStates) =>
@@ -108,6 +121,9 @@ public sealed class Search
             throw new ArgumentException("the position is not one of this level", nameof(position));
         }
 
+        ArgumentOutOfRangeException.ThrowIfNegative(maxHands);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxStates, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxStates, MaxStates);
         if (Interlocked.Exchange(ref running, 1) != 0)
         {
             throw new InvalidOperationException("a search is already running on this instance; make one a thread");
@@ -130,6 +146,7 @@ public sealed class Search
         var keys = Model.Keys;
         store.Reset(keys.Words);
         tried = 0;
+        ParallelWaves = 0;
         SolveResult Result(IReadOnlyList<Hand>? line, int depth, bool exhausted, bool limit) =>
             new(line, depth, store.Count, exhausted, limit, clock.Elapsed) { HandsTried = tried, HandsBefore = position.Hands };
 
@@ -211,12 +228,17 @@ public sealed class Search
     private Stop ExpandInParallel(int start, int end, int depth, long maxStates, IProgress<SearchProgress>? progress, CancellationToken cancellation)
     {
         // Enough chunks a wave that threads finishing early find more; small enough that a wave's new positions stay few.
-        nodesPerChunk = Math.Clamp((end - start) / (MaxThreads * 8), 16, 256);
+        nodesPerChunk = Math.Clamp((end - start) / (MaxThreads * 8), 1, Math.Min(256, Candidates.MaxCount / Model.MaxHandCount));
         var chunksPerWave = MaxThreads * 4;
-        for (var wave = start; wave < end; wave += nodesPerChunk * chunksPerWave)
+        for (var wave = start; wave < end; wave = waveEnd)
         {
+            // Near the bound on positions a wave is cut down to the nodes likely to fill it, so that it does not
+            // play out a frontier of which few new positions could still be kept.
+            var newPerNode = wave > start ? (double)(store.Count - end) / (wave - start) : (double)(end - start) / Math.Max(1, start);
+            var waveNodes = (int)Math.Clamp(((maxStates - store.Count) / Math.Max(newPerNode, 0.5)) + 1, nodesPerChunk, nodesPerChunk * chunksPerWave);
             waveStart = wave;
-            waveEnd = Math.Min(end, wave + (nodesPerChunk * chunksPerWave));
+            waveEnd = Math.Min(end, wave + waveNodes);
+            ParallelWaves++;
             firstClearChunk = int.MaxValue;
             waveCancellation = cancellation;
             var chunks = (waveEnd - waveStart + nodesPerChunk - 1) / nodesPerChunk;
@@ -225,27 +247,41 @@ public sealed class Search
                 waveChunks.Add(new Candidates());
             }
 
+            // Every chunk plays its hands; then every part of the store takes its candidates chunk by chunk, so the
+            // first of equal positions in the order one thread would have met them is the one kept.
             Parallel.For(0, chunks, parallelOptions, expandChunk);
             cancellation.ThrowIfCancellationRequested();
+            lastWaveChunk = Math.Min(chunks - 1, firstClearChunk);
+            Parallel.For(0, PositionStore.Parts, parallelOptions, settlePart);
+            cancellation.ThrowIfCancellationRequested();
 
-            // The positions go in as one thread would have stored them: chunk by chunk, each in its own order.
+            // The new positions are numbered as one thread would have numbered them: chunk by chunk, each in its own order.
+            long next = store.Count;
             for (var c = 0; c < chunks; c++)
             {
                 var chunk = waveChunks[c];
                 tried += chunk.Tried;
-                for (var j = 0; j < chunk.Count; j++)
+                if (c <= lastWaveChunk)
                 {
-                    if (store.Add(chunk.Key(j), chunk.Hash(j), chunk.Parent(j), chunk.Hand(j)) && store.Count >= maxStates)
-                    {
-                        return Stop.StateLimit;
-                    }
+                    chunk.Base = (int)Math.Min(next, maxStates);
+                    next += chunk.SurvivorCount;
                 }
+            }
 
-                if (chunk.ClearNode >= 0)
-                {
-                    (clearNode, clearHand) = (chunk.ClearNode, chunk.ClearHand);
-                    return Stop.Clear;
-                }
+            var limit = next >= maxStates;
+            waveCount = (int)Math.Min(next, maxStates);
+            store.Reserve(waveCount - store.Count);
+            Parallel.For(0, lastWaveChunk + 1, parallelOptions, commitChunk);
+            store.Committed(waveCount, complete: !limit);
+            if (limit)
+            {
+                return Stop.StateLimit;
+            }
+
+            if (waveChunks[lastWaveChunk].ClearNode >= 0)
+            {
+                (clearNode, clearHand) = (waveChunks[lastWaveChunk].ClearNode, waveChunks[lastWaveChunk].ClearHand);
+                return Stop.Clear;
             }
 
             progress?.Report(new SearchProgress(store.Count, depth, tried));
@@ -258,11 +294,11 @@ public sealed class Search
     private void ExpandChunk(int index)
     {
         var w = RentWorker();
+        var keys = Model.Keys;
+        var chunk = waveChunks[index];
+        chunk.Reset(keys.Words);
         try
         {
-            var keys = Model.Keys;
-            var chunk = waveChunks[index];
-            chunk.Reset(keys.Words);
             var first = waveStart + (index * nodesPerChunk);
             var last = Math.Min(waveEnd, first + nodesPerChunk);
             for (var node = first; node < last; node++)
@@ -303,7 +339,35 @@ public sealed class Search
         }
         finally
         {
+            chunk.SortByPart();
             ReturnWorker(w);
+        }
+    }
+
+    /// <summary>Enters the candidates of one part of the store, chunk by chunk; no other thread touches the part meanwhile.</summary>
+    private void SettlePart(int part)
+    {
+        for (var c = 0; c <= lastWaveChunk && !waveCancellation.IsCancellationRequested; c++)
+        {
+            var chunk = waveChunks[c];
+            foreach (var i in chunk.OfPart(part))
+            {
+                chunk.Settle(part, i, store.InsertPending(waveChunks, c, i));
+            }
+        }
+    }
+
+    /// <summary>Gives the new positions of one chunk their numbers, up to the count the search may hold.</summary>
+    private void CommitChunk(int index)
+    {
+        var chunk = waveChunks[index];
+        var node = chunk.Base;
+        for (var i = 0; i < chunk.Count && node < waveCount; i++)
+        {
+            if (chunk.Survives(i))
+            {
+                store.Commit(chunk, i, node++);
+            }
         }
     }
 

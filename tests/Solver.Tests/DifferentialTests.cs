@@ -47,6 +47,11 @@ public class DifferentialTests
         ("a crossing and a T", true, "5x4", [
             ".  N┼ .  .  .\nS╶ N┬ N┼ N┤ .\n.  N│ .  N─ G╵\nN┴ .  N└ .  X─",
         ]),
+        // More than 64 floor cells: the hands are listed by labelling regions instead of one bit a cell.
+        ("a wide field", true, "11x6", [
+            ".  .  .  .  .  .  .  .  .  .  N─\n.  .  .  .  .  .  .  .  .  .  .\n.  N┐ .  .  .  X· .  .  .  .  .\n"
+            + "S╶ N─ .  N─ X─ X─ X─ X─ X─ X─ G╴\n.  .  .  .  .  X· .  .  .  .  .\nN│ .  .  .  .  .  .  .  .  .  N┼",
+        ]),
         ("no run button", false, "5x3", [
             "N─ .  N┐ .  .\nS╶ .  .  N─ G╴\n.  N│ .  N─ .",
         ]),

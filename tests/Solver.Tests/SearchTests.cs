@@ -42,9 +42,87 @@ public class SearchTests
     {
         var level = Levels.Make("4x3", ".  N─ .  .\nS╶ .  N─ G╴\n.  .  .  .");
         var result = Search.Solve(level, true, maxHands: 1);
-        Assert.False(result.Solved);
-        Assert.False(result.Exhausted);
-        Assert.Equal(1, result.SearchedDepth);
+        Assert.Equal((SearchStatus.NoClearWithinBound, false, false, 1), (result.Status, result.Exhausted, result.StoppedByStateLimit, result.SearchedDepth));
+
+        var few = Search.Solve(level, true, maxStates: 3);
+        Assert.Equal((SearchStatus.NoClearWithinBound, true, 3L), (few.Status, few.StoppedByStateLimit, few.States));
+    }
+
+    /// <summary>The shipped levels of the largest searches, and a generated level larger than any of them.</summary>
+    public static TheoryData<string> LargeSearches => new() { "32-detour.level", "24-open-fire.level", "44-keystone.level", GeneratedLevels.Name };
+
+    [Theory]
+    [MemberData(nameof(LargeSearches))]
+    public void Many_threads_find_what_one_thread_finds_every_time(string name)
+    {
+        var (model, maxStates) = name == GeneratedLevels.Name
+            ? (new RuleModel(GeneratedLevels.Large, true), 150_000L)
+            : (new RuleModel(ShippedLevels.Named(name).Level, ShippedLevels.Named(name).HasRunButton), Search.DefaultMaxStates);
+        var one = new Search(model, 1).From(model.Initial, Search.DefaultMaxHands, maxStates);
+        var many = new Search(model, 8);
+        for (var run = 0; run < 3; run++)
+        {
+            var again = many.From(model.Initial, Search.DefaultMaxHands, maxStates);
+            Assert.True(many.ParallelWaves > 0, $"{name}: the search never spread over threads");
+            Assert.Equal((one.Status, one.States, one.SearchedDepth), (again.Status, again.States, again.SearchedDepth));
+            Assert.Equal(one.Solution ?? [], again.Solution ?? []);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public async Task A_search_cancelled_from_another_thread_stops_and_the_next_one_is_whole(int threads)
+    {
+        var model = new RuleModel(GeneratedLevels.Large, true);
+        var search = new Search(model, threads);
+        using var cancel = new CancellationTokenSource();
+        using var under = new SemaphoreSlim(0);
+        var progress = new SyncProgress(p =>
+        {
+            if (p.Positions > 20_000)
+            {
+                under.Release();
+            }
+        });
+        var running = Task.Run(() => search.From(model.Initial, Search.DefaultMaxHands, 2_000_000, progress, cancel.Token));
+        Assert.True(await under.WaitAsync(TimeSpan.FromSeconds(60)), "the search reported no progress");
+
+        // One search at a time: a second caller is told so instead of sharing the memory of the first.
+        Assert.Throws<InvalidOperationException>(() => search.From(model.Initial));
+        await cancel.CancelAsync();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => running);
+
+        var after = search.From(model.Initial, Search.DefaultMaxHands, 60_000);
+        var fresh = new Search(model, threads).From(model.Initial, Search.DefaultMaxHands, 60_000);
+        Assert.Equal((fresh.Status, fresh.States, fresh.SearchedDepth, fresh.HandsTried), (after.Status, after.States, after.SearchedDepth, after.HandsTried));
+    }
+
+    [Fact]
+    public void A_search_asked_with_a_cancelled_token_does_not_begin()
+    {
+        var model = new RuleModel(Levels.Make("4x3", ".  N─ .  .\nS╶ .  N─ G╴\n.  .  .  ."), true);
+        Assert.Throws<OperationCanceledException>(() => new Search(model).From(model.Initial, cancellation: new CancellationToken(true)));
+    }
+
+    [Fact]
+    public void Progress_grows_up_to_what_the_result_says()
+    {
+        var shipped = ShippedLevels.Named("32-detour.level");
+        var model = new RuleModel(shipped.Level, shipped.HasRunButton);
+        var reports = new List<SearchProgress>();
+        var result = new Search(model).From(model.Initial, progress: new SyncProgress(reports.Add));
+
+        Assert.NotEmpty(reports);
+        for (var i = 1; i < reports.Count; i++)
+        {
+            Assert.True(
+                reports[i].Positions >= reports[i - 1].Positions && reports[i].Hands >= reports[i - 1].Hands && reports[i].HandsTried >= reports[i - 1].HandsTried,
+                $"report {i} went back: {reports[i - 1]} then {reports[i]}");
+        }
+
+        Assert.Equal(result.SearchedDepth - 1, reports[^1].Hands);
+        Assert.InRange(reports[^1].Positions, 1, result.States);
     }
 
     [Theory]

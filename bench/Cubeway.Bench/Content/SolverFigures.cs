@@ -65,12 +65,37 @@ public static class SolverFigures
             Hints(levels);
         }
 
+        if (part == "alloc")
+        {
+            var big = SolverLevels.Large(100_000);
+            var model = new RuleModel(big, true);
+            foreach (var threads in new[] { 1, 15 })
+            {
+                for (var round = 0; round < 3; round++)
+                {
+                    var fresh = new Search(model, threads);
+                    var before = GC.GetTotalAllocatedBytes(true);
+                    var reports = new List<SearchProgress>();
+                    var r = fresh.From(model.Initial, 40, 100_000, new SyncProgress(reports.Add));
+                    if (round == 0)
+                    {
+                        Console.WriteLine(string.Join(" | ", reports.Select(p => $"{p.Hands}:{p.Positions}/{p.HandsTried}")));
+                    }
+
+                    var mid = GC.GetTotalAllocatedBytes(true);
+                    fresh.From(model.Initial, 40, 100_000);
+                    var after = GC.GetTotalAllocatedBytes(true);
+                    Console.WriteLine($"threads {threads}: fresh {(mid - before) / 1e6:F1} MB, warm {(after - mid) / 1e6:F3} MB, {r.States} positions {r.HandsTried} tried");
+                }
+            }
+        }
+
         if (part == "profile")
         {
             var searches = levels.Select(l => new Search(new RuleModel(l.Level, l.HasRunButton), 1)).ToList();
             var clock = Stopwatch.StartNew();
             var n = 0;
-            while (clock.Elapsed.TotalSeconds < 20)
+            while (clock.Elapsed.TotalSeconds < 8)
             {
                 searches.ForEach(s => s.From(s.Model.Initial));
                 n++;
@@ -267,5 +292,10 @@ public static class SolverFigures
                 GC.GetTotalAllocatedBytes(precise: true) - allocated,
                 (GC.GetTotalPauseDuration() - paused).TotalSeconds);
         }
+    }
+
+    private sealed class SyncProgress(Action<SearchProgress> report) : IProgress<SearchProgress>
+    {
+        public void Report(SearchProgress value) => report(value);
     }
 }

@@ -34,6 +34,7 @@ public static class SolverLevels
             var level = generator.Next($"00000000-0000-4000-8000-{i:x12}");
             var model = new RuleModel(level, true);
             var result = new Search(model).From(model.Initial, Search.DefaultMaxHands, positions);
+            Console.WriteLine($"// candidate {i}: {result.States} positions, {result.Status}, {result.Hands} hands, {result.Elapsed.TotalMilliseconds:F0} ms");
             if (result.StoppedByStateLimit)
             {
                 return level;
