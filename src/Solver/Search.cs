@@ -34,7 +34,6 @@ public sealed class Search
     private readonly Action<int> expandChunk;
     private readonly Action<int> settlePart;
     private readonly Action<int> commitChunk;
-    private readonly ParallelOptions parallelOptions;
     private int running;
 
     // The wave the threads are expanding: only the calling thread writes these, between waves.
@@ -63,7 +62,6 @@ public sealed class Search
         expandChunk = ExpandChunk;
         settlePart = SettlePart;
         commitChunk = CommitChunk;
-        parallelOptions = new ParallelOptions { MaxDegreeOfParallelism = MaxThreads };
     }
 
     private enum Stop
@@ -249,10 +247,10 @@ public sealed class Search
 
             // Every chunk plays its hands; then every part of the store takes its candidates chunk by chunk, so the
             // first of equal positions in the order one thread would have met them is the one kept.
-            Parallel.For(0, chunks, parallelOptions, expandChunk);
+            WorkCrew.Shared.Run(chunks, MaxThreads - 1, expandChunk);
             cancellation.ThrowIfCancellationRequested();
             lastWaveChunk = Math.Min(chunks - 1, firstClearChunk);
-            Parallel.For(0, PositionStore.Parts, parallelOptions, settlePart);
+            WorkCrew.Shared.Run(PositionStore.Parts, MaxThreads - 1, settlePart);
             cancellation.ThrowIfCancellationRequested();
 
             // The new positions are numbered as one thread would have numbered them: chunk by chunk, each in its own order.
@@ -271,7 +269,7 @@ public sealed class Search
             var limit = next >= maxStates;
             waveCount = (int)Math.Min(next, maxStates);
             store.Reserve(waveCount - store.Count);
-            Parallel.For(0, lastWaveChunk + 1, parallelOptions, commitChunk);
+            WorkCrew.Shared.Run(lastWaveChunk + 1, MaxThreads - 1, commitChunk);
             store.Committed(waveCount, complete: !limit);
             if (limit)
             {
