@@ -83,6 +83,39 @@ public class HintTests
     }
 
     [Fact]
+    public async Task Hints_followed_are_answered_from_the_line_found_and_a_detour_is_searched_again()
+    {
+        var shipped = ShippedLevels.Named("44-keystone.level");
+        var hints = new Hints(shipped.Level, shipped.HasRunButton);
+        using var play = new RealPlay(shipped.Level, shipped.HasRunButton);
+
+        var first = await hints.AskAsync(hints.Read(play.Field));
+        Assert.True(first.States > 1);
+        Assert.True(play.Apply(first.NextHand!.Value));
+
+        var followed = await hints.AskAsync(hints.Read(play.Field));
+        Assert.Equal((0L, first.Hands - 1, 1), (followed.States, followed.Hands, followed.HandsBefore));
+        Assert.Equal(first.Solution!.Skip(1), followed.Solution!);
+
+        // Any other hand leaves the line, and the next question is searched afresh.
+        var position = hints.Read(play.Field);
+        var detour = hints.Model.Hands(position).First(h => h != followed.NextHand && hints.Model.Play(position, h)!.Outcome == Outcome.Playing);
+        Assert.True(play.Apply(detour));
+        var searched = await hints.AskAsync(hints.Read(play.Field));
+        Assert.True(searched.States > 1);
+        Assert.Equal(new Search(hints.Model).From(hints.Read(play.Field)).Hands, searched.Hands);
+    }
+
+    [Fact]
+    public async Task A_hint_asked_with_a_cancelled_token_is_not_searched()
+    {
+        var shipped = ShippedLevels.Named("32-detour.level");
+        var hints = new Hints(shipped.Level, shipped.HasRunButton);
+        using var play = new RealPlay(shipped.Level, shipped.HasRunButton);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => hints.AskAsync(hints.Read(play.Field), cancellation: new CancellationToken(true)));
+    }
+
+    [Fact]
     public void After_a_hand_that_loses_the_only_bridge_there_is_no_way_to_the_goal()
     {
         // The spare straight fills the gap; moved into the enemy's row instead, it is shot and nothing can take its place.
