@@ -35,18 +35,36 @@ internal sealed class KeyLayout
         writer.Write((ulong)board.Ball, cellBits);
         writer.Write(InIndex(board.BallIn), InBits);
         writer.Write(board.Alive, enemyBits);
+        writer.Detach(out var pending, out var used, out var word);
+
+        // The blocks, written here rather than through the writer: this loop is most of the search's key work.
         var occupied = board.Occupied;
         var cells = board.Cells;
+        var shift = cellBits;
+        var width = pairBits;
         for (var w = 0; w < occupied.Length; w++)
         {
             for (var bits = occupied[w]; bits != 0; bits &= bits - 1)
             {
                 var cell = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                writer.Write(((ulong)cells[cell] << cellBits) | (uint)cell, pairBits);
+                var value = ((ulong)cells[cell] << shift) | (uint)cell;
+                pending |= value << used;
+                used += width;
+                if (used >= 64)
+                {
+                    key[word++] = pending;
+                    used -= 64;
+                    pending = used == 0 ? 0 : value >> (width - used);
+                }
             }
         }
 
-        writer.Finish();
+        if (used > 0)
+        {
+            key[word++] = pending;
+        }
+
+        key[word..].Clear();
     }
 
     public void Decode(ReadOnlySpan<ulong> key, PlayBoard board)
@@ -74,11 +92,22 @@ internal sealed class KeyLayout
 
     public static ulong Hash(ReadOnlySpan<ulong> key)
     {
-        var h = 0x9E3779B97F4A7C15ul ^ (ulong)key.Length;
-        foreach (var word in key)
+        // Two lanes, so that the multiplications of neighbouring words overlap.
+        var a = 0x9E3779B97F4A7C15ul ^ (ulong)key.Length;
+        var b = 0xD6E8FEB86659FD93ul;
+        var i = 0;
+        for (; i + 1 < key.Length; i += 2)
         {
-            h = BitOperations.RotateLeft(h ^ word, 27) * 0xBF58476D1CE4E5B9ul;
+            a = BitOperations.RotateLeft(a ^ key[i], 27) * 0xBF58476D1CE4E5B9ul;
+            b = BitOperations.RotateLeft(b ^ key[i + 1], 31) * 0x94D049BB133111EBul;
         }
+
+        if (i < key.Length)
+        {
+            a = BitOperations.RotateLeft(a ^ key[i], 27) * 0xBF58476D1CE4E5B9ul;
+        }
+
+        var h = a ^ BitOperations.RotateLeft(b, 32);
 
         // The last mixing of MurmurHash3, so that both the low bits (the slot) and the high bits (the tag) vary.
         h ^= h >> 33;
@@ -126,14 +155,12 @@ internal sealed class KeyLayout
             }
         }
 
-        public void Finish()
+        /// <summary>Hands over what is written but not yet stored, to go on writing without the writer.</summary>
+        public readonly void Detach(out ulong pendingBits, out int usedBits, out int nextWord)
         {
-            if (used > 0)
-            {
-                key[word++] = pending;
-            }
-
-            key[word..].Clear();
+            pendingBits = pending;
+            usedBits = used;
+            nextWord = word;
         }
     }
 

@@ -93,6 +93,8 @@ public static class SolverFigures
         if (part == "profile")
         {
             var searches = levels.Select(l => new Search(new RuleModel(l.Level, l.HasRunButton), 1)).ToList();
+            searches.ForEach(s => s.From(s.Model.Initial));
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var clock = Stopwatch.StartNew();
             var n = 0;
             while (clock.Elapsed.TotalSeconds < 8)
@@ -101,7 +103,8 @@ public static class SolverFigures
                 n++;
             }
 
-            Console.WriteLine($"{n} rounds, {clock.Elapsed.TotalSeconds / n:F3} s a round");
+            var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+            Console.WriteLine($"{n} rounds, {clock.Elapsed.TotalSeconds / n:F3} s a round, {used.TotalSeconds / n:F3} s of processor a round");
         }
 
         return 0;
