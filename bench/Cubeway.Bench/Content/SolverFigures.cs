@@ -65,48 +65,6 @@ public static class SolverFigures
             Hints(levels);
         }
 
-        if (part == "alloc")
-        {
-            var big = SolverLevels.Large(100_000);
-            var model = new RuleModel(big, true);
-            foreach (var threads in new[] { 1, 15 })
-            {
-                for (var round = 0; round < 3; round++)
-                {
-                    var fresh = new Search(model, threads);
-                    var before = GC.GetTotalAllocatedBytes(true);
-                    var reports = new List<SearchProgress>();
-                    var r = fresh.From(model.Initial, 40, 100_000, new SyncProgress(reports.Add));
-                    if (round == 0)
-                    {
-                        Console.WriteLine(string.Join(" | ", reports.Select(p => $"{p.Hands}:{p.Positions}/{p.HandsTried}")));
-                    }
-
-                    var mid = GC.GetTotalAllocatedBytes(true);
-                    fresh.From(model.Initial, 40, 100_000);
-                    var after = GC.GetTotalAllocatedBytes(true);
-                    Console.WriteLine($"threads {threads}: fresh {(mid - before) / 1e6:F1} MB, warm {(after - mid) / 1e6:F3} MB, {r.States} positions {r.HandsTried} tried");
-                }
-            }
-        }
-
-        if (part == "profile")
-        {
-            var searches = levels.Select(l => new Search(new RuleModel(l.Level, l.HasRunButton), 1)).ToList();
-            searches.ForEach(s => s.From(s.Model.Initial));
-            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-            var clock = Stopwatch.StartNew();
-            var n = 0;
-            while (clock.Elapsed.TotalSeconds < 8)
-            {
-                searches.ForEach(s => s.From(s.Model.Initial));
-                n++;
-            }
-
-            var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
-            Console.WriteLine($"{n} rounds, {clock.Elapsed.TotalSeconds / n:F3} s a round, {used.TotalSeconds / n:F3} s of processor a round");
-        }
-
         return 0;
     }
 
@@ -218,7 +176,7 @@ public static class SolverFigures
     {
         Console.WriteLine();
         Console.WriteLine("a hint from positions on each level's optimal line and off it");
-        var times = new List<(double Ms, string Where)>();
+        var times = new List<(double Ms, Hint Hint)>();
         foreach (var (name, level, run) in levels)
         {
             var model = new RuleModel(level, run);
@@ -250,19 +208,25 @@ public static class SolverFigures
             {
                 var clock = Stopwatch.StartNew();
                 var r = search.From(position);
-                times.Add((clock.Elapsed.TotalMilliseconds, $"{name} after {position.Hands} hands: {r.States} positions, {r.HandsTried} tried, {r.Hands} to go"));
+                times.Add((clock.Elapsed.TotalMilliseconds, new Hint(search, position, $"{name} after {position.Hands} hands: {r.States} positions, {r.HandsTried} hands tried, {r.Hands} to go")));
             }
         }
 
         var sorted = times.OrderBy(t => t.Ms).ToList();
-        var worst = sorted[^1];
-        Console.WriteLine($"  {sorted.Count} positions: median {sorted[sorted.Count / 2].Ms:F2} ms, 99th {sorted[sorted.Count * 99 / 100].Ms:F2} ms, worst {worst.Ms:F2} ms ({worst.Where})");
-        Console.WriteLine($"  limit, worst: {HintLimitMs} ms  {Verdict(worst.Ms <= HintLimitMs)}");
-        foreach (var t in sorted.TakeLast(8))
+        Console.WriteLine($"  {sorted.Count} positions: median {sorted[sorted.Count / 2].Ms:F2} ms, 99th percentile {sorted[sorted.Count * 99 / 100].Ms:F2} ms, worst {sorted[^1].Ms:F2} ms");
+        Console.WriteLine($"  limit, worst: {HintLimitMs} ms  {Verdict(sorted[^1].Ms <= HintLimitMs)}");
+        Console.WriteLine("  the slowest, asked again three times on one thread and on all:");
+        foreach (var (ms, hint) in sorted.TakeLast(5))
         {
-            Console.WriteLine($"    {t.Ms,7:F2} ms {t.Where}");
+            var one = new Search(hint.Search.Model, 1);
+            var again = Enumerable.Range(0, 3).Select(_ => (One: Sample.Of(() => one.From(hint.Position)), All: Sample.Of(() => hint.Search.From(hint.Position)))).ToList();
+            Console.WriteLine(
+                $"    {ms,7:F2} ms {hint.Where}; again {Median(again.Select(a => a.One.Seconds)) * 1000:F1} ms on one thread, "
+                + $"{Median(again.Select(a => a.All.Seconds)) * 1000:F1} ms on {Median(again.Select(a => a.All.Cores)):F1} cores");
         }
     }
+
+    private sealed record Hint(Search Search, ModelState Position, string Where);
 
     private static string Verdict(bool met) => met ? "met" : "NOT MET";
 
@@ -295,10 +259,5 @@ public static class SolverFigures
                 GC.GetTotalAllocatedBytes(precise: true) - allocated,
                 (GC.GetTotalPauseDuration() - paused).TotalSeconds);
         }
-    }
-
-    private sealed class SyncProgress(Action<SearchProgress> report) : IProgress<SearchProgress>
-    {
-        public void Report(SearchProgress value) => report(value);
     }
 }

@@ -34,9 +34,9 @@ public static class SolverLevels
             var level = generator.Next($"00000000-0000-4000-8000-{i:x12}");
             var model = new RuleModel(level, true);
             var result = new Search(model).From(model.Initial, Search.DefaultMaxHands, positions);
-            Console.WriteLine($"// candidate {i}: {result.States} positions, {result.Status}, {result.Hands} hands, {result.Elapsed.TotalMilliseconds:F0} ms");
             if (result.StoppedByStateLimit)
             {
+                Console.WriteLine($"// the generated level: candidate {i} of seed {LargeSeed}, no clear within {positions} positions");
                 return level;
             }
         }
