@@ -10,6 +10,12 @@ namespace Game.Solver;
 /// </summary>
 internal sealed class KeyLayout
 {
+    private const int InBits = 3;
+
+    // The index of each side in InDirections; 255 for what no ball comes in by.
+    private static readonly byte[] InIndices = [0, 1, 2, 255, 3, 255, 255, 255, 4, 255, 255, 255, 255, 255, 255, 255];
+    private static readonly Direction[] InDirections = [Direction.None, Direction.Up, Direction.Left, Direction.Down, Direction.Right];
+
     private readonly int cellBits;
     private readonly int enemyBits;
     private readonly int pairBits;
@@ -25,19 +31,16 @@ internal sealed class KeyLayout
         Words = Math.Max(1, (bits + 63) / 64);
     }
 
-    private const int InBits = 3;
-
     public int Words { get; }
 
     public void Encode(PlayBoard board, Span<ulong> key)
     {
-        var writer = new BitWriter(key);
-        writer.Write((ulong)board.Ball, cellBits);
-        writer.Write(InIndex(board.BallIn), InBits);
-        writer.Write(board.Alive, enemyBits);
-        writer.Detach(out var pending, out var used, out var word);
+        // The ball and the enemies take at most 11 + 3 + 32 bits, so they open the first word.
+        var pending = (ulong)(uint)board.Ball | (InIndex(board.BallIn) << cellBits) | ((ulong)board.Alive << (cellBits + InBits));
+        var used = cellBits + InBits + enemyBits;
+        var word = 0;
 
-        // The blocks, written here rather than through the writer: this loop is most of the search's key work.
+        // Then the blocks, in cell order.
         var occupied = board.Occupied;
         var cells = board.Cells;
         var shift = cellBits;
@@ -118,11 +121,6 @@ internal sealed class KeyLayout
         return h;
     }
 
-    private static readonly Direction[] InDirections = [Direction.None, Direction.Up, Direction.Left, Direction.Down, Direction.Right];
-
-    // The index of each side in InDirections; 255 for what no ball comes in by.
-    private static readonly byte[] InIndices = [0, 1, 2, 255, 3, 255, 255, 255, 4, 255, 255, 255, 255, 255, 255, 255];
-
     private static ulong InIndex(Direction dir)
     {
         var index = (uint)dir < 16 ? InIndices[(int)dir] : 255;
@@ -130,39 +128,6 @@ internal sealed class KeyLayout
     }
 
     private static int BitsFor(int largest) => Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)largest));
-
-    private ref struct BitWriter(Span<ulong> key)
-    {
-        private readonly Span<ulong> key = key;
-        private ulong pending;
-        private int used;
-        private int word;
-
-        public void Write(ulong value, int bits)
-        {
-            if (bits == 0)
-            {
-                return;
-            }
-
-            pending |= value << used;
-            used += bits;
-            if (used >= 64)
-            {
-                key[word++] = pending;
-                used -= 64;
-                pending = used == 0 ? 0 : value >> (bits - used);
-            }
-        }
-
-        /// <summary>Hands over what is written but not yet stored, to go on writing without the writer.</summary>
-        public readonly void Detach(out ulong pendingBits, out int usedBits, out int nextWord)
-        {
-            pendingBits = pending;
-            usedBits = used;
-            nextWord = word;
-        }
-    }
 
     private ref struct BitReader(ReadOnlySpan<ulong> key)
     {
