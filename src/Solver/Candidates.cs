@@ -5,25 +5,29 @@ namespace Game.Solver;
 /// the clear that ended the chunk, if one did; sorted by the part of the store each belongs to, so that every part
 /// takes its own in order. Kept from wave to wave, so it grows only while a search warms up.
 /// </summary>
+/// <remarks>
+/// The threads of a wave write disjoint ranges only: the chunk's own thread everything indexed by candidate, and
+/// each part's thread its own range of the part order, so that no two threads write one cache line by turns.
+/// </remarks>
 internal sealed class Candidates
 {
     /// <summary>The most candidates a chunk may hold: the store tells them apart by 20 bits.</summary>
     public const int MaxCount = 1 << 20;
 
+    private readonly int[] partStarts = new int[PositionStore.Parts + 1];
+    private readonly int[] partSurvivors = new int[PositionStore.Parts];
     private ulong[] keys = new ulong[1024];
     private ulong[] hashes = new ulong[128];
     private int[] parents = new int[128];
     private int[] hands = new int[128];
-    private int[] slots = new int[128];
-    private bool[] survivors = new bool[128];
     private int[] byPart = new int[128];
-    private readonly int[] partStarts = new int[PositionStore.Parts + 1];
-    private readonly int[] partCounts = new int[PositionStore.Parts];
+    private int[] settled = new int[128];
+    private int[] slotOf = new int[128];
     private int words;
 
     public int Count { get; private set; }
 
-    public long Tried { get; set; }
+    public long Tried { get; private set; }
 
     public int ClearNode { get; set; }
 
@@ -33,7 +37,19 @@ internal sealed class Candidates
     public int Base { get; set; }
 
     /// <summary>How many of the candidates turned out new, once every part has been through them.</summary>
-    public int SurvivorCount => partCounts.Sum();
+    public int SurvivorCount
+    {
+        get
+        {
+            var sum = 0;
+            foreach (var n in partSurvivors)
+            {
+                sum += n;
+            }
+
+            return sum;
+        }
+    }
 
     public void Reset(int keyWords)
     {
@@ -41,7 +57,7 @@ internal sealed class Candidates
         Count = 0;
         Tried = 0;
         ClearNode = -1;
-        Array.Clear(partCounts);
+        Array.Clear(partSurvivors);
     }
 
     public ReadOnlySpan<ulong> Key(int i) => keys.AsSpan(i * words, words);
@@ -52,42 +68,45 @@ internal sealed class Candidates
 
     public int Hand(int i) => hands[i];
 
-    public int Slot(int i) => slots[i];
+    /// <summary>The candidate at <paramref name="k"/> in the part order.</summary>
+    public int AtPartOrder(int k) => byPart[k];
 
-    public void SetSlot(int i, int slot) => slots[i] = slot;
-
-    public bool Survives(int i) => survivors[i];
-
-    public void Add(ReadOnlySpan<ulong> key, ulong hash, int parent, int hand)
+    /// <summary>
+    /// Puts candidate <paramref name="count"/> in and returns the new count; the caller keeps the count until
+    /// <see cref="Seal"/>, so that the thread filling the chunk writes only the chunk's arrays meanwhile.
+    /// </summary>
+    public int Append(int count, ReadOnlySpan<ulong> key, ulong hash, int parent, int hand)
     {
-        if (Count == hashes.Length)
+        if (count == hashes.Length)
         {
-            var length = Count * 2;
+            var length = count * 2;
             Array.Resize(ref hashes, length);
             Array.Resize(ref parents, length);
             Array.Resize(ref hands, length);
-            Array.Resize(ref slots, length);
-            Array.Resize(ref survivors, length);
             Array.Resize(ref byPart, length);
+            Array.Resize(ref settled, length);
+            Array.Resize(ref slotOf, length);
         }
 
-        if ((Count + 1) * words > keys.Length)
+        if ((count + 1) * words > keys.Length)
         {
-            Array.Resize(ref keys, Math.Max(keys.Length * 2, (Count + 1) * words));
+            Array.Resize(ref keys, Math.Max(keys.Length * 2, (count + 1) * words));
         }
 
-        key.CopyTo(keys.AsSpan(Count * words, words));
-        hashes[Count] = hash;
-        parents[Count] = parent;
-        hands[Count] = hand;
-        Count++;
+        key.CopyTo(keys.AsSpan(count * words, words));
+        hashes[count] = hash;
+        parents[count] = parent;
+        hands[count] = hand;
+        return count + 1;
     }
 
-    /// <summary>Sorts the candidates by part, each part keeping the order they were met in.</summary>
-    public void SortByPart()
+    /// <summary>Closes the chunk with its count and hands tried, and sorts it by part, each part keeping the order met.</summary>
+    public void Seal(int count, long tried)
     {
+        Count = count;
+        Tried = tried;
         Array.Clear(partStarts);
-        for (var i = 0; i < Count; i++)
+        for (var i = 0; i < count; i++)
         {
             partStarts[PositionStore.PartOf(hashes[i]) + 1]++;
         }
@@ -99,19 +118,49 @@ internal sealed class Candidates
 
         Span<int> next = stackalloc int[PositionStore.Parts];
         partStarts.AsSpan(0, PositionStore.Parts).CopyTo(next);
-        for (var i = 0; i < Count; i++)
+        for (var i = 0; i < count; i++)
         {
             byPart[next[PositionStore.PartOf(hashes[i])]++] = i;
         }
     }
 
-    /// <summary>The candidates of part <paramref name="part"/>, in the order met.</summary>
-    public ReadOnlySpan<int> OfPart(int part) => byPart.AsSpan(partStarts[part], partStarts[part + 1] - partStarts[part]);
-
-    /// <summary>Marks whether a candidate of <paramref name="part"/> is new; only that part's thread calls this.</summary>
-    public void Settle(int part, int i, bool survives)
+    /// <summary>Enters this chunk's candidates of <paramref name="part"/> into the store under pending marks, in the order met; only that part's thread calls this.</summary>
+    public void Settle(int part, int chunk, PositionStore store, IReadOnlyList<Candidates> wave)
     {
-        survivors[i] = survives;
-        partCounts[part] += survives ? 1 : 0;
+        var survivors = 0;
+        for (var k = partStarts[part]; k < partStarts[part + 1]; k++)
+        {
+            if (store.InsertPending(wave, chunk, k))
+            {
+                survivors++;
+            }
+            else
+            {
+                settled[k] = -1;
+            }
+        }
+
+        partSurvivors[part] = survivors;
+    }
+
+    /// <summary>Where the store holds the pending candidate at <paramref name="k"/> in the part order; the store moves it when it grows.</summary>
+    public void SetSettled(int k, int slot) => settled[k] = slot;
+
+    /// <summary>Gives the new candidates their numbers from <see cref="Base"/> on, in the order met, below <paramref name="limit"/>.</summary>
+    public void Commit(PositionStore store, int limit)
+    {
+        for (var k = 0; k < Count; k++)
+        {
+            slotOf[byPart[k]] = settled[k];
+        }
+
+        var node = Base;
+        for (var i = 0; i < Count && node < limit; i++)
+        {
+            if (slotOf[i] >= 0)
+            {
+                store.Commit(this, i, slotOf[i], node++);
+            }
+        }
     }
 }

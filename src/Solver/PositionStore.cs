@@ -29,10 +29,17 @@ internal sealed class PositionStore
     private const uint Pending = 0x80000000u;
     private const int CandidateBits = 20;
 
+    // Where a position sits: its part above its slot in the part's table, 31 bits, never negative.
+    private const int SlotBits = 31 - PartBits;
+    private const int SlotMask = (1 << SlotBits) - 1;
+
+    // A part's count of slots in use, one cache line apart, as the parts' threads count at once.
+    private const int UsedStride = 16;
+
     private readonly List<ulong[]> keyChunks = [];
     private readonly ulong[][] tables = new ulong[Parts][];
     private readonly int[] masks = new int[Parts];
-    private readonly int[] used = new int[Parts];
+    private readonly int[] used = new int[Parts * UsedStride];
     private int words;
     private long slots = (long)SmallestPart * Parts;
     private int[] parents = new int[ChunkSize];
@@ -75,7 +82,7 @@ internal sealed class PositionStore
         {
             for (var i = 0; i < Count; i++)
             {
-                tables[slotOf[i] >>> 26][slotOf[i] & 0x3FFFFFF] = 0;
+                tables[slotOf[i] >> SlotBits][slotOf[i] & SlotMask] = 0;
             }
         }
 
@@ -116,7 +123,7 @@ internal sealed class PositionStore
     public bool Add(ReadOnlySpan<ulong> key, ulong hash, int parent, int hand)
     {
         var p = PartOf(hash);
-        if ((used[p] + 1) * 2 > tables[p].Length)
+        if ((used[p * UsedStride] + 1) * 2 > tables[p].Length)
         {
             Grow(p, null);
         }
@@ -144,23 +151,27 @@ internal sealed class PositionStore
         key.CopyTo(keyChunks[node >> ChunkShift].AsSpan((node & ChunkMask) * words, words));
         parents[node] = parent;
         hands[node] = hand;
-        slotOf[node] = (p << 26) | i;
+        slotOf[node] = (p << SlotBits) | i;
         table[i] = tag | (uint)(node + 1);
-        used[p]++;
+        used[p * UsedStride]++;
         Count = node + 1;
         return true;
     }
 
+    /// <summary>Marks the tables as holding pending candidates, before a wave enters them; once, so the parts' threads need not.</summary>
+    public void BeginWave() => dirty = true;
+
     /// <summary>
-    /// Enters candidate <paramref name="index"/> of chunk <paramref name="chunk"/> of the wave under a pending mark
-    /// unless its position is known or pending already; true when it is new. Only the thread of the candidate's part calls this.
+    /// Enters the candidate at <paramref name="k"/> in the part order of chunk <paramref name="chunk"/> of the wave under a
+    /// pending mark unless its position is known or pending already; true when it is new. Only the thread of its part calls this.
     /// </summary>
-    public bool InsertPending(IReadOnlyList<Candidates> wave, int chunk, int index)
+    public bool InsertPending(IReadOnlyList<Candidates> wave, int chunk, int k)
     {
         var candidates = wave[chunk];
+        var index = candidates.AtPartOrder(k);
         var hash = candidates.Hash(index);
         var p = PartOf(hash);
-        if ((used[p] + 1) * 2 > tables[p].Length)
+        if ((used[p * UsedStride] + 1) * 2 > tables[p].Length)
         {
             Grow(p, wave);
         }
@@ -184,10 +195,9 @@ internal sealed class PositionStore
             }
         }
 
-        dirty = true;
-        table[i] = tag | Pending | ((uint)chunk << CandidateBits) | (uint)index;
-        candidates.SetSlot(index, (p << 26) | i);
-        used[p]++;
+        table[i] = tag | Pending | ((uint)chunk << CandidateBits) | (uint)k;
+        candidates.SetSettled(k, (p << SlotBits) | i);
+        used[p * UsedStride]++;
         return true;
     }
 
@@ -209,15 +219,14 @@ internal sealed class PositionStore
         }
     }
 
-    /// <summary>Gives a pending candidate its number; the room must have been reserved. Safe on many threads for different numbers.</summary>
-    public void Commit(Candidates candidates, int index, int node)
+    /// <summary>Gives a pending candidate, held at <paramref name="slot"/>, its number; the room must have been reserved. Safe on many threads for different numbers.</summary>
+    public void Commit(Candidates candidates, int index, int slot, int node)
     {
         candidates.Key(index).CopyTo(keyChunks[node >> ChunkShift].AsSpan((node & ChunkMask) * words, words));
         parents[node] = candidates.Parent(index);
         hands[node] = candidates.Hand(index);
-        var slot = candidates.Slot(index);
         slotOf[node] = slot;
-        tables[slot >>> 26][slot & 0x3FFFFFF] = (candidates.Hash(index) & TagMask) | (uint)(node + 1);
+        tables[slot >> SlotBits][slot & SlotMask] = (candidates.Hash(index) & TagMask) | (uint)(node + 1);
     }
 
     /// <summary>Counts the committed positions in, once every commit of a wave is done; a wave cut short leaves pending marks behind.</summary>
@@ -227,10 +236,16 @@ internal sealed class PositionStore
         dirty = !complete;
     }
 
-    private ReadOnlySpan<ulong> KeyOf(uint reference, IReadOnlyList<Candidates>? wave) =>
-        (reference & Pending) == 0
-            ? Key((int)reference - 1)
-            : wave![(int)((reference & ~Pending) >> CandidateBits)].Key((int)(reference & ((1u << CandidateBits) - 1)));
+    private ReadOnlySpan<ulong> KeyOf(uint reference, IReadOnlyList<Candidates>? wave)
+    {
+        if ((reference & Pending) == 0)
+        {
+            return Key((int)reference - 1);
+        }
+
+        var candidates = wave![(int)((reference & ~Pending) >> CandidateBits)];
+        return candidates.Key(candidates.AtPartOrder((int)(reference & ((1u << CandidateBits) - 1))));
+    }
 
     private void Grow(int p, IReadOnlyList<Candidates>? wave)
     {
@@ -255,11 +270,11 @@ internal sealed class PositionStore
             table[i] = slot;
             if ((reference & Pending) == 0)
             {
-                slotOf[(int)reference - 1] = (p << 26) | i;
+                slotOf[(int)reference - 1] = (p << SlotBits) | i;
             }
             else
             {
-                wave![(int)((reference & ~Pending) >> CandidateBits)].SetSlot((int)(reference & ((1u << CandidateBits) - 1)), (p << 26) | i);
+                wave![(int)((reference & ~Pending) >> CandidateBits)].SetSettled((int)(reference & ((1u << CandidateBits) - 1)), (p << SlotBits) | i);
             }
         }
 

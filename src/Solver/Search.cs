@@ -250,6 +250,7 @@ public sealed class Search
             WorkCrew.Shared.Run(chunks, MaxThreads - 1, expandChunk);
             cancellation.ThrowIfCancellationRequested();
             lastWaveChunk = Math.Min(chunks - 1, firstClearChunk);
+            store.BeginWave();
             WorkCrew.Shared.Run(PositionStore.Parts, MaxThreads - 1, settlePart);
             cancellation.ThrowIfCancellationRequested();
 
@@ -288,13 +289,16 @@ public sealed class Search
         return Stop.None;
     }
 
-    /// <summary>Expands one chunk of the wave on a pool thread; the store is only read while the threads run.</summary>
+    /// <summary>Expands one chunk of the wave on a crew thread; the store is only read while the threads run.</summary>
     private void ExpandChunk(int index)
     {
         var w = RentWorker();
         var keys = Model.Keys;
         var chunk = waveChunks[index];
         chunk.Reset(keys.Words);
+        w.ForgetChunk();
+        var count = 0;
+        long handsTried = 0;
         try
         {
             var first = waveStart + (index * nodesPerChunk);
@@ -308,11 +312,11 @@ public sealed class Search
                 }
 
                 keys.Decode(store.Key(node), w.Parent);
-                var count = Model.ListHands(w.Parent, w.Hands);
-                for (var i = 0; i < count; i++)
+                var hands = Model.ListHands(w.Parent, w.Hands);
+                for (var i = 0; i < hands; i++)
                 {
                     var hand = w.Hands[i];
-                    chunk.Tried++;
+                    handsTried++;
                     w.Work.CopyFrom(w.Parent);
                     Model.Play(w.Work, hand, null);
                     switch (w.Work.Outcome)
@@ -328,16 +332,16 @@ public sealed class Search
 
                     keys.Encode(w.Work, w.Key);
                     var hash = KeyLayout.Hash(w.Key);
-                    if (!store.Contains(w.Key, hash))
+                    if (!store.Contains(w.Key, hash) && !w.IsInChunk(chunk, count, w.Key, hash))
                     {
-                        chunk.Add(w.Key, hash, node, hand);
+                        count = chunk.Append(count, w.Key, hash, node, hand);
                     }
                 }
             }
         }
         finally
         {
-            chunk.SortByPart();
+            chunk.Seal(count, handsTried);
             ReturnWorker(w);
         }
     }
@@ -347,27 +351,12 @@ public sealed class Search
     {
         for (var c = 0; c <= lastWaveChunk && !waveCancellation.IsCancellationRequested; c++)
         {
-            var chunk = waveChunks[c];
-            foreach (var i in chunk.OfPart(part))
-            {
-                chunk.Settle(part, i, store.InsertPending(waveChunks, c, i));
-            }
+            waveChunks[c].Settle(part, c, store, waveChunks);
         }
     }
 
     /// <summary>Gives the new positions of one chunk their numbers, up to the count the search may hold.</summary>
-    private void CommitChunk(int index)
-    {
-        var chunk = waveChunks[index];
-        var node = chunk.Base;
-        for (var i = 0; i < chunk.Count && node < waveCount; i++)
-        {
-            if (chunk.Survives(i))
-            {
-                store.Commit(chunk, i, node++);
-            }
-        }
-    }
+    private void CommitChunk(int index) => waveChunks[index].Commit(store, waveCount);
 
     private void LowerFirstClear(int index)
     {
