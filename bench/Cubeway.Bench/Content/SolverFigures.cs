@@ -72,12 +72,15 @@ public static class SolverFigures
     {
         var referenceModels = levels.Select(l => new ReferenceModel(l.Level, l.HasRunButton)).ToList();
         var models = levels.Select(l => new RuleModel(l.Level, l.HasRunButton)).ToList();
-        var referenceHands = referenceModels.Sum(m => ReferenceSearch.Solve(m).Hands);
-        var hands = models.Sum(m => Search.Solve(m).Hands);
-        if (hands != referenceHands)
+        // The same optimum on every level, and the same line where the search meets the hands in the same order.
+        var referenceLines = referenceModels.Select(m => ReferenceSearch.Solve(m).Solution!).ToList();
+        var lines = models.Select(m => Search.Solve(m).Solution!).ToList();
+        if (lines.Where((line, i) => line.Count != referenceLines[i].Count).Any())
         {
-            throw new InvalidOperationException($"the searches disagree: {hands} hands in all against {referenceHands}");
+            throw new InvalidOperationException("the searches disagree on a level's optimum");
         }
+
+        var sameLines = lines.Where((line, i) => line.SequenceEqual(referenceLines[i])).Count();
 
         var reference = new List<Sample>();
         var fresh = new List<Sample>();
@@ -94,6 +97,7 @@ public static class SolverFigures
         Console.WriteLine($"  before:  {referenceSeconds:F3} s, {Median(reference.Select(s => s.GcShare)):P0} of it in GC, {Median(reference.Select(s => s.Cores)):F1} cores");
         Console.WriteLine($"  now:     {seconds:F3} s, {Median(fresh.Select(s => s.GcShare)):P0} of it in GC, {Median(fresh.Select(s => s.Cores)):F1} cores");
         Console.WriteLine($"  limit:   {referenceSeconds / 3:F3} s, a third of before ({IssueSeconds / 3:F2} s, a third of the issue's {IssueSeconds} s)  {Verdict(seconds <= referenceSeconds / 3)}");
+        Console.WriteLine($"  the same optimum on all {levels.Count} levels, the same line on {sameLines}");
     }
 
     private static void Allocation(IReadOnlyList<(string Name, LevelData Level, bool HasRunButton)> levels)
