@@ -154,6 +154,13 @@ public class HintTests
         var level = Levels.Make("4x3", ".  N─ .  .\nS╶ .  N─ G╴\n.  .  .  .");
         var model = new RuleModel(level, true);
         using var play = new RealPlay(level, true);
+        var before = model.StateOf(play.Field);
+
+        // A block in the player's hand counts where it was grabbed.
+        Assert.True(play.Field.TryGrabBlock(play.Field.GetBlockAt(new Zerin.Logic.Index3(1, 2, 0))!));
+        Assert.True(model.StateOf(play.Field).SamePosition(before));
+        play.Field.CancelMoveBlock();
+
         play.Field.RunBall();
         Assert.Throws<InvalidOperationException>(() => model.StateOf(play.Field));
 
