@@ -9,7 +9,8 @@ namespace Game.Solver;
 /// </summary>
 /// <remarks>
 /// The last line found is remembered with the positions along it, so a player who follows the hints is answered
-/// from it without a search. One question at a time.
+/// from it without a search; asking once from the level's start when it opens, off the game thread, also readies
+/// the search's memory and code for the player's first question. One question at a time.
 /// </remarks>
 public sealed class Hints
 {
@@ -23,9 +24,11 @@ public sealed class Hints
     {
     }
 
+    /// <param name="model">The level's rules.</param>
+    /// <param name="maxThreads">The most threads a question may use; 0 for one a processor but one, which is left to the game's own thread.</param>
     public Hints(RuleModel model, int maxThreads = 0)
     {
-        search = new Search(model, maxThreads);
+        search = new Search(model, maxThreads > 0 ? maxThreads : Math.Max(1, Environment.ProcessorCount - 1));
     }
 
     public RuleModel Model => search.Model;
