@@ -25,6 +25,11 @@ internal sealed class Candidates
     private int[] slotOf = new int[128];
     private int words;
 
+    // The candidates by hash, so that a position met twice in the chunk goes in once.
+    private int[] localSlots = new int[256];
+    private int[] localUsed = new int[128];
+    private int localCount;
+
     public int Count { get; private set; }
 
     public long Tried { get; private set; }
@@ -58,6 +63,39 @@ internal sealed class Candidates
         Tried = 0;
         ClearNode = -1;
         Array.Clear(partSurvivors);
+        for (var i = 0; i < localCount; i++)
+        {
+            localSlots[localUsed[i]] = 0;
+        }
+
+        localCount = 0;
+    }
+
+    /// <summary>Whether the chunk, holding <paramref name="count"/> candidates so far, has this position already; if not, notes that candidate <paramref name="count"/> will be it.</summary>
+    public bool Holds(int count, ReadOnlySpan<ulong> key, ulong hash)
+    {
+        if ((count + 1) * 2 > localSlots.Length)
+        {
+            Rehash(count);
+        }
+
+        var mask = localSlots.Length - 1;
+        // Bits that the store's parts and slots do not lean on.
+        for (var i = (int)(hash >> 24) & mask; ; i = (i + 1) & mask)
+        {
+            var slot = localSlots[i];
+            if (slot == 0)
+            {
+                localSlots[i] = count + 1;
+                localUsed[localCount++] = i;
+                return false;
+            }
+
+            if (hashes[slot - 1] == hash && Key(slot - 1).SequenceEqual(key))
+            {
+                return true;
+            }
+        }
     }
 
     public ReadOnlySpan<ulong> Key(int i) => keys.AsSpan(i * words, words);
@@ -98,6 +136,25 @@ internal sealed class Candidates
         parents[count] = parent;
         hands[count] = hand;
         return count + 1;
+    }
+
+    private void Rehash(int count)
+    {
+        localSlots = new int[localSlots.Length * 2];
+        localUsed = new int[localSlots.Length / 2];
+        localCount = 0;
+        var mask = localSlots.Length - 1;
+        for (var c = 0; c < count; c++)
+        {
+            var i = (int)(hashes[c] >> 24) & mask;
+            while (localSlots[i] != 0)
+            {
+                i = (i + 1) & mask;
+            }
+
+            localSlots[i] = c + 1;
+            localUsed[localCount++] = i;
+        }
     }
 
     /// <summary>Closes the chunk with its count and hands tried, and sorts it by part, each part keeping the order met.</summary>

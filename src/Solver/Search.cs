@@ -35,6 +35,7 @@ public sealed class Search
     private readonly Action<int> settlePart;
     private readonly Action<int> commitChunk;
     private int running;
+    private int workersMade;
 
     // The wave the threads are expanding: only the calling thread writes these, between waves.
     private int waveStart;
@@ -245,6 +246,13 @@ public sealed class Search
                 waveChunks.Add(new Candidates());
             }
 
+            // Every thread that may take part has its worker from the start, so a warm search makes none.
+            while (workersMade < MaxThreads)
+            {
+                ReturnWorker(new SearchWorker(Model));
+                workersMade++;
+            }
+
             // Every chunk plays its hands; then every part of the store takes its candidates chunk by chunk, so the
             // first of equal positions in the order one thread would have met them is the one kept.
             WorkCrew.Shared.Run(chunks, MaxThreads - 1, expandChunk);
@@ -296,7 +304,6 @@ public sealed class Search
         var keys = Model.Keys;
         var chunk = waveChunks[index];
         chunk.Reset(keys.Words);
-        w.ForgetChunk();
         var count = 0;
         long handsTried = 0;
         try
@@ -332,7 +339,7 @@ public sealed class Search
 
                     keys.Encode(w.Work, w.Key);
                     var hash = KeyLayout.Hash(w.Key);
-                    if (!store.Contains(w.Key, hash) && !w.IsInChunk(chunk, count, w.Key, hash))
+                    if (!store.Contains(w.Key, hash) && !chunk.Holds(count, w.Key, hash))
                     {
                         count = chunk.Append(count, w.Key, hash, node, hand);
                     }

@@ -111,12 +111,23 @@ public static class SolverFigures
 
         // One search a level, kept: the second round stores its positions into the memory of the first.
         var searches = levels.Select(l => new Search(new RuleModel(l.Level, l.HasRunButton))).ToList();
-        long coldTried = 0, warmTried = 0;
+        long coldTried = 0;
         var cold = Sample.Of(() => searches.ForEach(s => coldTried += s.From(s.Model.Initial).HandsTried));
-        var warm = Sample.Of(() => searches.ForEach(s => warmTried += s.From(s.Model.Initial).HandsTried));
         Console.WriteLine($"  now, first:   {cold.Allocated / (double)coldTried,8:F1} bytes a hand (the store growing to hold its positions)");
-        Console.WriteLine($"  now, warm:    {warm.Allocated / (double)warmTried,8:F3} bytes a hand ({warm.Allocated} bytes in {warmTried} hands: results, lines and the threads' hand-outs)");
-        Console.WriteLine($"  limit, warm:  {0,8:F3} bytes a hand for the hands themselves  {Verdict(warm.Allocated < warmTried / 100)}");
+
+        // Warm, each level alone: what is left is the result and its line, the same few hundred bytes however many hands.
+        var warm = searches.Select(s =>
+        {
+            SolveResult result = null!;
+            var sample = Sample.Of(() => result = s.From(s.Model.Initial));
+            return (sample.Allocated, result.HandsTried, Line: result.Hands);
+        }).ToList();
+        var most = warm.MaxBy(w => w.Allocated);
+        var busiest = warm.MaxBy(w => w.HandsTried);
+        var hands = warm.Sum(w => w.HandsTried);
+        Console.WriteLine($"  now, warm:    {warm.Sum(w => w.Allocated) / (double)hands,8:F3} bytes a hand ({warm.Sum(w => w.Allocated)} bytes in {hands} hands of {warm.Count} searches)");
+        Console.WriteLine($"                most in a search {most.Allocated} bytes ({most.HandsTried} hands, a line of {most.Line}); the busiest search {busiest.Allocated} bytes in {busiest.HandsTried} hands");
+        Console.WriteLine($"  limit, warm:  nothing for the hands: every search within 2 KB, its result and line  {Verdict(most.Allocated <= 2048)}");
     }
 
     private static void Cores(IReadOnlyList<(string Name, LevelData Level, bool HasRunButton)> levels, LevelData large)
