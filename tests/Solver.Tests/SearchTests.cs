@@ -137,4 +137,26 @@ public class SearchTests
     [InlineData("walk")]
     public void A_word_that_is_no_hand_is_refused(string text) =>
         Assert.Throws<FormatException>(() => Hand.ParseAll(text));
+
+    public static TheoryData<string> PackedLevelIds()
+    {
+        var ids = new TheoryData<string>();
+        foreach (var level in PackedMaster.Database.MapLevelDataTable.All)
+        {
+            ids.Add(level.LevelId!);
+        }
+
+        return ids;
+    }
+
+    [Theory]
+    [MemberData(nameof(PackedLevelIds))]
+    public void A_level_read_from_the_packed_master_file_solves_in_the_min_hand_it_was_packed_with(string levelId)
+    {
+        // The game builds its model from the records it reads, not from the sources.
+        var record = PackedMaster.Database.MapLevelDataTable.FindByLevelId(levelId);
+        var level = PackedMaster.Database.LevelDataTable.FindById(levelId);
+        var result = Search.Solve(level, record.ViewType != Cubeway.LevelTool.Sources.MapEntry.NoRunButton);
+        Assert.Equal((SearchStatus.Solved, record.MinHand), (result.Status, result.Hands));
+    }
 }
