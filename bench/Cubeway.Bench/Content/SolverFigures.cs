@@ -116,6 +116,13 @@ public static class SolverFigures
         Console.WriteLine($"  now, first:   {cold.Allocated / (double)coldTried,8:F1} bytes a hand (the store growing to hold its positions)");
 
         // Warm, each level alone: what is left is the result and its line, the same few hundred bytes however many hands.
+        // The chunks after one that finds a clear run on for as long as they have not seen it, which varies from run to
+        // run, so a few more rounds bring them to the most they hold.
+        for (var round = 0; round < 3; round++)
+        {
+            searches.ForEach(s => s.From(s.Model.Initial));
+        }
+
         var warm = searches.Select(s =>
         {
             SolveResult result = null!;
