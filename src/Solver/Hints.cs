@@ -10,7 +10,9 @@ namespace Game.Solver;
 /// <remarks>
 /// The last line found is remembered with the positions along it, so a player who follows the hints is answered
 /// from it without a search; asking once from the level's start when it opens, off the game thread, also readies
-/// the search's memory and code for the player's first question. One question at a time.
+/// the search's memory and code for the player's first question. A search from far off the line can take longer
+/// than a frame on a large level, so a screen may ask after every hand, in the background and cancelled by the
+/// next one, and have the answer ready when the player asks. One question at a time.
 /// </remarks>
 public sealed class Hints
 {
