@@ -71,14 +71,9 @@ internal sealed class Candidates
         localCount = 0;
     }
 
-    /// <summary>Whether the chunk, holding <paramref name="count"/> candidates so far, has this position already; if not, notes that candidate <paramref name="count"/> will be it.</summary>
-    public bool Holds(int count, ReadOnlySpan<ulong> key, ulong hash)
+    /// <summary>Whether the chunk has this position among its candidates already.</summary>
+    public bool Holds(ReadOnlySpan<ulong> key, ulong hash)
     {
-        if ((count + 1) * 2 > localSlots.Length)
-        {
-            Rehash(count);
-        }
-
         var mask = localSlots.Length - 1;
         // Bits that the store's parts and slots do not lean on.
         for (var i = (int)(hash >> 24) & mask; ; i = (i + 1) & mask)
@@ -86,8 +81,6 @@ internal sealed class Candidates
             var slot = localSlots[i];
             if (slot == 0)
             {
-                localSlots[i] = count + 1;
-                localUsed[localCount++] = i;
                 return false;
             }
 
@@ -135,6 +128,20 @@ internal sealed class Candidates
         hashes[count] = hash;
         parents[count] = parent;
         hands[count] = hand;
+        if ((count + 1) * 2 > localSlots.Length)
+        {
+            Rehash(count);
+        }
+
+        var mask = localSlots.Length - 1;
+        var i = (int)(hash >> 24) & mask;
+        while (localSlots[i] != 0)
+        {
+            i = (i + 1) & mask;
+        }
+
+        localSlots[i] = count + 1;
+        localUsed[localCount++] = i;
         return count + 1;
     }
 

@@ -339,7 +339,8 @@ public sealed class Search
 
                     keys.Encode(w.Work, w.Key);
                     var hash = KeyLayout.Hash(w.Key);
-                    if (!store.Contains(w.Key, hash) && !chunk.Holds(count, w.Key, hash))
+                    // The chunk's own table is small and at hand, so it is asked before the store.
+                    if (!chunk.Holds(w.Key, hash) && !store.Contains(w.Key, hash))
                     {
                         count = chunk.Append(count, w.Key, hash, node, hand);
                     }
