@@ -9,9 +9,14 @@ using Cubeway.Bench.Shell;
 // `-- --field-fps [frames]` measures the largest packed level drawn in the window, standard and lighter graphics, against the same bare loop.
 // `-- --map-fps [frames]` measures the world map of the packed content in the whole game scene, scrolled end to end and back in that many frames, against the same bare loop.
 // `-- --startup [runs] [--game PATH]` starts the built game several times and prints its start-up medians.
+// `-- --solver [rounds]` prints the solver's figures beside their limits: every level, bytes a hand, cores, growth, hints.
 if (Array.IndexOf(args, "--startup") >= 0)
 {
     return StartupBenchmark.Run(args);
+}
+if (Array.IndexOf(args, "--solver") >= 0)
+{
+    return Cubeway.Bench.Content.SolverFigures.Run(args);
 }
 if (Array.IndexOf(args, "--field-fps") >= 0)
 {

@@ -86,7 +86,7 @@ public sealed class ToolTests : IDisposable
         Assert.Equal(ExitCodes.Ok, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("Alpha: 2 hands", lines[0], StringComparison.Ordinal);
-        Assert.Equal(2, Cubeway.LevelTool.Solving.Hand.ParseAll(lines[1]).Count);
+        Assert.Equal(2, Game.Solver.Hand.ParseAll(lines[1]).Count);
     }
 
     [Fact]
@@ -95,6 +95,14 @@ public sealed class ToolTests : IDisposable
         var (code, _, error) = Run("solve", "b", "--content", root.Path, "--no-run");
         Assert.Equal(ExitCodes.ContentProblem, code);
         Assert.Contains("cannot be cleared", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Solve_within_a_bound_below_the_optimum_says_so()
+    {
+        var (code, _, error) = Run("solve", "a", "--content", root.Path, "--max-hands", "1");
+        Assert.Equal(ExitCodes.ContentProblem, code);
+        Assert.Contains("within 1 hands", error, StringComparison.Ordinal);
     }
 
     [Fact]

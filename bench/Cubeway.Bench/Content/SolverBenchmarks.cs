@@ -1,28 +1,27 @@
 using BenchmarkDotNet.Attributes;
-using Cubeway.LevelTool.Commands;
-using Cubeway.LevelTool.Solving;
-using Cubeway.LevelTool.Sources;
+using Game.Solver;
 
 namespace Cubeway.Bench.Content;
 
 /// <summary>
-/// The solver on the world map's levels: all of them in a row, and the slowest alone. The set-up prints the
-/// positions each search visits, so the slowest level's mean gives the positions searched a second.
+/// The solver on the world map's levels: all of them in a row with a fresh search each (as the level tool packs
+/// them), all of them again on searches kept from level to level (as hints ask them), and the slowest alone. The
+/// set-up prints the positions each search visits, so the slowest level's mean gives the positions searched a second.
+/// `--solver` prints the same figures beside their limits and the search as it stood before (<see cref="SolverFigures"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class SolverBenchmarks
 {
     private List<RuleModel> models = null!;
+    private List<Search> kept = null!;
     private RuleModel slowest = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        var root = Tool.FindRepositoryRoot(AppContext.BaseDirectory) ?? Tool.FindRepositoryRoot(Directory.GetCurrentDirectory())
-            ?? throw new InvalidOperationException("the benchmarks run inside the repository");
-        var content = ContentSet.Load(Path.Combine(root, "content"));
-        models = content.Levels.Select((l, i) => new RuleModel(l.Level, content.Map.Entries[i].HasRunButton)).ToList();
-        var timed = models.Select(m => (Model: m, Result: Solver.Solve(m))).ToList();
+        models = SolverLevels.Shipped().Select(l => new RuleModel(l.Level, l.HasRunButton)).ToList();
+        kept = models.Select(m => new Search(m)).ToList();
+        var timed = models.Select(m => (Model: m, Result: Search.Solve(m))).ToList();
         if (timed.Any(t => !t.Result.Solved))
         {
             throw new InvalidOperationException("a level of the map has no solution");
@@ -43,12 +42,24 @@ public class SolverBenchmarks
         var hands = 0;
         foreach (var model in models)
         {
-            hands += Solver.Solve(model).Hands;
+            hands += Search.Solve(model).Hands;
         }
 
         return hands;
     }
 
     [Benchmark]
-    public int SolveSlowestLevel() => Solver.Solve(slowest).Hands;
+    public int SolveEveryLevelOnKeptSearches()
+    {
+        var hands = 0;
+        foreach (var search in kept)
+        {
+            hands += search.From(search.Model.Initial).Hands;
+        }
+
+        return hands;
+    }
+
+    [Benchmark]
+    public int SolveSlowestLevel() => Search.Solve(slowest).Hands;
 }

@@ -1,6 +1,5 @@
-using Cubeway.LevelTool.Playing;
-using Cubeway.LevelTool.Solving;
 using Game.Domain;
+using Game.Solver;
 using Game.UseCase;
 using R3;
 using Zerin.Logic;

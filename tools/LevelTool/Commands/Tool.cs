@@ -1,10 +1,9 @@
 using System.Globalization;
 using Cubeway.LevelTool.Checking;
 using Cubeway.LevelTool.Packing;
-using Cubeway.LevelTool.Playing;
-using Cubeway.LevelTool.Solving;
 using Cubeway.LevelTool.Sources;
 using Game.Domain;
+using Game.Solver;
 
 namespace Cubeway.LevelTool.Commands;
 
@@ -150,7 +149,7 @@ public static class Tool
         var content = ContentSet.Load(ContentDir(options));
         var outPath = options.Get("--out") ?? Path.Combine(Root(), Packer.MasterFile);
         var quiet = options.Has("--quiet");
-        var levels = Packer.Prepare(content, options.GetInt("--max-hands", Solver.DefaultMaxHands), level =>
+        var levels = Packer.Prepare(content, options.GetInt("--max-hands", Search.DefaultMaxHands), level =>
         {
             if (!quiet)
             {
@@ -161,7 +160,7 @@ public static class Tool
                     level.Result.Hands,
                     level.Result.States,
                     level.Result.Elapsed.TotalSeconds,
-                    Solver.Trace(level.Source.Level, level.Entry.HasRunButton, level.Result.Solution!)));
+                    Search.Trace(level.Source.Level, level.Entry.HasRunButton, level.Result.Solution!)));
             }
         });
         var bytes = Packer.Build(content, levels);
@@ -175,8 +174,8 @@ public static class Tool
     {
         options.Allow("--content", "--max-hands", "--no-run", "--run");
         var (source, hasRun) = LoadLevel(options);
-        var maxHands = options.GetInt("--max-hands", Solver.DefaultMaxHands);
-        var result = Solver.Solve(source.Level, hasRun, maxHands);
+        var maxHands = options.GetInt("--max-hands", Search.DefaultMaxHands);
+        var result = Search.Solve(source.Level, hasRun, maxHands);
         var rate = result.StatesPerSecond.ToString("F0", CultureInfo.InvariantCulture);
         if (!result.Solved)
         {
@@ -186,7 +185,7 @@ public static class Tool
 
         output.WriteLine($"{source.Level.Name}: {result.Hands} hands ({result.States} positions, {result.HandsTried} hands tried, in {result.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture)}s, {rate} positions/s)");
         output.WriteLine(Hand.Format(result.Solution!));
-        output.WriteLine(Solver.Trace(source.Level, hasRun, result.Solution!));
+        output.WriteLine(Search.Trace(source.Level, hasRun, result.Solution!));
         return ExitCodes.Ok;
     }
 
@@ -291,7 +290,7 @@ public static class Tool
         for (var i = 0; i < count; i++)
         {
             var level = generator.Next($"00000000-0000-4000-8000-{seed:x6}{i:x6}");
-            var result = Solver.Solve(level, run, maxHands, 300_000);
+            var result = Search.Solve(level, run, maxHands, 300_000);
             if (!result.Solved || result.Hands < minHands || MarksTime(result.Solution!))
             {
                 continue;

@@ -1,6 +1,6 @@
-using Cubeway.LevelTool.Solving;
 using Cubeway.LevelTool.Sources;
 using Game.Domain;
+using Game.Solver;
 
 namespace Cubeway.LevelTool.Packing;
 

@@ -1,8 +1,7 @@
 using Cubeway.LevelTool.Checking;
-using Cubeway.LevelTool.Playing;
-using Cubeway.LevelTool.Solving;
 using Cubeway.LevelTool.Sources;
 using Game.Domain;
+using Game.Solver;
 using Master;
 
 namespace Cubeway.LevelTool.Packing;
@@ -13,7 +12,7 @@ public static class Packer
     public static readonly string MasterFile = Path.Combine("src", "Game", "Resources", "MasterData", "master.bytes");
 
     /// <summary>Checks, solves and replays every level of the map; the content must be sound before anything is built.</summary>
-    public static IReadOnlyList<PackedLevel> Prepare(ContentSet content, int maxHands = Solver.DefaultMaxHands, Action<PackedLevel>? progress = null)
+    public static IReadOnlyList<PackedLevel> Prepare(ContentSet content, int maxHands = Search.DefaultMaxHands, Action<PackedLevel>? progress = null)
     {
         var problems = ContentChecker.Check(content);
         if (problems.Count > 0)
@@ -27,7 +26,7 @@ public static class Packer
         {
             var source = content.Levels[i];
             var entry = content.Map.Entries[i];
-            var result = Solver.Solve(source.Level, entry.HasRunButton, maxHands);
+            var result = Search.Solve(source.Level, entry.HasRunButton, maxHands);
             if (!result.Solved)
             {
                 throw new ContentException(new ContentProblem(source.File, 0, 0, Unsolved(result)));
@@ -64,15 +63,7 @@ public static class Packer
     public static int Replay(ILevelData level, bool hasRunButton, IReadOnlyList<Hand> hands)
     {
         using var play = new RealPlay(level, hasRunButton);
-        foreach (var hand in hands)
-        {
-            if (!play.Apply(hand))
-            {
-                return -1;
-            }
-        }
-
-        return play.Outcome == Outcome.Clear && play.Recorder.LastClearHands == play.Field.Hands ? play.Field.Hands : -1;
+        return play.ApplyAll(hands) && play.Outcome == Outcome.Clear && play.Recorder.LastClearHands == play.Field.Hands ? play.Field.Hands : -1;
     }
 
     public static string Unsolved(SolveResult result) =>

@@ -1,16 +1,14 @@
-using Cubeway.LevelTool.Playing;
-using Cubeway.LevelTool.Solving;
-using Cubeway.LevelTool.Sources;
 using Game.Domain;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Tests;
+namespace Game.Solver.Tests;
 
 /// <summary>The rule model and the playable field, given the same hands, must end in the same positions.</summary>
 public class DifferentialTests
 {
     private const int Walks = 12;
     private const int HandsPerWalk = 14;
+    private const int MidLevelWalks = 4;
 
     // Fixtures that bring every rule into play: kicks and flying piles, turned-over blocks with bottom paths,
     // a ball passing under a block, bricks with piles on them, enemies that attack and are crushed.
@@ -41,8 +39,18 @@ public class DifferentialTests
         ("the ball in sight", true, "5x2", [
             "S╶ N─ N─ N─ G╴\n.  Eu .  .  N·",
         ]),
+        // An enemy sees along its sides from the cell beside it: not the block it stands on, nor a ball rolling there.
+        ("an enemy on a block", true, "5x2", [
+            ".  .  .  .  N─\nS╶ X─ X─ X─ G╴",
+            ".  .  .  .  .\n.  Eu .  .  .",
+        ]),
         ("a crossing and a T", true, "5x4", [
             ".  N┼ .  .  .\nS╶ N┬ N┼ N┤ .\n.  N│ .  N─ G╵\nN┴ .  N└ .  X─",
+        ]),
+        // More than 64 floor cells: the hands are listed by labelling regions instead of one bit a cell.
+        ("a wide field", true, "11x6", [
+            ".  .  .  .  .  .  .  .  .  .  N─\n.  .  .  .  .  .  .  .  .  .  .\n.  N┐ .  .  .  X· .  .  .  .  .\n"
+            + "S╶ N─ .  N─ X─ X─ X─ X─ X─ X─ G╴\n.  .  .  .  .  X· .  .  .  .  .\nN│ .  .  .  .  .  .  .  .  .  N┼",
         ]),
         ("no run button", false, "5x3", [
             "N─ .  N┐ .  .\nS╶ .  .  N─ G╴\n.  N│ .  N─ .",
@@ -57,9 +65,9 @@ public class DifferentialTests
             names.Add(fixture.Name);
         }
 
-        foreach (var level in ContentLevels())
+        foreach (var level in ShippedLevels.Levels)
         {
-            names.Add(Path.GetFileName(level.Source.File));
+            names.Add(level.Name);
         }
 
         return names;
@@ -99,6 +107,72 @@ public class DifferentialTests
                     BoardText.Of(model, state) == BoardText.Of(play),
                     $"{name} after {Hand.Format(done)}:\nmodel {BoardText.Of(model, state)}\nfield {BoardText.Of(play)}\n{FieldText.Render(play.Field)}");
                 Assert.Equal(done.Count, play.Field.Hands);
+                Assert.True(model.StateOf(play.Field).SamePosition(state), $"{name}: the position read off the field after {Hand.Format(done)} is not the model's");
+            }
+        }
+    }
+
+    /// <summary>Shipped levels with how many hands of their optimal line are played before the position is read off the field.</summary>
+    public static TheoryData<string, int> MidLevelPositions()
+    {
+        var cases = new TheoryData<string, int>();
+        foreach (var level in ShippedLevels.Levels)
+        {
+            var n = level.Solved.Hands;
+            foreach (var k in new[] { 1, 2, n / 2, n - 1 }.Where(k => k >= 1 && k < n).Distinct())
+            {
+                cases.Add(level.Name, k);
+            }
+        }
+
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(MidLevelPositions))]
+    public void A_position_read_off_a_field_mid_level_plays_on_as_the_field_does(string name, int k)
+    {
+        var shipped = ShippedLevels.Named(name);
+        var model = new RuleModel(shipped.Level, shipped.HasRunButton);
+        var line = shipped.Solved.Solution!;
+        var byModel = model.Initial;
+        foreach (var hand in line.Take(k))
+        {
+            byModel = model.Play(byModel, hand)!;
+        }
+
+        for (var walk = 0; walk < MidLevelWalks; walk++)
+        {
+            using var play = new RealPlay(shipped.Level, shipped.HasRunButton);
+            Assert.True(play.ApplyAll(line.Take(k)));
+            var state = model.StateOf(play.Field);
+            Assert.Equal(k, state.Hands);
+            Assert.True(state.SamePosition(byModel), $"{name} after {k} hands:\nread  {BoardText.Of(model, state)}\nmodel {BoardText.Of(model, byModel)}");
+
+            // The first walk finishes the line; the others wander off it.
+            var random = new Random((walk * 104729) + k);
+            var done = new List<Hand>();
+            for (var i = 0; state.Outcome == Outcome.Playing && i < line.Count; i++)
+            {
+                var hands = model.Hands(state);
+                var hand = walk == 0 ? line[k + i] : hands[random.Next(hands.Count)];
+                done.Add(hand);
+                state = model.Play(state, hand)!;
+                if (state.Outcome == Outcome.Broken)
+                {
+                    break;
+                }
+
+                Assert.True(play.Apply(hand), $"{name}: the playable field refused {hand} after {k} hands and {Hand.Format(done)}");
+                Assert.True(
+                    BoardText.Of(model, state) == BoardText.Of(play),
+                    $"{name} after {k} hands and {Hand.Format(done)}:\nmodel {BoardText.Of(model, state)}\nfield {BoardText.Of(play)}\n{FieldText.Render(play.Field)}");
+                Assert.Equal(k + done.Count, play.Field.Hands);
+            }
+
+            if (walk == 0)
+            {
+                Assert.Equal((Outcome.Clear, line.Count), (play.Outcome, play.Field.Hands));
             }
         }
     }
@@ -109,8 +183,8 @@ public class DifferentialTests
     {
         var (level, run) = Find(name);
         var model = new RuleModel(level, run);
-        var known = PackedContent.Levels.FirstOrDefault(l => Path.GetFileName(l.Source.File) == name);
-        var result = known?.Result ?? Solver.Solve(model, maxHands: 30);
+        var known = ShippedLevels.Levels.FirstOrDefault(l => l.Name == name);
+        var result = known?.Solved ?? Search.Solve(model, maxHands: 30);
         if (!result.Solved)
         {
             return;
@@ -179,13 +253,7 @@ public class DifferentialTests
             }
         }
 
-        var level = ContentLevels().Single(l => Path.GetFileName(l.Source.File) == name);
-        return (level.Source.Level, level.Entry.HasRunButton);
-    }
-
-    private static IEnumerable<(LevelSource Source, MapEntry Entry)> ContentLevels()
-    {
-        var content = ContentSet.Load(Repository.Content);
-        return content.Levels.Select((l, i) => (l, content.Map.Entries[i]));
+        var level = ShippedLevels.Named(name);
+        return (level.Level, level.HasRunButton);
     }
 }

@@ -1,4 +1,4 @@
-namespace Cubeway.LevelTool.Solving;
+namespace Game.Solver;
 
 /// <summary>Where play stands after a hand.</summary>
 public enum Outcome : byte

@@ -1,9 +1,9 @@
-namespace Cubeway.LevelTool.Solving;
+namespace Cubeway.Bench.Content.Reference;
 
 /// <summary>Compares state keys by their bytes.</summary>
-internal sealed class KeyComparer : IEqualityComparer<byte[]>
+internal sealed class ReferenceKeyComparer : IEqualityComparer<byte[]>
 {
-    public static KeyComparer Instance { get; } = new();
+    public static ReferenceKeyComparer Instance { get; } = new();
 
     public bool Equals(byte[]? x, byte[]? y) => x.AsSpan().SequenceEqual(y);
 

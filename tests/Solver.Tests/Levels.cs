@@ -1,7 +1,7 @@
 using Cubeway.LevelTool.Sources;
 using Game.Domain;
 
-namespace Cubeway.LevelTool.Tests;
+namespace Game.Solver.Tests;
 
 /// <summary>Small levels written in the source form, one string per layer, bottom first.</summary>
 public static class Levels

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Solving;
+namespace Game.Solver;
 
 /// <summary>One hand of the player: a column dragged to another column, or the ball set running.</summary>
 public readonly record struct Hand(bool IsRun, Index2 From, Index2 To)

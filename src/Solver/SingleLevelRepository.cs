@@ -1,7 +1,7 @@
 using Game.Domain;
 using R3;
 
-namespace Cubeway.LevelTool.Playing;
+namespace Game.Solver;
 
 /// <summary>A level repository that knows one level, for fields the tool plays on.</summary>
 public sealed class SingleLevelRepository : ILevelRepository

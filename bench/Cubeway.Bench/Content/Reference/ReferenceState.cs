@@ -1,11 +1,12 @@
+using Game.Solver;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Solving;
+namespace Cubeway.Bench.Content.Reference;
 
 /// <summary>A position of the compact rule model: what stands in every cell, the ball, and the enemies alive.</summary>
-public sealed class ModelState
+internal sealed class ReferenceState
 {
-    public ModelState(int cellCount)
+    public ReferenceState(int cellCount)
     {
         Cells = new ushort[cellCount];
     }
@@ -21,9 +22,9 @@ public sealed class ModelState
 
     public Outcome Outcome { get; set; }
 
-    public ModelState Clone()
+    public ReferenceState Clone()
     {
-        var copy = new ModelState(Cells.Length)
+        var copy = new ReferenceState(Cells.Length)
         {
             Ball = Ball,
             BallIn = BallIn,
@@ -69,9 +70,9 @@ public sealed class ModelState
         return key;
     }
 
-    public static ModelState FromKey(byte[] key, int cellCount)
+    public static ReferenceState FromKey(byte[] key, int cellCount)
     {
-        var state = new ModelState(cellCount)
+        var state = new ReferenceState(cellCount)
         {
             Ball = key[0] | (key[1] << 8),
             BallIn = (Direction)key[2],

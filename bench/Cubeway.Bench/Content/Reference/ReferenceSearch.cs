@@ -1,22 +1,26 @@
 using System.Diagnostics;
 using Game.Domain;
+using Game.Solver;
 
-namespace Cubeway.LevelTool.Solving;
+namespace Cubeway.Bench.Content.Reference;
 
-/// <summary>Breadth-first search over the rule model: the fewest hands that clear a level, with one such sequence.</summary>
-public static class Solver
+/// <summary>
+/// The search as it stood before it was made allocation-free and parallel: byte-array keys in a hash set, a new
+/// state a tried hand. Kept unchanged so that the solver figures measure the search against it in the same run.
+/// </summary>
+internal static class ReferenceSearch
 {
     public const int DefaultMaxHands = 40;
     public const long DefaultMaxStates = 4_000_000;
 
     public static SolveResult Solve(ILevelData level, bool hasRunButton, int maxHands = DefaultMaxHands, long maxStates = DefaultMaxStates) =>
-        Solve(new RuleModel(level, hasRunButton), maxHands, maxStates);
+        Solve(new ReferenceModel(level, hasRunButton), maxHands, maxStates);
 
-    public static SolveResult Solve(RuleModel model, int maxHands = DefaultMaxHands, long maxStates = DefaultMaxStates)
+    public static SolveResult Solve(ReferenceModel model, int maxHands = DefaultMaxHands, long maxStates = DefaultMaxStates)
     {
         var clock = Stopwatch.StartNew();
         var rootKey = model.Initial.Key();
-        var visited = new HashSet<byte[]>(KeyComparer.Instance) { rootKey };
+        var visited = new HashSet<byte[]>(ReferenceKeyComparer.Instance) { rootKey };
         var keys = new List<byte[]> { rootKey };
         var parents = new List<int> { -1 };
         var moves = new List<Hand> { default };
@@ -32,7 +36,7 @@ public static class Solver
 
             for (var node = frontierStart; node < frontierEnd; node++)
             {
-                var state = ModelState.FromKey(keys[node], model.CellCount);
+                var state = ReferenceState.FromKey(keys[node], model.CellCount);
                 foreach (var hand in model.Hands(state))
                 {
                     tried++;
@@ -72,19 +76,5 @@ public static class Solver
         }
 
         return new SolveResult(null, maxHands, keys.Count, false, false, clock.Elapsed) { HandsTried = tried };
-    }
-
-    /// <summary>Plays the hands on the model and counts the rules they bring into play.</summary>
-    public static PlayEvents Trace(ILevelData level, bool hasRunButton, IEnumerable<Hand> hands)
-    {
-        var events = new PlayEvents();
-        var model = new RuleModel(level, hasRunButton) { Events = events };
-        var state = model.Initial;
-        foreach (var hand in hands)
-        {
-            state = model.Play(state, hand) ?? throw new ArgumentException($"the hand {hand} cannot be made");
-        }
-
-        return events;
     }
 }

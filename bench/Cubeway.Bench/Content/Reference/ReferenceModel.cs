@@ -1,10 +1,11 @@
 using Game.Domain;
+using Game.Solver;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Solving;
+namespace Cubeway.Bench.Content.Reference;
 
 /// <summary>
-/// A compact model of the puzzle rules for one level, fast enough to search: cells hold small codes, the
+/// The rule model as it stood before it was made allocation-free (see <see cref="ReferenceSearch"/>): a compact model of the puzzle rules for one level, fast enough to search: cells hold small codes, the
 /// ball is a cell and an entry side, and a hand is played through to the next turn of the player at once.
 /// </summary>
 /// <remarks>
@@ -12,7 +13,7 @@ namespace Cubeway.LevelTool.Solving;
 /// kick, brick and attack steps follow the playable field. A test plays the same hands on both and requires
 /// the same outcomes.
 /// </remarks>
-public sealed class RuleModel
+internal sealed class ReferenceModel
 {
     public const int Height = Field.Height;
     public const int Orientations = 24;
@@ -30,7 +31,7 @@ public sealed class RuleModel
     private readonly int[] enemyCells;
     private readonly bool[][] enemySees;
 
-    public RuleModel(ILevelData level, bool hasRunButton)
+    public ReferenceModel(ILevelData level, bool hasRunButton)
     {
         Width = level.FieldSize.x;
         Depth = level.FieldSize.y;
@@ -39,7 +40,7 @@ public sealed class RuleModel
         HasRunButton = hasRunButton;
 
         var orientations = EnumerateOrientations(out turns);
-        Initial = new ModelState(CellCount);
+        Initial = new ReferenceState(CellCount);
         foreach (var placed in level.Blocks)
         {
             var at = placed.FieldIndex;
@@ -113,7 +114,7 @@ public sealed class RuleModel
 
     public bool HasRunButton { get; }
 
-    public ModelState Initial { get; }
+    public ReferenceState Initial { get; }
 
     public int EnemyCount => enemyCells.Length;
 
@@ -135,7 +136,7 @@ public sealed class RuleModel
     public Index3 EnemyCell(int e) => CellOf(enemyCells[e]);
 
     /// <summary>Every hand the player can make, runs first, then moves by the cell they start from and the cell they end on.</summary>
-    public IEnumerable<Hand> Hands(ModelState state)
+    public IEnumerable<Hand> Hands(ReferenceState state)
     {
         if (state.Outcome != Outcome.Playing)
         {
@@ -192,12 +193,12 @@ public sealed class RuleModel
     }
 
     /// <summary>Plays one hand and everything up to the player's next turn; null when the hand cannot be made.</summary>
-    public ModelState? Play(ModelState state, Hand hand) => Play(state, hand, checkReach: true);
+    public ReferenceState? Play(ReferenceState state, Hand hand) => Play(state, hand, checkReach: true);
 
     /// <summary>Plays a hand that <see cref="Hands"/> gave for this state, without asking again whether the drag reaches.</summary>
-    internal ModelState PlayListed(ModelState state, Hand hand) => Play(state, hand, checkReach: false)!;
+    internal ReferenceState PlayListed(ReferenceState state, Hand hand) => Play(state, hand, checkReach: false)!;
 
-    private ModelState? Play(ModelState state, Hand hand, bool checkReach)
+    private ReferenceState? Play(ReferenceState state, Hand hand, bool checkReach)
     {
         if (state.Outcome != Outcome.Playing)
         {
@@ -237,12 +238,12 @@ public sealed class RuleModel
     }
 
     /// <summary>Whether the drag from a column can end on another column: a 4-connected way over open floor.</summary>
-    public bool CanReach(ModelState state, Index2 from, Index2 to) =>
+    public bool CanReach(ReferenceState state, Index2 from, Index2 to) =>
         Hands(state).Contains(Hand.Move(from, to));
 
-    private bool IsOpenFloor(ModelState state, int floorCell) => state.Cells[floorCell] == 0 && !EnemyAt(state, floorCell);
+    private bool IsOpenFloor(ReferenceState state, int floorCell) => state.Cells[floorCell] == 0 && !EnemyAt(state, floorCell);
 
-    private bool EnemyAt(ModelState state, int cell)
+    private bool EnemyAt(ReferenceState state, int cell)
     {
         for (var e = 0; e < enemyCells.Length; e++)
         {
@@ -255,7 +256,7 @@ public sealed class RuleModel
         return false;
     }
 
-    private bool MoveColumn(ModelState s, Index2 from, Index2 to, bool checkReach)
+    private bool MoveColumn(ReferenceState s, Index2 from, Index2 to, bool checkReach)
     {
         if (!InField(from.x, from.y) || !InField(to.x, to.y) || from == to)
         {
@@ -302,7 +303,7 @@ public sealed class RuleModel
         return true;
     }
 
-    private bool CanReachFloor(ModelState s, int from, int to)
+    private bool CanReachFloor(ReferenceState s, int from, int to)
     {
         var reach = new bool[Layer];
         var stack = new Stack<int>();
@@ -331,7 +332,7 @@ public sealed class RuleModel
         return false;
     }
 
-    private void BallTurn(ModelState s)
+    private void BallTurn(ReferenceState s)
     {
         for (var steps = 0; ; steps++)
         {
@@ -352,7 +353,7 @@ public sealed class RuleModel
     }
 
     /// <summary>The ball rolls one block: into the next block's centre, or back to its own after a bounce.</summary>
-    private void Step(ModelState s)
+    private void Step(ReferenceState s)
     {
         var c = s.Ball;
         var here = s.Cells[c];
@@ -435,7 +436,7 @@ public sealed class RuleModel
     }
 
     /// <summary>The ball ran into the block at <paramref name="cell"/> heading <paramref name="dir"/>: it breaks, is kicked, or stays.</summary>
-    private void BoundTo(ModelState s, int cell, Direction dir)
+    private void BoundTo(ReferenceState s, int cell, Direction dir)
     {
         var code = s.Cells[cell];
         if (TypeOf(code) == BlockType.Brick)
@@ -512,7 +513,7 @@ public sealed class RuleModel
         }
     }
 
-    private int ColumnCount(ModelState s, int x, int y)
+    private int ColumnCount(ReferenceState s, int x, int y)
     {
         var count = 0;
         for (var z = 0; z < Height; z++)
@@ -526,7 +527,7 @@ public sealed class RuleModel
         return count;
     }
 
-    private void RemoveAndDrop(ModelState s, int cell)
+    private void RemoveAndDrop(ReferenceState s, int cell)
     {
         s.Cells[cell] = 0;
         var at = CellOf(cell);
@@ -552,7 +553,7 @@ public sealed class RuleModel
     }
 
     /// <summary>The ball keeps the turn when its next block is the goal, open to it, and no enemy watches either block.</summary>
-    private bool RollsOnIntoGoal(ModelState s)
+    private bool RollsOnIntoGoal(ReferenceState s)
     {
         var here = s.Cells[s.Ball];
         var o = outDir[(int)topDir[here - 1], (int)s.BallIn];
@@ -593,7 +594,7 @@ public sealed class RuleModel
         return !AnyEnemySees(s, s.Ball) && !AnyEnemySees(s, n);
     }
 
-    private bool AnyEnemySees(ModelState s, int cell)
+    private bool AnyEnemySees(ReferenceState s, int cell)
     {
         for (var e = 0; e < enemyCells.Length; e++)
         {
@@ -609,7 +610,7 @@ public sealed class RuleModel
     private bool Sees(int e, int cell) => cell == enemyCells[e] || enemySees[e][cell % Layer];
 
     /// <summary>When some enemy sees a block, every enemy attacks: the ball in sight dies, every block in sight goes.</summary>
-    private void EnemyTurn(ModelState s)
+    private void EnemyTurn(ReferenceState s)
     {
         if (s.EnemiesAlive == 0)
         {

@@ -1,9 +1,8 @@
-using Cubeway.LevelTool.Solving;
 using Game.Domain;
 using R3;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Playing;
+namespace Game.Solver;
 
 /// <summary>A level played on the game's own playable field, hand by hand, the way a player's drags would do it.</summary>
 public sealed class RealPlay : IDisposable
@@ -43,6 +42,20 @@ public sealed class RealPlay : IDisposable
 
     /// <summary>Makes the hand and rolls the ball until the player has the turn again; false when the hand cannot be made.</summary>
     public bool Apply(Hand hand) => HandDriver.Apply(Field, hand, HasRunButton, Field.Update, Frame);
+
+    /// <summary>Makes the hands in turn; false at the first that cannot be made.</summary>
+    public bool ApplyAll(IEnumerable<Hand> hands)
+    {
+        foreach (var hand in hands)
+        {
+            if (!Apply(hand))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     public bool Drag(Index2 from, Index2 to) => HandDriver.Drag(Field, from, to);
 

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Cubeway.LevelTool.Solving;
+namespace Game.Solver;
 
 /// <summary>What happened while hands were played on the rule model: which of the rules a solution uses.</summary>
 public sealed class PlayEvents

@@ -1,8 +1,7 @@
-using Cubeway.LevelTool.Solving;
 using Game.Domain;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Playing;
+namespace Game.Solver;
 
 /// <summary>Makes hands on any playable field the way the screen does: drags through the field's extrusion, runs, frames.</summary>
 public static class HandDriver

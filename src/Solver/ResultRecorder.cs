@@ -1,7 +1,7 @@
 using Game.Domain;
 using R3;
 
-namespace Cubeway.LevelTool.Playing;
+namespace Game.Solver;
 
 /// <summary>A level clear repository that only remembers the last result it was given.</summary>
 public sealed class ResultRecorder : ILevelClearRepository

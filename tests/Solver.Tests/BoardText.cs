@@ -1,9 +1,8 @@
 using System.Globalization;
-using Cubeway.LevelTool.Solving;
 using Game.Domain;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Playing;
+namespace Game.Solver.Tests;
 
 /// <summary>
 /// One line that sums up a position: the outcome, the ball's cell, every block with its kind and current

@@ -1,0 +1,90 @@
+using Game.Domain;
+
+namespace Game.Solver;
+
+/// <summary>
+/// Hints for one level in play: whether the goal can still be reached from where the player stands, and the next
+/// hand of an optimal line. The position is read off the live field on the game thread; the search runs wherever
+/// it is asked, typically off the game thread, and never touches the field.
+/// </summary>
+/// <remarks>
+/// The last line found is remembered with the positions along it, so a player who follows the hints is answered
+/// from it without a search; asking once from the level's start when it opens, off the game thread, also readies
+/// the search's memory and code for the player's first question. A search from far off the line can take longer
+/// than a frame on a large level, so a screen may ask after every hand, in the background and cancelled by the
+/// next one, and have the answer ready when the player asks. One question at a time.
+/// </remarks>
+public sealed class Hints
+{
+    private readonly Search search;
+    private readonly Lock remembered = new();
+    private List<ModelState> linePositions = [];
+    private IReadOnlyList<Hand> line = [];
+
+    public Hints(ILevelData level, bool hasRunButton, int maxThreads = 0)
+        : this(new RuleModel(level, hasRunButton), maxThreads)
+    {
+    }
+
+    /// <param name="model">The level's rules.</param>
+    /// <param name="maxThreads">The most threads a question may use; 0 for one a processor but one, which is left to the game's own thread.</param>
+    public Hints(RuleModel model, int maxThreads = 0)
+    {
+        search = new Search(model, maxThreads > 0 ? maxThreads : Math.Max(1, Environment.ProcessorCount - 1));
+    }
+
+    public RuleModel Model => search.Model;
+
+    /// <summary>The position of the field, copied out; call it on the thread that plays the field, in the player's turn.</summary>
+    public ModelState Read(IPlayableField field) => Model.StateOf(field);
+
+    /// <summary>
+    /// The optimal line from <paramref name="position"/>: <see cref="SolveResult.NextHand"/> is the hint, and
+    /// <see cref="SolveResult.Status"/> says when there is none (<see cref="SearchStatus.CannotBeCleared"/>: no way to the goal from here).
+    /// </summary>
+    /// <exception cref="OperationCanceledException">The question was cancelled.</exception>
+    public SolveResult Ask(ModelState position, IProgress<SearchProgress>? progress = null, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(position);
+        cancellation.ThrowIfCancellationRequested();
+        lock (remembered)
+        {
+            for (var i = 0; i < linePositions.Count; i++)
+            {
+                if (linePositions[i].SamePosition(position))
+                {
+                    // The rest of an optimal line is an optimal line from where it has come to.
+                    return new SolveResult(line.Skip(i).ToList(), line.Count - i, 0, false, false, TimeSpan.Zero) { HandsBefore = position.Hands };
+                }
+            }
+        }
+
+        var result = search.From(position, Search.DefaultMaxHands, Search.DefaultMaxStates, progress, cancellation);
+        Remember(position, result);
+        return result;
+    }
+
+    /// <summary>Asks on a pool thread.</summary>
+    public Task<SolveResult> AskAsync(ModelState position, IProgress<SearchProgress>? progress = null, CancellationToken cancellation = default) =>
+        Task.Run(() => Ask(position, progress, cancellation), cancellation);
+
+    private void Remember(ModelState position, SolveResult result)
+    {
+        var positions = new List<ModelState> { position };
+        if (result.Solution is { } found)
+        {
+            var state = position;
+            foreach (var hand in found)
+            {
+                state = Model.Play(state, hand) ?? throw new InvalidOperationException($"the search's line does not play on from {hand}");
+                positions.Add(state);
+            }
+        }
+
+        lock (remembered)
+        {
+            linePositions = result.Solution is null ? [] : positions;
+            line = result.Solution ?? [];
+        }
+    }
+}
