@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cubeway.LevelTool.Solving;
+using Game.Solver;
 using Game.Domain;
 using Game.UseCase;
 using Master;
@@ -28,7 +28,7 @@ public sealed class Playthrough(HeadlessGame game)
     /// <summary>The solver's optimal hands for a level.</summary>
     public static IReadOnlyList<Hand> OptimalHands(MapLevelData level)
     {
-        var solved = Solver.Solve(Level(level.LevelId!), HasRunButton(level));
+        var solved = Search.Solve(Level(level.LevelId!), HasRunButton(level));
         return solved.Solution ?? throw new InvalidOperationException("the solver found no way through " + level.LevelId);
     }
 

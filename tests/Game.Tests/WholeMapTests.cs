@@ -1,4 +1,4 @@
-using Cubeway.LevelTool.Solving;
+using Game.Solver;
 using Game.Domain;
 using Game.UseCase;
 using Xunit.Abstractions;
