@@ -60,6 +60,26 @@ public static class AtomicFile
         return target;
     }
 
+    /// <summary>
+    /// Moves a file that cannot be used aside with <see cref="Quarantine"/> and logs one error line naming both
+    /// names and the reason, so whoever reads on can go on with defaults without losing the file.
+    /// </summary>
+    /// <returns>The new name, or null when the file could not be moved either.</returns>
+    public static string? SetAside(string path, DateTimeOffset now, string reason)
+    {
+        try
+        {
+            var moved = Quarantine(path, now);
+            Logger.Error(path + " is unreadable and was moved to " + moved + ": " + reason);
+            return moved;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Logger.Error(path + " is unreadable and is ignored (it could not be moved aside: " + exception.Message + "): " + reason);
+            return null;
+        }
+    }
+
     private static void Replace(string temporary, string path, string? backupPath)
     {
         for (var attempt = 1; ; attempt++)

@@ -250,11 +250,19 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
             {
                 currentUser = new RemoteUser(session.UserId);
                 refreshToken = session.RefreshToken;
+                return;
             }
+
+            Game.Domain.AtomicFile.SetAside(sessionFile, timeProvider.GetUtcNow(), "it holds no session; a new anonymous user will sign in");
         }
-        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException)
         {
-            Game.Application.Logger.Warning("remote session file is unreadable; a new anonymous user will sign in");
+            // The parser's message may quote the token; the file's name and the fact are enough.
+            Game.Domain.AtomicFile.SetAside(sessionFile, timeProvider.GetUtcNow(), "it is not a session; a new anonymous user will sign in");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Game.Application.Logger.Warning("remote session file cannot be read (" + exception.Message + "); a new anonymous user will sign in");
         }
     }
 

@@ -161,6 +161,24 @@ public sealed class RestRemoteServiceTests : IAsyncLifetime
             File.ReadAllText(directory["session.json"]));
     }
 
+    [Theory]
+    [InlineData("{\"UserId\":\"u1\",\"RefreshToken\":\"secret-to")]
+    [InlineData("null")]
+    public async Task Damaged_session_file_is_moved_aside_and_a_new_anonymous_user_signs_in(string text)
+    {
+        File.WriteAllText(directory["session.json"], text);
+
+        var client = Client("session.json");
+
+        Assert.Null(client.CurrentUser);
+        Assert.Single(Directory.GetFiles(directory.Path, "session.json.corrupt-*"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(directory["session.json"], error, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", error, StringComparison.Ordinal);
+        var user = await client.SignInAnonymouslyAsync();
+        Assert.Equal(user, Client("session.json").CurrentUser);
+    }
+
     [Fact]
     public async Task Session_file_is_readable_by_its_owner_only()
     {
