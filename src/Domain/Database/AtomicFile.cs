@@ -17,8 +17,8 @@ public static class AtomicFile
     public static string TemporaryPath(string path) => path + ".tmp";
 
     /// <summary>
-    /// Writes the bytes to a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it
-    /// over the old file, which stays as <paramref name="backupPath"/>. On failure the old file is untouched and
+    /// Writes the bytes to a temporary file beside <paramref name="path"/>, flushes it to the disk, checks that it
+    /// reads back the same and renames it over the old file, which stays as <paramref name="backupPath"/>. On failure the old file is untouched and
     /// the error propagates.
     /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath)
@@ -29,10 +29,11 @@ public static class AtomicFile
         var temporary = TemporaryPath(fullPath);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
+                ReadBack(stream, bytes, temporary);
             }
 
             Replace(temporary, fullPath, backupPath is null ? null : Path.GetFullPath(backupPath));
@@ -103,6 +104,30 @@ public static class AtomicFile
                 // Another process (a virus scanner, a backup tool) may hold the file open for a moment.
                 Thread.Sleep(ReplaceRetryDelay);
             }
+        }
+    }
+
+    // What the file system gives back is what the old name will point to: a copy that differs is never renamed
+    // over a good file.
+    private static void ReadBack(FileStream stream, ReadOnlySpan<byte> expected, string path)
+    {
+        stream.Position = 0;
+        var buffer = new byte[Math.Min(expected.Length, 64 * 1024)];
+        var offset = 0;
+        while (offset < expected.Length)
+        {
+            var read = stream.Read(buffer, 0, Math.Min(buffer.Length, expected.Length - offset));
+            if (read == 0 || !buffer.AsSpan(0, read).SequenceEqual(expected.Slice(offset, read)))
+            {
+                throw new IOException("the file " + path + " reads back different from what was written");
+            }
+
+            offset += read;
+        }
+
+        if (stream.Length != expected.Length)
+        {
+            throw new IOException("the file " + path + " reads back " + stream.Length + " bytes instead of " + expected.Length);
         }
     }
 

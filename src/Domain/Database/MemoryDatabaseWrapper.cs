@@ -193,7 +193,7 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     {
         try
         {
-            return new MemoryDatabase(File.ReadAllBytes(filePath));
+            return MemoryDatabase.ReadComplete(File.ReadAllBytes(filePath));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
