@@ -83,12 +83,13 @@ public static class Program
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
         Logger.Info("data directory: " + dataDirectory);
 
-        // The master data is read on first use anyway; reading it now turns a broken install into one message,
-        // with the details in the log file only.
+        // The master data is read on first use anyway; reading it now, and opening its first map on a field of its
+        // own, turns a broken install into one message, with the details in the log file only.
         Logger.EngineErrorLog = static _ => { };
         try
         {
             _ = MemoryDatabaseInstaller.MasterReader;
+            MasterDataCheck.EnsurePlayableMap(GameInstaller.MapRepository, GameInstaller.LevelRepository, GameInstaller.LevelClearRepository);
         }
         catch (MasterDataException e)
         {

@@ -35,6 +35,48 @@ public sealed class DamagedDataWindowTests(ITestOutputHelper output)
         Assert.Contains("\"UserId\":", File.ReadAllText(Path.Combine(data, "remote-user.json")), StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void A_user_map_that_cannot_be_built_is_set_aside_and_the_game_reaches_the_title_on_the_backup()
+    {
+        var data = GameRun.NewDataDirectory();
+        var progress = WriteProgress(data);
+        // The backup is the progress; the file itself holds it too, with the user map's first block given twice.
+        File.Copy(Path.Combine(data, "user"), Path.Combine(data, "user.bak"));
+        var master = SavedProgress.PackedContent();
+        var map = master.MapDataTable.All[0];
+        var userMap = new LevelDataEditableAsMap(map);
+        var builder = new MemoryDatabase(File.ReadAllBytes(Path.Combine(data, "user"))).ToImmutableBuilder();
+        builder.Diff([new LevelData(userMap.Id, userMap.FieldSize, [.. userMap.Blocks, userMap.Blocks[0]], [], userMap.Name)]);
+        File.WriteAllBytes(Path.Combine(data, "user"), builder.Build().ToDatabaseBuilder().Build());
+
+        var run = GameRun.Start(["--data-dir", data, "--quit-after", "5", "--report-startup"], window: true);
+        output.WriteLine(run.ToString());
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("title screen", run.Output, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(data, "user.corrupt-*"));
+        var kept = ReadLevelClear(data);
+        Assert.Equal((progress.PlayNum, progress.ClearNum, progress.ClearMinHand), (kept.PlayNum, kept.ClearNum, kept.ClearMinHand));
+    }
+
+    [WindowFact]
+    public void A_master_file_that_holds_no_map_ends_the_start_with_exit_2_and_its_message()
+    {
+        var resources = GameRun.NewDataDirectory();
+        Directory.CreateDirectory(Path.Combine(resources, "MasterData"));
+        var packed = SavedProgress.PackedContent();
+        File.WriteAllBytes(Path.Combine(resources, "MasterData", "master.bytes"), new DatabaseBuilder().Append(packed.LevelDataTable.All).Build());
+
+        var run = GameRun.Start(
+            ["--data-dir", GameRun.NewDataDirectory(), "--quit-after", "4"],
+            window: true,
+            new Dictionary<string, string> { ["CUBEWAY_RESOURCES_DIR"] = resources });
+        output.WriteLine(run.ToString());
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("Cubeway cannot start: The master data holds no map.", run.Errors.Trim());
+    }
+
     // A user file with one played level, as an earlier session would have left it.
     private static LevelClearData WriteProgress(string data)
     {

@@ -17,6 +17,9 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     private readonly TimeProvider timeProvider;
     private MemoryDatabase? database;
 
+    // The file the current database was read from or last written to; null for an empty one made in memory.
+    private string? databaseFile;
+
     /// <param name="paths">Candidate files, tried in turn; the first is where commits write.</param>
     /// <param name="type">
     /// The master file is the program's own, so an unreadable one stops the start; an unreadable user file is
@@ -113,7 +116,38 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
         return database;
     }
 
-    public MemoryDatabase CreateEmpty() => database = MemoryDatabase.Empty;
+    public MemoryDatabase CreateEmpty()
+    {
+        databaseFile = null;
+        return database = MemoryDatabase.Empty;
+    }
+
+    /// <summary>
+    /// For a file that reads but whose content cannot be used (a map that cannot be built from it): moves the file
+    /// the current database came from aside, as an unreadable one is, and takes the backup when that is another
+    /// file that reads, else an empty database.
+    /// </summary>
+    /// <returns>False when the current database came from no file, so there is nothing left to set aside.</returns>
+    public bool SetAsideUnusable(string reason)
+    {
+        if (database is null || databaseFile is null)
+        {
+            return false;
+        }
+
+        var unusable = databaseFile;
+        AtomicFile.SetAside(unusable, timeProvider.GetUtcNow(), "its content cannot be used: " + reason);
+        if (unusable == PrimaryPath && File.Exists(BackupPath) && TryRead(BackupPath) is { } previous)
+        {
+            Logger.Warning("MemoryDatabase::SetAsideUnusable(" + unusable + ") uses the backup " + BackupPath);
+            database = previous;
+            databaseFile = BackupPath;
+            return true;
+        }
+
+        CreateEmpty();
+        return true;
+    }
 
     public ImmutableBuilder Begin() => Database.ToImmutableBuilder();
 
@@ -128,6 +162,7 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
         try
         {
             AtomicFile.Write(PrimaryPath, bytes, BackupPath);
+            databaseFile = PrimaryPath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -176,6 +211,7 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     {
         if (TryRead(filePath) is { } current)
         {
+            databaseFile = filePath;
             return current;
         }
 
@@ -183,6 +219,7 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
         if (File.Exists(backup) && TryRead(backup) is { } previous)
         {
             Logger.Warning("MemoryDatabase::CreateFromFile(" + filePath + ") uses the backup " + backup);
+            databaseFile = backup;
             return previous;
         }
 

@@ -147,6 +147,14 @@ public sealed class PlayableField : IPlayableField, IDisposable
         Hands = 0;
     }
 
+    /// <summary>As <see cref="LoadLevel"/>, with a level that is not (or not yet) in a repository.</summary>
+    public void SetLevel(ILevelData level)
+    {
+        innerField.SetLevel(level);
+        State = PlayingState.Loaded;
+        Hands = 0;
+    }
+
     public void ResetLevel()
     {
         RetryNum++;

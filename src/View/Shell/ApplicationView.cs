@@ -68,8 +68,7 @@ public sealed class ApplicationView : BaseBehaviour
             InitializeLocalStorage();
             await FrameTasks.DelayFrames(3, DestroyCancellationToken);
         }
-        Map.LoadFirstField();
-        Map.StartAtLastPlayedOrFirst();
+        Map.LoadFirstFieldAndStart();
         if (controller.GameScene == GameScene.Map)
         {
             Title.GameStart();
