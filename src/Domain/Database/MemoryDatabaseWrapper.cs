@@ -20,6 +20,9 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     // The file the current database was read from or last written to; null for an empty one made in memory.
     private string? databaseFile;
 
+    private int batchDepth;
+    private bool batchChanged;
+
     /// <param name="paths">Candidate files, tried in turn; the first is where commits write.</param>
     /// <param name="type">
     /// The master file is the program's own, so an unreadable one stops the start; an unreadable user file is
@@ -158,7 +161,54 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     public void Commit(ImmutableBuilder builder)
     {
         database = builder.Build();
-        var bytes = database.ToDatabaseBuilder().Build();
+        if (batchDepth > 0)
+        {
+            // Written once, when the outermost batch ends.
+            batchChanged = true;
+            return;
+        }
+
+        Write();
+    }
+
+    public void Batch(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (batchDepth > 0)
+        {
+            work();
+            return;
+        }
+
+        var before = database;
+        var beforeFile = databaseFile;
+        batchDepth = 1;
+        batchChanged = false;
+        try
+        {
+            work();
+        }
+        catch
+        {
+            database = before;
+            databaseFile = beforeFile;
+            throw;
+        }
+        finally
+        {
+            batchDepth = 0;
+        }
+
+        if (batchChanged)
+        {
+            batchChanged = false;
+            Write();
+        }
+    }
+
+    private void Write()
+    {
+        var bytes = database!.ToDatabaseBuilder().Build();
         try
         {
             AtomicFile.Write(PrimaryPath, bytes, BackupPath);

@@ -198,12 +198,16 @@ public sealed class Map : IMap, IDisposable
         puzzle.LoadLevel(levelId);
         puzzle.Start();
 
-        userAuth.GetPlayStatistics(out var statistics);
-        statistics.LastPlayedLevelId = levelId;
-        userAuth.SavePlayStatistics(statistics);
+        // The level played last and the map's layout are one change of the user file.
+        MemoryDatabaseInstaller.UserWriter.Batch(() =>
+        {
+            userAuth.GetPlayStatistics(out var statistics);
+            statistics.LastPlayedLevelId = levelId;
+            userAuth.SavePlayStatistics(statistics);
 
-        analytics.LevelEntered(levelId);
-        SaveUserData();
+            analytics.LevelEntered(levelId);
+            SaveUserData();
+        });
         subjectLevelSelected.OnNext(levelId);
     }
 

@@ -110,6 +110,37 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     }
 
     [Fact]
+    public void ABatchReachesTheFileAsOneCommitAndAnErrorInItUndoesAllOfIt()
+    {
+        var wrapper = User();
+        wrapper.Transaction(builder => AddClear(builder, "a", 1));
+        var before = File.ReadAllBytes(UserPath);
+        var database = wrapper.Database;
+
+        Assert.Throws<InvalidOperationException>(() => wrapper.Batch(() =>
+        {
+            wrapper.Transaction(builder => AddClear(builder, "a", 2));
+            throw new InvalidOperationException("boom");
+        }));
+
+        Assert.Same(database, wrapper.Database);
+        Assert.Equal(before, File.ReadAllBytes(UserPath));
+
+        wrapper.Batch(() =>
+        {
+            wrapper.Transaction(builder => AddClear(builder, "a", 3));
+            wrapper.Batch(() => wrapper.Transaction(builder => AddClear(builder, "b", 1)));
+            Assert.Equal(3, PlayNum(wrapper.Database, "a"));
+            Assert.Equal(before, File.ReadAllBytes(UserPath));
+        });
+
+        var reloaded = User().Database;
+        Assert.Equal((3, 1), (PlayNum(reloaded, "a"), PlayNum(reloaded, "b")));
+        // One commit: the backup is the file from before the batch.
+        Assert.Equal(before, File.ReadAllBytes(UserPath + ".bak"));
+    }
+
+    [Fact]
     public void FailedWriteKeepsTheOldFileAndReportsTheFailure()
     {
         var wrapper = User();
