@@ -158,6 +158,8 @@ public static class Program
             host.PointerSource = script;
         }
         session.Run();
+        // A change the disk refused is tried once more: the disk may have room again by now.
+        ProgressSaving.Instance.SaveBeforeQuit();
         return 0;
     }
 

@@ -1,5 +1,6 @@
 using Game.Application;
 using Master;
+using R3;
 
 namespace Game.Domain;
 
@@ -22,6 +23,7 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
 
     private int batchDepth;
     private bool batchChanged;
+    private readonly ReactiveProperty<bool> saved = new(true);
 
     /// <param name="paths">Candidate files, tried in turn; the first is where commits write.</param>
     /// <param name="type">
@@ -48,6 +50,12 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     }
 
     public string PrimaryPath => paths[0];
+
+    /// <summary>
+    /// False from a commit whose file could not be written until one that could: meanwhile the game plays on from
+    /// the database in memory, and every later commit tries to write all of it again.
+    /// </summary>
+    public ReadOnlyReactiveProperty<bool> IsSaved => saved;
 
     public string BackupPath => PrimaryPath + ".bak";
 
@@ -156,7 +164,7 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
 
     /// <summary>
     /// Makes the builder's database current and writes it to <see cref="PrimaryPath"/>; the previous file is
-    /// kept as the backup. A failed write leaves the previous file in place and propagates.
+    /// kept as the backup. A failed write leaves the previous file in place and <see cref="IsSaved"/> false.
     /// </summary>
     public void Commit(ImmutableBuilder builder)
     {
@@ -206,6 +214,17 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
         }
     }
 
+    /// <summary>Writes the database again if the last commit could not; for a quit that no later change will follow.</summary>
+    public void WriteIfUnsaved()
+    {
+        if (!saved.Value && database is not null && batchDepth == 0)
+        {
+            Write();
+        }
+    }
+
+    // A full or read-only disk must neither stop the game nor lose what the player did: the change stays in
+    // memory, the failure is said once per commit, and the next commit writes the whole database again.
     private void Write()
     {
         var bytes = database!.ToDatabaseBuilder().Build();
@@ -217,7 +236,14 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Logger.Error("MemoryDatabase::Commit(" + PrimaryPath + ") failed: " + e.Message);
-            throw;
+            saved.Value = false;
+            return;
+        }
+
+        if (!saved.Value)
+        {
+            Logger.Info("MemoryDatabase::Commit(" + PrimaryPath + ") written again");
+            saved.Value = true;
         }
     }
 

@@ -141,19 +141,49 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     }
 
     [Fact]
-    public void FailedWriteKeepsTheOldFileAndReportsTheFailure()
+    public void FailedWriteKeepsTheOldFileReportsTheFailureAndTheNextCommitWritesEverything()
     {
         var wrapper = User();
+        var saved = new List<bool>();
+        using var _ = wrapper.IsSaved.Subscribe(saved.Add);
         wrapper.Transaction(builder => AddClear(builder, "a", 1));
         var before = File.ReadAllBytes(UserPath);
         Directory.CreateDirectory(AtomicFile.TemporaryPath(UserPath));
 
-        Assert.ThrowsAny<Exception>(() => wrapper.Transaction(builder => AddClear(builder, "a", 2)));
+        wrapper.Transaction(builder => AddClear(builder, "a", 2));
 
         Assert.Equal(before, File.ReadAllBytes(UserPath));
-        Assert.Contains(ErrorsAbout(UserPath), x => x.StartsWith("MemoryDatabase::Commit(", StringComparison.Ordinal));
-        // The in-memory database has moved on; the next successful commit writes it.
+        Assert.Single(ErrorsAbout(UserPath), x => x.StartsWith("MemoryDatabase::Commit(", StringComparison.Ordinal));
+        // The game plays on from memory; the next commit that can be written takes this change with it.
         Assert.Equal(2, PlayNum(wrapper.Database, "a"));
+        Directory.Delete(AtomicFile.TemporaryPath(UserPath));
+        wrapper.Transaction(builder => AddClear(builder, "b", 1));
+        var reloaded = User().Database;
+        Assert.Equal((2, 1), (PlayNum(reloaded, "a"), PlayNum(reloaded, "b")));
+        Assert.Equal([true, false, true], saved);
+    }
+
+    [SmallDiskFact]
+    public void OnAFullDiskCommitsKeepTheLastWrittenFileAndTheProgressIsWrittenOnceThereIsRoomAgain()
+    {
+        using var disk = new SmallDisk();
+        var path = disk["user"];
+        var wrapper = new MemoryDatabaseWrapper([path], MemoryDatabaseInstaller.Type.User, time);
+        wrapper.Transaction(builder => AddClear(builder, "a", 1));
+        var before = File.ReadAllBytes(path);
+        disk.Fill();
+
+        wrapper.Transaction(builder => AddClear(builder, "a", 2));
+        wrapper.Transaction(builder => AddClear(builder, "b", 1));
+
+        Assert.False(wrapper.IsSaved.CurrentValue);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(["filler", "user"], Directory.GetFiles(disk.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        disk.Free();
+        wrapper.Transaction(builder => AddClear(builder, "c", 1));
+        Assert.True(wrapper.IsSaved.CurrentValue);
+        var reloaded = new MemoryDatabaseWrapper([path], MemoryDatabaseInstaller.Type.User, time).Database;
+        Assert.Equal((2, 1, 1), (PlayNum(reloaded, "a"), PlayNum(reloaded, "b"), PlayNum(reloaded, "c")));
     }
 
     [Fact]
