@@ -62,6 +62,8 @@ public static class Program
         try
         {
             dataDirectory = ApplicationPaths.EnsurePersistentDataPath();
+            // Before the lock: a lock file left by a crash in a folder that became read-only is no other game.
+            AtomicFile.CheckWritable(dataDirectory);
             instanceLock = InstanceLock.TryAcquire(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

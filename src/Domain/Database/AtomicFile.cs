@@ -47,6 +47,24 @@ public static class AtomicFile
         FlushDirectory(directory);
     }
 
+    /// <summary>
+    /// Writes, renames and removes a small file in <paramref name="directory"/> the way every commit writes the user
+    /// file, so that a folder which takes no writes (read-only, full) is found before the game starts rather than
+    /// after the player's first clear. Throws the file system's error when it fails.
+    /// </summary>
+    public static void CheckWritable(string directory)
+    {
+        var probe = Path.Combine(Path.GetFullPath(directory), "cubeway.probe-" + System.Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            Write(probe, "a commit fits here\n"u8, backupPath: null);
+        }
+        finally
+        {
+            TryDelete(probe);
+        }
+    }
+
     /// <summary>Renames an unreadable file to <paramref name="path"/> + ".corrupt-" + a UTC time stamp and returns the new name.</summary>
     public static string Quarantine(string path, DateTimeOffset now)
     {
