@@ -551,7 +551,7 @@ public sealed class RuleModel
         }
     }
 
-    /// <summary>The ball keeps the turn when its next block is the goal, open to it, and no enemy watches either block.</summary>
+    /// <summary>The ball keeps the turn when its next block is the goal, open to it and enterable, and no enemy watches either block.</summary>
     private bool RollsOnIntoGoal(ModelState s)
     {
         var here = s.Cells[s.Ball];
@@ -584,8 +584,10 @@ public sealed class RuleModel
             return false;
         }
 
+        // A block on the goal stops the ball when its top path is closed towards it, and when its floor would bounce
+        // it: a ball never keeps the turn to bounce.
         var above = at.z + 1 < Height ? s.Cells[n + Layer] : (ushort)0;
-        if (above != 0 && !topDir[above - 1].Contains(entry))
+        if (above != 0 && (!topDir[above - 1].Contains(entry) || !floorDir[above - 1].Contains(Mirror(entry))))
         {
             return false;
         }
