@@ -22,6 +22,10 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
     // Refreshing a little early keeps a request from arriving with a token that expired on its way.
     private static readonly TimeSpan RefreshMargin = TimeSpan.FromMinutes(1);
 
+    // Token service answers that no retry can mend. A disabled account is not among them: a new sign-in would
+    // get round what the service meant.
+    private static readonly HashSet<string> SessionGoneReasons = new(StringComparer.Ordinal) { "INVALID_REFRESH_TOKEN", "TOKEN_EXPIRED", "USER_NOT_FOUND" };
+
     private readonly RemoteSettings settings;
     private readonly TimeProvider timeProvider;
     private readonly string? sessionFile;
@@ -127,6 +131,21 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
 
     private async Task RefreshAsync(string currentRefreshToken)
     {
+        try
+        {
+            await ExchangeAsync(currentRefreshToken).ConfigureAwait(false);
+        }
+        catch (RemoteServiceException exception) when (exception.Reason is { } reason && SessionGoneReasons.Contains(reason))
+        {
+            // The session is gone for good (its rotated token never reached the disk, the server let it go): a new
+            // anonymous user signs in, so that the uploads go on under it instead of failing from now on.
+            Game.Application.Logger.Warning("the remote session is no longer accepted (" + reason + "); a new anonymous user signs in");
+            await SignInAnonymouslyAsync().ConfigureAwait(false);
+        }
+    }
+
+    private async Task ExchangeAsync(string currentRefreshToken)
+    {
         var form = new FormUrlEncodedContent([
             new KeyValuePair<string, string>("grant_type", "refresh_token"),
             new KeyValuePair<string, string>("refresh_token", currentRefreshToken),
@@ -213,7 +232,10 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
         {
             var reason = await ReadErrorAsync(response).ConfigureAwait(false);
             throw new RemoteServiceException(
-                what + " answered " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + (reason is null ? string.Empty : ": " + reason));
+                what + " answered " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + (reason is null ? string.Empty : ": " + reason))
+            {
+                Reason = reason,
+            };
         }
     }
 

@@ -127,6 +127,40 @@ public sealed class RestRemoteServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_refresh_token_the_server_no_longer_accepts_signs_in_anew_and_the_upload_goes_through()
+    {
+        var first = Client("session.json");
+        var lostUser = await first.SignInAnonymouslyAsync();
+        var lostSession = File.ReadAllBytes(directory["session.json"]);
+        server.Clock.Advance(TimeSpan.FromHours(2));
+        clientClock.Advance(TimeSpan.FromHours(2));
+        await first.SetRawJsonValueAsync("user/" + lostUser.UserId + "/a", "1");
+        // The rotated token never reached the disk: the next start refreshes with one the server has let go.
+        File.WriteAllBytes(directory["session.json"], lostSession);
+        var client = Client("session.json");
+        var auth = new Auth(client, frames);
+        await FramePump.Run(frames, auth.Initialize());
+        Assert.Equal(lostUser, await auth.AutoSignIn());
+        var database = new Database(client, frames);
+        await FramePump.Run(frames, database.Initialize(auth.GetUserId));
+
+        var uploads = new List<bool>();
+        for (var i = 1; i <= 2; i++)
+        {
+            uploads.Add(await FramePump.Run(frames, database.UpdateAtPathWithQuery(
+                DatabaseStorageType.User, "clearData/" + i, DatabaseUpdateQuery.CreateBySerializableObject(new byte[] { (byte)i }))));
+        }
+
+        Assert.Equal([true, true], uploads);
+        var user = client.CurrentUser!;
+        Assert.NotEqual(lostUser, user);
+        Assert.Equal("\"AQ==\"", await client.GetRawJsonValueAsync("user/" + user.UserId + "/clearData/1"));
+        Assert.Equal("\"Ag==\"", await client.GetRawJsonValueAsync("user/" + user.UserId + "/clearData/2"));
+        Assert.Contains(log.All, line => line.StartsWith("warning: ", StringComparison.Ordinal) && line.Contains("INVALID_REFRESH_TOKEN", StringComparison.Ordinal));
+        Assert.Equal(user, Client("session.json").CurrentUser);
+    }
+
+    [Fact]
     public async Task Writes_that_find_the_token_expired_together_share_one_refresh()
     {
         var client = Client();
