@@ -19,6 +19,9 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
 {
     public const string SessionFileName = "remote-session.json";
 
+    /// <summary>The largest answer read; the game's own answers (tokens, a user file) are a small part of it.</summary>
+    public const int MaxAnswerBytes = 8 << 20;
+
     // Refreshing a little early keeps a request from arriving with a token that expired on its way.
     private static readonly TimeSpan RefreshMargin = TimeSpan.FromMinutes(1);
 
@@ -51,6 +54,8 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
         this.sessionFile = sessionFile;
         http = handler is null ? new HttpClient() : new HttpClient(handler);
         http.Timeout = settings.Timeout;
+        // An answer is read whole before it is looked at; a remote that sends without end must not fill the memory.
+        http.MaxResponseContentBufferSize = MaxAnswerBytes;
         LoadSession();
     }
 
@@ -217,10 +222,16 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
         {
             throw new RemoteServiceException(what + " timed out");
         }
+        catch (HttpRequestException exception) when (exception.HttpRequestError == HttpRequestError.ConfigurationLimitExceeded
+            || exception.Message.Contains("buffer size", StringComparison.Ordinal))
+        {
+            throw new RemoteServiceException(what + " failed: the answer is larger than " + MaxAnswerBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
+        }
         catch (HttpRequestException exception)
         {
-            // The exception's own text names the host and port at most, never the query with the token.
-            throw new RemoteServiceException(what + " failed: " + exception.Message);
+            // The exception's own text names the host and port at most, never the query with the token; it may quote
+            // what the remote sent (a status line), which reaches the log as printable text only.
+            throw new RemoteServiceException(what + " failed: " + PrintableText.Of(exception.Message));
         }
 
         if (response.IsSuccessStatusCode)
@@ -245,12 +256,13 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
         {
             using var document = JsonDocument.Parse(await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false));
             var error = document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("error", out var value) ? value : default;
-            return error.ValueKind switch
+            var reason = error.ValueKind switch
             {
                 JsonValueKind.String => error.GetString(),
                 JsonValueKind.Object when error.TryGetProperty("message", out var message) && message.ValueKind == JsonValueKind.String => message.GetString(),
                 _ => response.StatusCode == HttpStatusCode.Unauthorized ? "Permission denied" : null,
             };
+            return reason is null ? null : PrintableText.Of(reason);
         }
         catch (JsonException)
         {

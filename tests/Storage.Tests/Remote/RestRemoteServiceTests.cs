@@ -161,6 +161,35 @@ public sealed class RestRemoteServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_answer_larger_than_the_cap_is_refused_without_reading_it_all()
+    {
+        await using var huge = MisbehavingServer.WithBodyOf(1L << 30);
+        var client = Track(new RestRemoteService(huge.Settings, clientClock, null));
+
+        var error = await Assert.ThrowsAsync<RemoteServiceException>(client.SignInAnonymouslyAsync);
+
+        Assert.Contains("larger than", error.Message, StringComparison.Ordinal);
+        Assert.InRange(huge.BytesSent, 0, RestRemoteService.MaxAnswerBytes + (16L << 20));
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 200 \u001b[31mOK\u0000\u0007 done")]
+    [InlineData("\u001b]0;title\u0007HTTP/1.1 200 OK")]
+    [InlineData("HTTP/1.1 200 \u202enoitces\u2028next line")]
+    public async Task A_junk_status_line_is_logged_as_printable_text_only(string statusLine)
+    {
+        await using var junk = MisbehavingServer.WithStatusLine(System.Text.Encoding.UTF8.GetBytes(statusLine));
+        var client = Track(new RestRemoteService(junk.Settings, clientClock, null));
+        var auth = new Auth(client, frames);
+        await FramePump.Run(frames, auth.Initialize());
+
+        Assert.Null(await FramePump.Run(frames, auth.SignInAnonymously()));
+
+        var line = Assert.Single(log.Errors);
+        Assert.All(line, c => Assert.True(c is >= ' ' and <= '~', "a character U+" + ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + " reached the log: " + line));
+    }
+
+    [Fact]
     public async Task Writes_that_find_the_token_expired_together_share_one_refresh()
     {
         var client = Client();
