@@ -17,6 +17,7 @@ public sealed record RemoteSettings
     public const string FileName = "remote.json";
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultSignUpTimeout = TimeSpan.FromSeconds(3);
 
     public Uri? DatabaseUrl { get; init; }
 
@@ -26,6 +27,12 @@ public sealed record RemoteSettings
     public string ApiKey { get; init; } = string.Empty;
 
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
+
+    /// <summary>
+    /// How long a sign-up may take. A player without a session signs up during start-up, before the title shows;
+    /// a remote that takes the connection and never answers must not hold the launch screen for the whole timeout.
+    /// </summary>
+    public TimeSpan SignUpTimeout { get; init; } = DefaultSignUpTimeout;
 
     public bool IsConfigured => DatabaseUrl is not null;
 

@@ -71,7 +71,19 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
     public async Task<RemoteUser> SignInAnonymouslyAsync()
     {
         using var content = new StringContent("{\"returnSecureToken\":true}", Encoding.UTF8, "application/json");
-        var answer = await SendAsync(HttpMethod.Post, AuthAddress("accounts:signUp"), content, RemoteJson.Default.SignUpAnswer, "sign-up").ConfigureAwait(false);
+        var limit = settings.SignUpTimeout < settings.Timeout ? settings.SignUpTimeout : settings.Timeout;
+        // The network's own time, as the request timeout is; the injected clock is the tokens' lifetime.
+        using var giveUp = new CancellationTokenSource(limit);
+        SignUpAnswer answer;
+        try
+        {
+            answer = await SendAsync(HttpMethod.Post, AuthAddress("accounts:signUp"), content, RemoteJson.Default.SignUpAnswer, "sign-up", giveUp.Token).ConfigureAwait(false);
+        }
+        catch (RemoteServiceException exception) when (giveUp.IsCancellationRequested && exception.Message == "sign-up timed out")
+        {
+            throw new RemoteServiceException("sign-up timed out after " + limit.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s");
+        }
+
         if (string.IsNullOrEmpty(answer.IdToken) || string.IsNullOrEmpty(answer.RefreshToken) || string.IsNullOrEmpty(answer.LocalId))
         {
             throw new RemoteServiceException("sign-up answer is incomplete");
@@ -195,9 +207,9 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
 
     private static string TrimmedBase(Uri address) => address.GetLeftPart(UriPartial.Path).TrimEnd('/');
 
-    private async Task<T> SendAsync<T>(HttpMethod method, Uri address, HttpContent content, JsonTypeInfo<T> answerType, string what)
+    private async Task<T> SendAsync<T>(HttpMethod method, Uri address, HttpContent content, JsonTypeInfo<T> answerType, string what, CancellationToken cancellationToken = default)
     {
-        using var response = await RequestAsync(method, address, content, what).ConfigureAwait(false);
+        using var response = await RequestAsync(method, address, content, what, cancellationToken).ConfigureAwait(false);
         try
         {
             var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
@@ -209,14 +221,14 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
         }
     }
 
-    private async Task<HttpResponseMessage> RequestAsync(HttpMethod method, Uri address, HttpContent? content, string what)
+    private async Task<HttpResponseMessage> RequestAsync(HttpMethod method, Uri address, HttpContent? content, string what, CancellationToken cancellationToken = default)
     {
         using var request = new HttpRequestMessage(method, address) { Content = content };
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         HttpResponseMessage response;
         try
         {
-            response = await http.SendAsync(request).ConfigureAwait(false);
+            response = await http.SendAsync(request, cancellationToken).ConfigureAwait(false);
         }
         catch (TaskCanceledException)
         {

@@ -280,6 +280,16 @@ public static class GameSceneBuilder
         caption.Anchor = TextAnchor.MiddleCenter;
         caption.Color = SceneValues.TextDark;
 
+        var connectingObject = scene.CreateObject("Connecting", view.Transform);
+        var connectingLayout = connectingObject.AddComponent<RectLayout>();
+        connectingLayout.AnchoredPosition = new Vector2(0f, -170f);
+        connectingLayout.SizeDelta = new Vector2(400f, 40f);
+        var connectingText = connectingObject.AddComponent<ScreenText>();
+        connectingText.FontSize = 22f;
+        connectingText.Anchor = TextAnchor.MiddleCenter;
+        connectingText.Color = SceneValues.TextDark;
+        connectingObject.AddComponent<ConnectingNotice>().Text = connectingText;
+
         var launch = canvas.GameObject.AddComponent<LaunchView>();
         launch.View = view;
         launch.Canvas = canvas;

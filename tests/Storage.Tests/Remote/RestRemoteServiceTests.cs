@@ -161,6 +161,18 @@ public sealed class RestRemoteServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_sign_up_the_remote_never_answers_gives_up_after_the_sign_up_limit_not_the_request_timeout()
+    {
+        await using var silent = MisbehavingServer.NeverAnswering();
+        var client = Track(new RestRemoteService(silent.Settings with { Timeout = TimeSpan.FromMinutes(5) }, clientClock, null));
+
+        var error = await Assert.ThrowsAsync<RemoteServiceException>(client.SignInAnonymouslyAsync);
+
+        Assert.Equal("sign-up timed out after 3 s", error.Message);
+        Assert.Equal(1, silent.Requests);
+    }
+
+    [Fact]
     public async Task An_answer_larger_than_the_cap_is_refused_without_reading_it_all()
     {
         await using var huge = MisbehavingServer.WithBodyOf(1L << 30);
