@@ -10,6 +10,11 @@ using Cubeway.Bench.Shell;
 // `-- --map-fps [frames]` measures the world map of the packed content in the whole game scene, scrolled end to end and back in that many frames, against the same bare loop.
 // `-- --startup [runs] [--game PATH]` starts the built game several times and prints its start-up medians.
 // `-- --solver [rounds]` prints the solver's figures beside their limits: every level, bytes a hand, cores, growth, hints.
+// `-- --remote-answers` runs the remote client against a silent remote and a 1 GB answer on loopback.
+if (Array.IndexOf(args, "--remote-answers") >= 0)
+{
+    return Cubeway.Bench.Storage.RemoteAnswerBenchmark.Run(args);
+}
 if (Array.IndexOf(args, "--startup") >= 0)
 {
     return StartupBenchmark.Run(args);

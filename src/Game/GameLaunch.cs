@@ -52,6 +52,8 @@ internal sealed class GameLaunch : IDisposable
         try
         {
             dataDirectory = ApplicationPaths.EnsurePersistentDataPath();
+            // Before the lock: a lock file left by a crash in a folder that became read-only is no other game.
+            AtomicFile.CheckWritable(dataDirectory);
             instanceLock = InstanceLock.TryAcquire(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -145,12 +147,13 @@ internal sealed class GameLaunch : IDisposable
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
         Logger.Info("data directory: " + dataDirectory);
 
-        // The master data is read on first use anyway; reading it now turns a broken install into one message,
-        // with the details in the log file only.
+        // The master data is read on first use anyway; reading it now, and opening its first map on a field of its
+        // own, turns a broken install into one message, with the details in the log file only.
         Logger.EngineErrorLog = static _ => { };
         try
         {
             _ = MemoryDatabaseInstaller.MasterReader;
+            MasterDataCheck.EnsurePlayableMap(GameInstaller.MapRepository, GameInstaller.LevelRepository, GameInstaller.LevelClearRepository);
         }
         catch (MasterDataException e)
         {

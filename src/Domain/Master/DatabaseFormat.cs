@@ -64,6 +64,51 @@ public static class DatabaseFormat
         return entries;
     }
 
+    /// <summary>
+    /// Fails with <see cref="InvalidDataException"/> unless the file holds exactly the named tables, each once,
+    /// their segments back to back from the end of the header to the end of the file, each one whole MessagePack
+    /// value. This finds damage that still parses: a bit flipped in a table name would otherwise make that
+    /// table silently empty, a flipped offset or length would read a table from the wrong bytes.
+    /// </summary>
+    public static void CheckComplete(ReadOnlyMemory<byte> bytes, IReadOnlyCollection<string> tableNames)
+    {
+        var entries = ReadHeader(bytes, out var bodyStart);
+        var missing = new HashSet<string>(tableNames, StringComparer.Ordinal);
+        var expectedOffset = 0L;
+        foreach (var entry in entries)
+        {
+            if (!missing.Remove(entry.Name))
+            {
+                throw new InvalidDataException("the table name \"" + entry.Name + "\" is unknown or given twice");
+            }
+
+            if (entry.Offset != expectedOffset)
+            {
+                throw new InvalidDataException("the table " + entry.Name + " starts at " + entry.Offset + " instead of " + expectedOffset);
+            }
+
+            var segment = Segment(bytes, bodyStart, entry);
+            var reader = new MessagePackReader(segment);
+            reader.Skip();
+            if (reader.Consumed != entry.Length)
+            {
+                throw new InvalidDataException("the table " + entry.Name + " is " + reader.Consumed + " bytes long, not " + entry.Length);
+            }
+
+            expectedOffset += entry.Length;
+        }
+
+        if (missing.Count > 0)
+        {
+            throw new InvalidDataException("the tables " + string.Join(", ", missing.Order(StringComparer.Ordinal)) + " are missing");
+        }
+
+        if (bodyStart + expectedOffset != bytes.Length)
+        {
+            throw new InvalidDataException("the file is " + bytes.Length + " bytes long, its tables end at " + (bodyStart + expectedOffset));
+        }
+    }
+
     public static ReadOnlyMemory<byte> Segment(ReadOnlyMemory<byte> bytes, int bodyStart, TableEntry entry)
     {
         if (entry.Offset < 0 || entry.Length < 0 || (long)bodyStart + entry.Offset + entry.Length > bytes.Length)

@@ -109,6 +109,23 @@ public abstract class TableBase<TRecord, TKey>
         return merged.ToArray();
     }
 
+    /// <summary>
+    /// The first record whose key is not greater than the key before it, or -1 when the keys rise strictly; a
+    /// table read from a damaged file may break the order its binary search relies on.
+    /// </summary>
+    public int FindFirstKeyOutOfOrder()
+    {
+        for (var i = 1; i < data.Length; i++)
+        {
+            if (comparer.Compare(keySelector(data[i - 1]), keySelector(data[i])) >= 0)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>Sorts records by a key with a stable sort, so records of equal keys keep their given order.</summary>
     protected static TRecord[] SortCore<TSortKey>(IEnumerable<TRecord> records, Func<TRecord, TSortKey> keySelector, IComparer<TSortKey> comparer) =>
         records.OrderBy(keySelector, comparer).ToArray();

@@ -13,8 +13,11 @@ public sealed class PlayStatisticsRepository : RepositoryBase<IPlayStatisticsDat
             return false;
         }
 
-        UserWriter.Transaction(builder => builder.Diff([data]));
-        RaiseSaved(data);
+        UserWriter.Batch(() =>
+        {
+            UserWriter.Transaction(builder => builder.Diff([data]));
+            RaiseSaved(data);
+        });
         return true;
     }
 

@@ -46,22 +46,35 @@ public sealed class Settings : ISettings
     public void EnableVibration(bool f)
     {
         VibrationEnabled = f;
-        savable.Save(VibrationKey, f);
+        Save(VibrationKey, f);
         subjectEnabledVibration.OnNext(f);
     }
 
     public void EnableSound(bool f)
     {
         SoundEnabled = f;
-        savable.Save(SoundKey, f);
+        Save(SoundKey, f);
         subjectEnabledSound.OnNext(f);
     }
 
     public void GraphicLighten(bool f)
     {
         GraphicLightened = f;
-        savable.Save(GraphicKey, f);
+        Save(GraphicKey, f);
         subjectGraphicLightened.OnNext(f);
+    }
+
+    // A switch works for this run even when the disk refuses it; only the next start forgets it.
+    private void Save(string key, bool f)
+    {
+        try
+        {
+            savable.Save(key, f);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Game.Application.Logger.Warning("the setting " + key + " could not be saved: " + exception.Message);
+        }
     }
 
     private bool Read(string key, bool fallback) => savable.Load<bool>(key, out var stored) ? stored : fallback;

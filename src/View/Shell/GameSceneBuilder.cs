@@ -119,6 +119,7 @@ public static class GameSceneBuilder
         puzzleVisibility.Targets = [puzzle.Field.Root];
         puzzleVisibility.SwitchedTargets = [puzzle.Field.Lights];
         var quit = BuildQuitDialog(scene, options.Quit);
+        var saveNotice = BuildSaveFailureNotice(scene);
 
         var back = scene.CreateObject("BackKeys").AddComponent<BackKeyHandler>();
         back.Controller = controller;
@@ -155,6 +156,7 @@ public static class GameSceneBuilder
             InfoView = title.InfoView,
             InfoCloseButton = title.InfoClose,
             QuitDialog = quit,
+            SaveFailureNotice = saveNotice,
             Map = map,
             Puzzle = puzzle,
             BackKeys = back,
@@ -284,6 +286,16 @@ public static class GameSceneBuilder
         caption.Anchor = TextAnchor.MiddleCenter;
         caption.Color = SceneValues.TextDark;
 
+        var connectingObject = scene.CreateObject("Connecting", view.Transform);
+        var connectingLayout = connectingObject.AddComponent<RectLayout>();
+        connectingLayout.AnchoredPosition = new Vector2(0f, -170f);
+        connectingLayout.SizeDelta = new Vector2(400f, 40f);
+        var connectingText = connectingObject.AddComponent<ScreenText>();
+        connectingText.FontSize = 22f;
+        connectingText.Anchor = TextAnchor.MiddleCenter;
+        connectingText.Color = SceneValues.TextDark;
+        connectingObject.AddComponent<ConnectingNotice>().Text = connectingText;
+
         var launch = canvas.GameObject.AddComponent<LaunchView>();
         launch.View = view;
         launch.Canvas = canvas;
@@ -293,6 +305,17 @@ public static class GameSceneBuilder
         launch.Controller = controller;
         launch.LogoHideDuration = SceneValues.LogoHideDuration;
         return launch;
+    }
+
+    // A band across the top of every screen, under the quit question.
+    private static SaveFailureNotice BuildSaveFailureNotice(Scene scene)
+    {
+        var canvas = CreateCanvas(scene, "SaveFailureCanvas", 25);
+        var band = Image(scene, "SaveFailure", canvas.Transform, new Color(0.55f, 0.12f, 0.10f, 0.92f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -45f), new Vector2(0f, 74f), raycast: false, 0);
+        Text(scene, "Message", band.Transform, SaveFailureNotice.Message, 18f, Color.White, TextAnchor.MiddleCenter, 1);
+        var notice = canvas.GameObject.AddComponent<SaveFailureNotice>();
+        notice.View = band.GameObject;
+        return notice;
     }
 
     private static QuitDialog BuildQuitDialog(Scene scene, Action? quit)

@@ -30,6 +30,8 @@ public sealed class GameSceneParts
 
     public required QuitDialog QuitDialog { get; init; }
 
+    public required SaveFailureNotice SaveFailureNotice { get; init; }
+
     public required MapSceneBuilder.Built Map { get; init; }
 
     public required PuzzleSceneBuilder.Built Puzzle { get; init; }

@@ -87,4 +87,22 @@ public sealed class SettingsTests : IDisposable
         "Sound" => settings.SoundEnabled,
         _ => settings.GraphicLightened,
     };
+
+    [SmallDiskFact]
+    public void A_switch_on_a_full_disk_takes_effect_for_this_run_and_the_failure_is_logged()
+    {
+        using var disk = new SmallDisk();
+        var settings = new Game.UseCase.Settings(new Savable(disk.Path));
+        var raised = new List<bool>();
+        using var subscription = settings.OnEnabledSound.Subscribe(raised.Add);
+        using var log = new LogCapture();
+        disk.Fill();
+
+        settings.EnableSound(false);
+
+        Assert.False(settings.SoundEnabled);
+        Assert.Equal([false], raised);
+        Assert.Contains(log.All, line => line.StartsWith("warning: the setting Sound could not be saved", StringComparison.Ordinal));
+        Assert.False(File.Exists(disk["save.json"]));
+    }
 }
