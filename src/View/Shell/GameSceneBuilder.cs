@@ -119,6 +119,8 @@ public static class GameSceneBuilder
         puzzleVisibility.Targets = [puzzle.Field.Root];
         puzzleVisibility.SwitchedTargets = [puzzle.Field.Lights];
         var quit = BuildQuitDialog(scene, options.Quit);
+        var dropPreview = scene.CreateObject("DropPreview").AddComponent<DropPreview>();
+        dropPreview.Frame = CellFrame.Build(scene, "DropFrame", dropPreview.Transform, AidLook.DropColor);
 
         var back = scene.CreateObject("BackKeys").AddComponent<BackKeyHandler>();
         back.Controller = controller;
@@ -158,6 +160,7 @@ public static class GameSceneBuilder
             Map = map,
             Puzzle = puzzle,
             BackKeys = back,
+            DropPreview = dropPreview,
             StartUp = startUp,
             StartButton = title.Start,
             SettingButton = title.Setting,

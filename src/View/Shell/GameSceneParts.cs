@@ -36,6 +36,8 @@ public sealed class GameSceneParts
 
     public required BackKeyHandler BackKeys { get; init; }
 
+    public required DropPreview DropPreview { get; init; }
+
     public ApplicationView? StartUp { get; init; }
 
     public required ButtonBlock StartButton { get; init; }
