@@ -14,7 +14,12 @@ public static class FeedbackText
     public const string MinHandBonus = "Min-hand bonus earned!";
     public const string UnnamedLevel = "Level";
 
-    public static Banner Entry(string? levelName) => new(BannerKind.Entry, Name(levelName), []);
+    /// <param name="levelName">The level's name, as its record holds it.</param>
+    /// <param name="minHand">The level's hand target on the map; 0 when it has none.</param>
+    public static Banner Entry(string? levelName, int minHand) => new(
+        BannerKind.Entry,
+        Name(levelName),
+        minHand > 0 ? [string.Format(CultureInfo.InvariantCulture, "Reach the goal in {0} {1}", minHand, Hands(minHand))] : []);
 
     /// <param name="levelName">The level's name, as its record holds it.</param>
     /// <param name="hands">The hands of this clear.</param>
@@ -57,8 +62,8 @@ public static class FeedbackText
 
     /// <summary>The hint line for a player who has not yet cleared the first level.</summary>
     public static string FirstLevelHint(bool hasRunButton) => hasRunButton
-        ? "Drag a column to a free cell, or press RUN (Space) to roll the ball"
-        : "Drag a column to a free cell to roll the ball on (arrows and Enter work too)";
+        ? "Drag a column to a free cell,\nor press RUN (Space) to roll the ball"
+        : "Drag a column to a free cell to roll the ball on\n(arrows and Enter move one too)";
 
     private static string Name(string? levelName) => string.IsNullOrWhiteSpace(levelName) ? UnnamedLevel : levelName.Trim();
 

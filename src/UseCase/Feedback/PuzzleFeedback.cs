@@ -96,7 +96,7 @@ public sealed class PuzzleFeedback : IDisposable
         levelName = level.Name;
         minHandBonusEarned = false;
         previousBest = levelClears.LoadSafe(level.Id, out var record) && record is { Cleared: true } ? record.ClearMinHand : null;
-        banner.Value = retried ? null : FeedbackText.Entry(levelName);
+        banner.Value = retried ? null : FeedbackText.Entry(levelName, MinHand(level.Id));
         hint.Value = IsUnclearedFirstLevel(level.Id) ? FeedbackText.FirstLevelHint(map.HasRunButton(level.Id)) : null;
     }
 

@@ -119,6 +119,9 @@ public static class GameSceneBuilder
         puzzleVisibility.Targets = [puzzle.Field.Root];
         puzzleVisibility.SwitchedTargets = [puzzle.Field.Lights];
         var quit = BuildQuitDialog(scene, options.Quit);
+        var skip = scene.CreateObject("ScreenSkip").AddComponent<ScreenSkip>();
+        skip.Controller = controller;
+        var banner = BuildBanner(scene, controller, skip);
         var dropPreview = scene.CreateObject("DropPreview").AddComponent<DropPreview>();
         dropPreview.Frame = CellFrame.Build(scene, "DropFrame", dropPreview.Transform, AidLook.DropColor);
 
@@ -161,6 +164,8 @@ public static class GameSceneBuilder
             Puzzle = puzzle,
             BackKeys = back,
             DropPreview = dropPreview,
+            Skip = skip,
+            Banner = banner,
             StartUp = startUp,
             StartButton = title.Start,
             SettingButton = title.Setting,
@@ -296,6 +301,33 @@ public static class GameSceneBuilder
         launch.Controller = controller;
         launch.LogoHideDuration = SceneValues.LogoHideDuration;
         return launch;
+    }
+
+    /// <summary>The puzzle's banner panel low on the screen, between the field and the menu, and the hint strip at the top.</summary>
+    private static PuzzleBannerView BuildBanner(Scene scene, GameController controller, ScreenSkip skip)
+    {
+        var canvas = CreateCanvas(scene, "BannerCanvas", 20);
+        var view = canvas.GameObject.AddComponent<PuzzleBannerView>();
+        var panel = Image(scene, "BannerPanel", canvas.Transform, AidLook.BannerPanel, new Vector2(0.5f, 0.27f), new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(500f, 170f), raycast: false, 0);
+        var heading = Text(scene, "Heading", panel.Transform, string.Empty, 30f, AidLook.BannerText, TextAnchor.MiddleCenter, 1);
+        var headingLayout = heading.GetComponent<RectLayout>()!;
+        headingLayout.AnchorMin = new Vector2(0f, 0.62f);
+        headingLayout.AnchorMax = new Vector2(1f, 0.95f);
+        var body = Text(scene, "Lines", panel.Transform, string.Empty, 19f, AidLook.BannerText, TextAnchor.MiddleCenter, 1);
+        var bodyLayout = body.GetComponent<RectLayout>()!;
+        bodyLayout.AnchorMin = new Vector2(0f, 0.05f);
+        bodyLayout.AnchorMax = new Vector2(1f, 0.62f);
+        var strip = Image(scene, "HintStrip", canvas.Transform, AidLook.HintPanel, new Vector2(0.5f, 0.94f), new Vector2(0.5f, 0.94f), Vector2.Zero, new Vector2(520f, 64f), raycast: false, 0);
+        var hint = Text(scene, "Hint", strip.Transform, string.Empty, 16f, AidLook.HintText, TextAnchor.MiddleCenter, 1);
+        view.Controller = controller;
+        view.Skip = skip;
+        view.Panel = panel.GameObject;
+        view.PanelImage = panel;
+        view.Heading = heading;
+        view.Body = body;
+        view.HintStrip = strip.GameObject;
+        view.HintText = hint;
+        return view;
     }
 
     private static QuitDialog BuildQuitDialog(Scene scene, Action? quit)

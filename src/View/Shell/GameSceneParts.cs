@@ -38,6 +38,10 @@ public sealed class GameSceneParts
 
     public required DropPreview DropPreview { get; init; }
 
+    public required ScreenSkip Skip { get; init; }
+
+    public required PuzzleBannerView Banner { get; init; }
+
     public ApplicationView? StartUp { get; init; }
 
     public required ButtonBlock StartButton { get; init; }
