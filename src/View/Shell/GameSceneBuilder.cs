@@ -119,6 +119,19 @@ public static class GameSceneBuilder
         puzzleVisibility.Targets = [puzzle.Field.Root];
         puzzleVisibility.SwitchedTargets = [puzzle.Field.Lights];
         var quit = BuildQuitDialog(scene, options.Quit);
+        var titleFocus = scene.CreateObject("TitleFocus").AddComponent<ButtonFocus>();
+        titleFocus.Screen = GameScene.Title;
+        titleFocus.Controller = controller;
+        var titleView = title.View;
+        titleFocus.Targets = () => FocusTargets(titleView.Buttons);
+        titleFocus.Blocked = () => quit.IsShown || title.InfoView.IsShown;
+        var mapFocus = scene.CreateObject("MapFocus").AddComponent<ButtonFocus>();
+        mapFocus.Screen = GameScene.Map;
+        mapFocus.Controller = controller;
+        mapFocus.HorizontalArrows = false;
+        mapFocus.Targets = () => MapFocusTargets(map.Ui);
+        mapFocus.Blocked = () => quit.IsShown;
+        map.Ui.Focus = mapFocus;
         var skip = scene.CreateObject("ScreenSkip").AddComponent<ScreenSkip>();
         skip.Controller = controller;
         var banner = BuildBanner(scene, controller, skip);
@@ -165,6 +178,8 @@ public static class GameSceneBuilder
             BackKeys = back,
             DropPreview = dropPreview,
             Skip = skip,
+            TitleFocus = titleFocus,
+            MapFocus = mapFocus,
             Banner = banner,
             StartUp = startUp,
             StartButton = title.Start,
@@ -301,6 +316,30 @@ public static class GameSceneBuilder
         launch.Controller = controller;
         launch.LogoHideDuration = SceneValues.LogoHideDuration;
         return launch;
+    }
+
+    private static IEnumerable<FocusTarget> FocusTargets(IEnumerable<IButton> buttons)
+    {
+        foreach (var button in buttons)
+        {
+            if (button is ButtonBlock { Body: { } body } block)
+            {
+                var size = block.MeshRenderer?.Transform.LocalScale ?? Vector3.One;
+                yield return new FocusTarget(body, size, () => block.ButtonEnabled && block.RootView is not { ActiveInHierarchy: false }, () => block.OnPointerClick(new PointerEventData()));
+            }
+        }
+    }
+
+    private static IEnumerable<FocusTarget> MapFocusTargets(MapUiView ui)
+    {
+        foreach (var button in new[] { ui.PlayButton, ui.BackButton })
+        {
+            if (button?.Body is { } body)
+            {
+                var size = button.BlockSize;
+                yield return new FocusTarget(body, size, () => button.Enabled && button.Visible, button.Click);
+            }
+        }
     }
 
     /// <summary>The puzzle's banner panel low on the screen, between the field and the menu, and the hint strip at the top.</summary>

@@ -42,6 +42,10 @@ public sealed class GameSceneParts
 
     public required PuzzleBannerView Banner { get; init; }
 
+    public required ButtonFocus TitleFocus { get; init; }
+
+    public required ButtonFocus MapFocus { get; init; }
+
     public ApplicationView? StartUp { get; init; }
 
     public required ButtonBlock StartButton { get; init; }
