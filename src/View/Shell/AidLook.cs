@@ -12,7 +12,7 @@ public static class AidLook
     public static readonly Color DropColor = new(0.15f, 0.95f, 0.45f);
 
     /// <summary>The floor cells an enemy watches; see-through, so the floor's own lines show.</summary>
-    public static readonly Color WatchColor = new(1.0f, 0.12f, 0.18f, 0.55f);
+    public static readonly Color WatchColor = new(1.0f, 0.15f, 0.2f, 0.72f);
 
     /// <summary>The ring round the focused button block.</summary>
     public static readonly Color FocusColor = new(1.0f, 0.80f, 0.10f);
