@@ -211,6 +211,11 @@ internal sealed class GameLaunch : IDisposable
                 FullScreen = windowState.FullScreen,
                 Antialiasing = !Settings.Instance.GraphicLightened,
             });
+        // Where the effects vibrate, a gamepad rumbles; the vibration setting still decides whether they do.
+        if (Zerin.Platforms.Installer.vibrate is Zerin.Platforms.Desktop.Vibrate desktop)
+        {
+            desktop.Motor = Options.Headless ? null : Gamepad.Rumble;
+        }
         // A host installs its own loop handler; errors still end up in the log.
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
         return host;

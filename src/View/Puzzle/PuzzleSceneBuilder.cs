@@ -48,6 +48,8 @@ public static class PuzzleSceneBuilder
 
         public required HandText HandText { get; init; }
 
+        public required PuzzleKeyboard Keyboard { get; init; }
+
         /// <summary>The scenery every level's presenter carries, with the screen-wide material they share.</summary>
         public required OutOfFieldScenery Scenery { get; init; }
 
@@ -132,6 +134,12 @@ public static class PuzzleSceneBuilder
         menu.CameraController = camera;
         menu.Controller = controller;
 
+        var keyboard = scene.CreateObject("PuzzleKeyboard").AddComponent<PuzzleKeyboard>();
+        keyboard.Controller = controller;
+        keyboard.CameraController = camera;
+        keyboard.CursorFrame = CellFrame.Build(scene, "KeyboardCursor", null, AidLook.CursorColor);
+        menu.Keyboard = keyboard;
+
         return new Built
         {
             Field = field,
@@ -143,6 +151,7 @@ public static class PuzzleSceneBuilder
             RetryButton = retry,
             BackButton = back,
             HandText = hand,
+            Keyboard = keyboard,
             Scenery = scenery,
             ScreenOutField = screen,
         };

@@ -120,6 +120,24 @@ public static class GameSceneBuilder
         puzzleVisibility.SwitchedTargets = [puzzle.Field.Lights];
         var quit = BuildQuitDialog(scene, options.Quit);
         var saveNotice = BuildSaveFailureNotice(scene);
+        var titleFocus = scene.CreateObject("TitleFocus").AddComponent<ButtonFocus>();
+        titleFocus.Screen = GameScene.Title;
+        titleFocus.Controller = controller;
+        var titleView = title.View;
+        titleFocus.Targets = () => FocusTargets(titleView.Buttons);
+        titleFocus.Blocked = () => quit.IsShown || title.InfoView.IsShown;
+        var mapFocus = scene.CreateObject("MapFocus").AddComponent<ButtonFocus>();
+        mapFocus.Screen = GameScene.Map;
+        mapFocus.Controller = controller;
+        mapFocus.HorizontalArrows = false;
+        mapFocus.Targets = () => MapFocusTargets(map.Ui);
+        mapFocus.Blocked = () => quit.IsShown;
+        map.Ui.Focus = mapFocus;
+        var skip = scene.CreateObject("ScreenSkip").AddComponent<ScreenSkip>();
+        skip.Controller = controller;
+        var banner = BuildBanner(scene, controller, skip);
+        var dropPreview = scene.CreateObject("DropPreview").AddComponent<DropPreview>();
+        dropPreview.Frame = CellFrame.Build(scene, "DropFrame", dropPreview.Transform, AidLook.DropColor);
 
         var back = scene.CreateObject("BackKeys").AddComponent<BackKeyHandler>();
         back.Controller = controller;
@@ -160,6 +178,11 @@ public static class GameSceneBuilder
             Map = map,
             Puzzle = puzzle,
             BackKeys = back,
+            DropPreview = dropPreview,
+            Skip = skip,
+            TitleFocus = titleFocus,
+            MapFocus = mapFocus,
+            Banner = banner,
             StartUp = startUp,
             StartButton = title.Start,
             SettingButton = title.Setting,
@@ -316,6 +339,57 @@ public static class GameSceneBuilder
         var notice = canvas.GameObject.AddComponent<SaveFailureNotice>();
         notice.View = band.GameObject;
         return notice;
+    }
+
+    private static IEnumerable<FocusTarget> FocusTargets(IEnumerable<IButton> buttons)
+    {
+        foreach (var button in buttons)
+        {
+            if (button is ButtonBlock { Body: { } body } block)
+            {
+                var size = block.MeshRenderer?.Transform.LocalScale ?? Vector3.One;
+                yield return new FocusTarget(body, size, () => block.ButtonEnabled && block.RootView is not { ActiveInHierarchy: false }, () => block.OnPointerClick(new PointerEventData()));
+            }
+        }
+    }
+
+    private static IEnumerable<FocusTarget> MapFocusTargets(MapUiView ui)
+    {
+        foreach (var button in new[] { ui.PlayButton, ui.BackButton })
+        {
+            if (button?.Body is { } body)
+            {
+                var size = button.BlockSize;
+                yield return new FocusTarget(body, size, () => button.Enabled && button.Visible, button.Click);
+            }
+        }
+    }
+
+    /// <summary>The puzzle's banner panel low on the screen, between the field and the menu, and the hint strip at the top.</summary>
+    private static PuzzleBannerView BuildBanner(Scene scene, GameController controller, ScreenSkip skip)
+    {
+        var canvas = CreateCanvas(scene, "BannerCanvas", 20);
+        var view = canvas.GameObject.AddComponent<PuzzleBannerView>();
+        var panel = Image(scene, "BannerPanel", canvas.Transform, AidLook.BannerPanel, new Vector2(0.5f, 0.27f), new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(500f, 170f), raycast: false, 0);
+        var heading = Text(scene, "Heading", panel.Transform, string.Empty, 30f, AidLook.BannerText, TextAnchor.MiddleCenter, 1);
+        var headingLayout = heading.GetComponent<RectLayout>()!;
+        headingLayout.AnchorMin = new Vector2(0f, 0.62f);
+        headingLayout.AnchorMax = new Vector2(1f, 0.95f);
+        var body = Text(scene, "Lines", panel.Transform, string.Empty, 19f, AidLook.BannerText, TextAnchor.MiddleCenter, 1);
+        var bodyLayout = body.GetComponent<RectLayout>()!;
+        bodyLayout.AnchorMin = new Vector2(0f, 0.05f);
+        bodyLayout.AnchorMax = new Vector2(1f, 0.62f);
+        var strip = Image(scene, "HintStrip", canvas.Transform, AidLook.HintPanel, new Vector2(0.5f, 0.94f), new Vector2(0.5f, 0.94f), Vector2.Zero, new Vector2(520f, 64f), raycast: false, 0);
+        var hint = Text(scene, "Hint", strip.Transform, string.Empty, 16f, AidLook.HintText, TextAnchor.MiddleCenter, 1);
+        view.Controller = controller;
+        view.Skip = skip;
+        view.Panel = panel.GameObject;
+        view.PanelImage = panel;
+        view.Heading = heading;
+        view.Body = body;
+        view.HintStrip = strip.GameObject;
+        view.HintText = hint;
+        return view;
     }
 
     private static QuitDialog BuildQuitDialog(Scene scene, Action? quit)

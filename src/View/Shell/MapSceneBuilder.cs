@@ -192,6 +192,8 @@ public static class MapSceneBuilder
         var button = root.AddComponent<MapButtonBlock>();
         button.Animator = animator;
         button.RootView = root;
+        button.Body = body.Transform;
+        button.BlockSize = MapButtonSize;
         return button;
     }
 
