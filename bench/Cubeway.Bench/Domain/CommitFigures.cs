@@ -22,7 +22,9 @@ public static class CommitFigures
     {
         var rounds = RoundsArgument(args, 1_000);
         Game.Application.Logger.WriteToConsole = false;
-        var directory = Path.Combine(Path.GetTempPath(), "cubeway-bench-commit-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var at = Array.IndexOf(args, "--dir");
+        var parent = at >= 0 && at + 1 < args.Length ? args[at + 1] : Path.GetTempPath();
+        var directory = Path.Combine(parent, "cubeway-bench-commit-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(directory);
         try
         {
@@ -94,6 +96,8 @@ public static class CommitFigures
             resultTimes[i] = Time(CommitResult);
         }
 
+        var fileSize = new FileInfo(userPath).Length;
+
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var collections = new int[GC.MaxGeneration + 1];
@@ -112,7 +116,6 @@ public static class CommitFigures
             collections[g] = GC.CollectionCount(g) - collections[g];
         }
 
-        var fileSize = new FileInfo(userPath).Length;
         var floor = Median(floorTimes);
         var one = Median(commitTimes);
         var result = Median(resultTimes);
