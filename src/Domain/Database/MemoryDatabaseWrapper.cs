@@ -21,6 +21,9 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     // The file the current database was read from or last written to; null for an empty one made in memory.
     private string? databaseFile;
 
+    // The file last written, kept table by table, so that a commit encodes only the tables it changed.
+    private EncodedDatabase? encoded;
+
     private int batchDepth;
     private bool batchChanged;
     private readonly ReactiveProperty<bool> saved = new(true);
@@ -227,10 +230,11 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     // memory, the failure is said once per commit, and the next commit writes the whole database again.
     private void Write()
     {
-        var bytes = database!.ToDatabaseBuilder().Build();
+        var file = encoded ??= new EncodedDatabase();
+        file.Update(database!);
         try
         {
-            AtomicFile.Write(PrimaryPath, bytes, BackupPath);
+            AtomicFile.Write(PrimaryPath, file.Pieces, BackupPath);
             databaseFile = PrimaryPath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -140,6 +140,89 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(UserPath + ".bak"));
     }
 
+    public enum Commits
+    {
+        FirstCommitOfANewFile,
+        CommitAfterTheFileWasRead,
+        EveryTableOfTheUserInOneBatch,
+        BatchUndoneByAnErrorThenACommit,
+        RollbackThenACommit,
+        FailedCommitThenARetry,
+        FileSetAsideForItsBackupThenACommit,
+    }
+
+    // A commit writes the tables it did not change from the bytes it kept of them; whatever led to the commit, the
+    // file must be what encoding the whole database gives.
+    [Theory]
+    [InlineData(Commits.FirstCommitOfANewFile)]
+    [InlineData(Commits.CommitAfterTheFileWasRead)]
+    [InlineData(Commits.EveryTableOfTheUserInOneBatch)]
+    [InlineData(Commits.BatchUndoneByAnErrorThenACommit)]
+    [InlineData(Commits.RollbackThenACommit)]
+    [InlineData(Commits.FailedCommitThenARetry)]
+    [InlineData(Commits.FileSetAsideForItsBackupThenACommit)]
+    public void EveryCommitWritesWhatEncodingTheWholeDatabaseWrites(Commits commits)
+    {
+        var wrapper = User();
+        if (commits != Commits.FirstCommitOfANewFile)
+        {
+            wrapper.Transaction(builder => AddClear(builder, "a", 1));
+            wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "a", true, false, 4)]));
+        }
+
+        switch (commits)
+        {
+            case Commits.FirstCommitOfANewFile:
+                wrapper.Transaction(builder => AddClear(builder, "a", 1));
+                break;
+            case Commits.CommitAfterTheFileWasRead:
+                wrapper = User();
+                wrapper.Transaction(builder => AddClear(builder, "b", 1));
+                break;
+            case Commits.EveryTableOfTheUserInOneBatch:
+                wrapper.Batch(() =>
+                {
+                    wrapper.Transaction(builder => AddClear(builder, "a", 2));
+                    wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "b", true, true, 3)]));
+                    wrapper.Transaction(builder => builder.Diff([new LevelData("user_map_m", new(4, 6), null, null, "user_map_M")]));
+                    wrapper.Transaction(builder => builder.Diff([new PlayStatisticsData("player", "b")]));
+                });
+                break;
+            case Commits.BatchUndoneByAnErrorThenACommit:
+                Assert.Throws<InvalidOperationException>(() => wrapper.Batch(() =>
+                {
+                    wrapper.Transaction(builder => AddClear(builder, "b", 1));
+                    wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "b", true, true, 3)]));
+                    throw new InvalidOperationException("boom");
+                }));
+                wrapper.Transaction(builder => builder.Diff([new PlayStatisticsData("player", "a")]));
+                break;
+            case Commits.RollbackThenACommit:
+                wrapper.Transaction(builder =>
+                {
+                    AddClear(builder, "b", 1);
+                    throw new DatabaseRollbackException();
+                });
+                wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "a", true, true, 3)]));
+                break;
+            case Commits.FailedCommitThenARetry:
+                Directory.CreateDirectory(AtomicFile.TemporaryPath(UserPath));
+                wrapper.Transaction(builder => AddClear(builder, "b", 1));
+                Assert.False(wrapper.IsSaved.CurrentValue);
+                Directory.Delete(AtomicFile.TemporaryPath(UserPath));
+                wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "b", true, true, 3)]));
+                Assert.True(wrapper.IsSaved.CurrentValue);
+                break;
+            case Commits.FileSetAsideForItsBackupThenACommit:
+                Assert.True(wrapper.SetAsideUnusable("a test"));
+                Assert.Empty(wrapper.Database.MapLevelClearDataTable.All);
+                wrapper.Transaction(builder => AddClear(builder, "c", 1));
+                break;
+        }
+
+        Assert.Equal(wrapper.Database.ToDatabaseBuilder().Build(), File.ReadAllBytes(UserPath));
+    }
+
     [Fact]
     public void FailedWriteKeepsTheOldFileReportsTheFailureAndTheNextCommitWritesEverything()
     {
