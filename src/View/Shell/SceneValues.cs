@@ -60,6 +60,12 @@ public static class SceneValues
     public static readonly Vector3 GroupButtonSize = new(1.0f, 1.0f, 1.0f);
     public const float GroupRowY = -2.25f;
     public const float GroupSpacing = 1.2f;
+
+    /// <summary>Where the settings group's member <paramref name="index"/> of <paramref name="count"/> stands on the row, centred on the board.</summary>
+    public static float SettingsMemberX(int index, int count) => (index - ((count - 1) / 2f)) * SettingsSpacing;
+
+    public const float SettingsSpacing = 1.22f;
+    public const int SettingsMemberCount = 5;
     public static readonly Vector3 MemberButtonSize = new(0.9f, 0.9f, 0.9f);
     public const float LabelSize = 0.24f;
     public const float DioramaScale = 0.8f;

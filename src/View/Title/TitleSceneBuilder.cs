@@ -48,13 +48,14 @@ internal static class TitleSceneBuilder
         var setting = ButtonBlockFactory.Create(scene, board, "SettingButton", SceneValues.SettingButtonPosition, SceneValues.GroupButtonSize, SceneValues.GroupButtonColor, "SET", "Settings");
         var info = ButtonBlockFactory.Create(scene, board, "InfoButton", SceneValues.InfoButtonPosition, SceneValues.GroupButtonSize, SceneValues.GroupButtonColor, "INFO", "Info");
 
-        string[] settingNames = ["Vibration", "Sound", "Graphics"];
+        // Music and sound effects have a switch each; "Marks" puts a mark of its kind on every block besides its colour.
+        (string Name, string Caption)[] settingEntries = [("Vibration", "Vibration"), ("Music", "Music"), ("Effects", "Effects"), ("Graphics", "Graphics"), ("Marks", "Marks")];
         var settingsMembers = new List<ButtonBlock>();
-        var toggles = new ToggleByObject[settingNames.Length];
-        for (var i = 0; i < settingNames.Length; i++)
+        var toggles = new ToggleByObject[settingEntries.Length];
+        for (var i = 0; i < settingEntries.Length; i++)
         {
-            var x = (i - 1) * SceneValues.GroupSpacing * 1.25f;
-            var button = ButtonBlockFactory.Create(scene, board, settingNames[i] + "Button", new Vector3(x, SceneValues.GroupRowY, 0f), SceneValues.MemberButtonSize, SceneValues.SettingsColor, string.Empty, settingNames[i]);
+            var x = SceneValues.SettingsMemberX(i, settingEntries.Length);
+            var button = ButtonBlockFactory.Create(scene, board, settingEntries[i].Name + "Button", new Vector3(x, SceneValues.GroupRowY, 0f), SceneValues.MemberButtonSize, SceneValues.SettingsColor, string.Empty, settingEntries[i].Caption);
             settingsMembers.Add(button);
             toggles[i] = BuildToggle(scene, button);
         }
@@ -123,8 +124,10 @@ internal static class TitleSceneBuilder
         view.SettingsButtons.AddRange(settingsMembers);
         view.InfoButtons.AddRange(infoMembers);
         view.VibrateSettingButton = toggles[0];
-        view.SoundSettingButton = toggles[1];
-        view.GraphicSettingButton = toggles[2];
+        view.MusicSettingButton = toggles[1];
+        view.EffectsSettingButton = toggles[2];
+        view.GraphicSettingButton = toggles[3];
+        view.KindMarksSettingButton = toggles[4];
         view.InfoView = infoView;
         view.ClearRateObject = rate;
         view.ClearBackground = plate.GetComponent<MeshRenderer>();
@@ -136,8 +139,10 @@ internal static class TitleSceneBuilder
         Bind(setting, view.OnSettingButtonPressed);
         Bind(info, view.OnInfoButtonPressed);
         Bind(settingsMembers[0], view.OnVibrationButtonPressed);
-        Bind(settingsMembers[1], view.OnSoundButtonPressed);
-        Bind(settingsMembers[2], view.OnGraphicButtonPressed);
+        Bind(settingsMembers[1], view.OnMusicButtonPressed);
+        Bind(settingsMembers[2], view.OnEffectsButtonPressed);
+        Bind(settingsMembers[3], view.OnGraphicButtonPressed);
+        Bind(settingsMembers[4], view.OnKindMarksButtonPressed);
         for (var i = 0; i < infoMembers.Count; i++)
         {
             Bind(infoMembers[i], infoEntries[i].Handler);
