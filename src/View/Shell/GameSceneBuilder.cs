@@ -20,6 +20,7 @@ public static class GameSceneBuilder
         var settings = options.Settings ?? Settings.Instance;
         // The field's views follow the very settings the title switches.
         FieldEnvironment.Settings = settings;
+        SceneFont.Install();
         // Everything wakes together once the whole scene stands, so no component sees a half-built neighbour.
         scene.BeginBuild();
         try
