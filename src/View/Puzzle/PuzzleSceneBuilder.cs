@@ -12,10 +12,12 @@ namespace Game.View;
 /// </summary>
 public static class PuzzleSceneBuilder
 {
-    // The largest field the levels use, seen whole with its tallest piles at the start angle.
+    // The largest field the levels use, seen whole with its tallest piles at the start angle, until a level is in play;
+    // then its own field, but never less than the smallest frame, so a small level is not blown up past the menu.
     private const int FramedWidth = 6;
     private const int FramedDepth = 6;
     private const int FramedHeight = 3;
+    private const int SmallestFramedSide = 4;
 
     // The camera starts in front of the field, on the −z side, and a drag across the whole screen turns it once round.
     private const float StartAngle = 180f;
@@ -65,6 +67,9 @@ public static class PuzzleSceneBuilder
         SetUpCamera(camera);
 
         var presenter = scene.CreateObject("PuzzlePresenter").AddComponent<PuzzlePresenter>();
+        camera.FramedCells = () => presenter.PlayField?.Domain is { } playing
+            ? (Math.Max(SmallestFramedSide, playing.Size.x), Math.Max(SmallestFramedSide, playing.Size.y), FramedHeight)
+            : (FramedWidth, FramedDepth, FramedHeight);
         presenter.Controller = controller;
         presenter.Fader = fader;
         // Each level's presenter carries its own scenery view, which finds the field through it; the screen-wide share

@@ -18,6 +18,9 @@ public static class MapSceneBuilder
     private const float CameraPitch = 45f;
     private const float CameraDistance = 20f;
     private const float CellsPerScreenWidth = 12f;
+    // In a window wider than the design the camera comes this much closer at most: the labels above the levels, the
+    // blocks and the buttons below them then fill about four fifths of the height.
+    private const float ClosestDistanceShare = 0.65f;
 
     private static readonly Vector3 MapButtonSize = new(0.6f, 0.6f, 0.6f);
     private const float MapButtonFaceSize = 0.2f;
@@ -162,6 +165,8 @@ public static class MapSceneBuilder
         swipe.Inertia = 3f;
         rig.SwipeValueX = swipe;
         rig.DistanceToLookAt = CameraDistance;
+        rig.DesignAspect = SceneValues.DesignAspect;
+        rig.ClosestDistanceShare = ClosestDistanceShare;
         return swipe;
     }
 
