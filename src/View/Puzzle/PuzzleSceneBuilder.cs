@@ -24,9 +24,9 @@ public static class PuzzleSceneBuilder
     private const float DegreesPerScreenWidth = 360f;
 
     private static readonly Vector3 ButtonSize = new(0.5f, 0.5f, 0.3f);
-    private static readonly Color RunColor = new(0.25f, 0.62f, 1f);
-    private static readonly Color RetryColor = new(1f, 0.72f, 0.22f);
-    private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
+    private static readonly Color RunColor = SceneValues.RunButtonColor;
+    private static readonly Color RetryColor = SceneValues.RetryButtonColor;
+    private static readonly Color BackColor = SceneValues.BackButtonColor;
     private static readonly Vector2 HandPlateSize = new(0.62f, 0.44f);
 
     /// <summary>The parts of the built screen that the shell and the tests hold.</summary>

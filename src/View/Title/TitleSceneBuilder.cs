@@ -203,10 +203,10 @@ internal static class TitleSceneBuilder
         var face = new Vector3(0f, 0f, (-SceneValues.MemberButtonSize.Z / 2f) - 0.03f);
         var on = scene.CreateObject("On", body);
         SceneMeshes.Solid(scene, "Lamp", on.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(SceneValues.ToggleOnColor), face, new Vector3(0.7f, 0.42f, 0.04f));
-        SceneMeshes.Label(scene, "Text", on.Transform, "ON", face + new Vector3(0f, 0f, -0.04f), 0.3f, Color.White);
+        SceneMeshes.Label(scene, "Text", on.Transform, "ON", face + new Vector3(0f, 0f, -0.04f), 0.3f, SceneValues.ButtonTextColor);
         var off = scene.CreateObject("Off", body);
         SceneMeshes.Solid(scene, "Lamp", off.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(SceneValues.ToggleOffColor), face, new Vector3(0.7f, 0.42f, 0.04f));
-        SceneMeshes.Label(scene, "Text", off.Transform, "OFF", face + new Vector3(0f, 0f, -0.04f), 0.3f, new Color(0.85f, 0.85f, 0.85f));
+        SceneMeshes.Label(scene, "Text", off.Transform, "OFF", face + new Vector3(0f, 0f, -0.04f), 0.3f, SceneValues.ButtonTextColor);
         var toggle = button.GameObject.AddComponent<ToggleByObject>();
         toggle.OnObject = on;
         toggle.OffObject = off;
@@ -255,7 +255,7 @@ internal static class TitleSceneBuilder
         canvas.SortOrder = 20;
         canvas.ReferenceResolution = new Vector2(SceneValues.DesignWidth, SceneValues.DesignHeight);
         canvas.MatchWidthOrHeight = 0.5f;
-        var page = GameSceneBuilder.Image(scene, "LicencePage", canvas.Transform, new Color(0.98f, 0.97f, 0.94f), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, raycast: true, 0);
+        var page = GameSceneBuilder.Image(scene, "LicencePage", canvas.Transform, SceneValues.PanelColor, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, raycast: true, 0);
         var text = LicenceText.Build();
         var contentObject = scene.CreateObject("LicenceText", page.Transform);
         var content = contentObject.AddComponent<RectLayout>();
@@ -274,9 +274,9 @@ internal static class TitleSceneBuilder
         lines.Color = SceneValues.TextDark;
         lines.Anchor = TextAnchor.UpperLeft;
         lines.SortingOrder = 1;
-        var header = GameSceneBuilder.Image(scene, "Header", page.Transform, new Color(0.38f, 0.60f, 0.95f), new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -35f), new Vector2(0f, 70f), raycast: false, 2);
-        GameSceneBuilder.Text(scene, "Title", header.Transform, "Licences", SceneValues.DialogFontSize, Color.White, TextAnchor.MiddleCenter, 3);
-        var footer = GameSceneBuilder.Image(scene, "Footer", page.Transform, new Color(0.93f, 0.92f, 0.88f), Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 45f), new Vector2(0f, 90f), raycast: true, 2);
+        var header = GameSceneBuilder.Image(scene, "Header", page.Transform, SceneValues.GroupButtonColor, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -35f), new Vector2(0f, 70f), raycast: false, 2);
+        GameSceneBuilder.Text(scene, "Title", header.Transform, "Licences", SceneValues.DialogFontSize, SceneValues.ButtonTextColor, TextAnchor.MiddleCenter, 3);
+        var footer = GameSceneBuilder.Image(scene, "Footer", page.Transform, SceneValues.LicenceFooterColor, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 45f), new Vector2(0f, 90f), raycast: true, 2);
         var close = GameSceneBuilder.Button(scene, "CloseButton", footer.Transform, "Close", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 56f), SceneValues.GroupButtonColor, 3);
 
         var view = page.GameObject.AddComponent<TitleInfoView>();
