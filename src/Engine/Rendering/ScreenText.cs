@@ -60,7 +60,8 @@ public sealed class ScreenText : TextLabel
         var glyphToScreen = Matrix4x4.CreateScale(scale, -scale, 1f) * Matrix4x4.CreateTranslation(position.X, position.Y, 0f);
         Rlgl.PushMatrix();
         RaylibConvert.MultiplyMatrix(glyphToScreen);
-        text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
+        var widest = text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
+        DrawnPixelSize = new Vector2(widest * scale, pixels * text.LineCount);
         Rlgl.PopMatrix();
     }
 }

@@ -64,7 +64,8 @@ public sealed class TextRenderer : TextLabel
         context.BeginBatch(depthTest: true);
         Rlgl.PushMatrix();
         RaylibConvert.MultiplyMatrix(glyphToWorld);
-        text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
+        var widest = text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
+        DrawnPixelSize = new Vector2(widest * pixels / font.LineHeight, pixels * text.LineCount);
         Rlgl.PopMatrix();
         context.EndBatch();
     }

@@ -99,8 +99,10 @@ internal sealed class Utf8Text
     /// Draws every line at its place around the anchor, in the current matrix's frame (font units, y down), from the
     /// rasterisation for a line <paramref name="screenPixels"/> high.
     /// </summary>
-    public unsafe void Draw(Font font, TextAnchor anchor, Raylib_cs.Color colour, float screenPixels)
+    /// <returns>The widest line's width in font units.</returns>
+    public unsafe float Draw(Font font, TextAnchor anchor, Raylib_cs.Color colour, float screenPixels)
     {
+        var widest = 0f;
         var native = font.GetNative(screenPixels);
         var widths = MeasureLines(font, screenPixels);
         var metrics = font.Metrics;
@@ -112,10 +114,12 @@ internal sealed class Utf8Text
                 {
                     continue;
                 }
+                widest = MathF.Max(widest, widths[i]);
                 var origin = TextLayout.LineOrigin(anchor, widths[i], i, lineCount, metrics);
                 Raylib.DrawTextEx(native, (sbyte*)(p + lineStarts[i]), origin, font.LineHeight, font.Spacing, colour);
             }
         }
+        return widest;
     }
 
     public static Vector2 Pivot(TextAnchor anchor) => TextLayout.Pivot(anchor);
