@@ -112,11 +112,15 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
 
         if (!File.Exists(filePath))
         {
-            Logger.Error("MemoryDatabase::CreateFromFile(" + path + ") not found!");
+            var message = "MemoryDatabase::CreateFromFile(" + path + ") not found!";
             if (type == MemoryDatabaseInstaller.Type.Master)
             {
+                Logger.Error(message);
                 throw MasterDataException.Missing(filePath);
             }
+
+            // A player's first start has no progress file yet: worth a line in the log, not an error.
+            Logger.Info(message);
 
             return database;
         }

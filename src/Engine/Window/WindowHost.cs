@@ -57,7 +57,7 @@ public sealed class WindowHost : IGameHost
         {
             throw new InvalidOperationException("The window could not be opened: no display (DISPLAY or WAYLAND_DISPLAY) is set.");
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Settings.Width, Settings.Height, Settings.Title);
         if (!Raylib.IsWindowReady())

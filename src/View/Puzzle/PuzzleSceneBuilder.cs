@@ -12,19 +12,21 @@ namespace Game.View;
 /// </summary>
 public static class PuzzleSceneBuilder
 {
-    // The largest field the levels use, seen whole with its tallest piles at the start angle.
+    // The largest field the levels use, seen whole with its tallest piles at the start angle, until a level is in play;
+    // then its own field, but never less than the smallest frame, so a small level is not blown up past the menu.
     private const int FramedWidth = 6;
     private const int FramedDepth = 6;
     private const int FramedHeight = 3;
+    private const int SmallestFramedSide = 4;
 
     // The camera starts in front of the field, on the −z side, and a drag across the whole screen turns it once round.
     private const float StartAngle = 180f;
     private const float DegreesPerScreenWidth = 360f;
 
     private static readonly Vector3 ButtonSize = new(0.5f, 0.5f, 0.3f);
-    private static readonly Color RunColor = new(0.25f, 0.62f, 1f);
-    private static readonly Color RetryColor = new(1f, 0.72f, 0.22f);
-    private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
+    private static readonly Color RunColor = SceneValues.RunButtonColor;
+    private static readonly Color RetryColor = SceneValues.RetryButtonColor;
+    private static readonly Color BackColor = SceneValues.BackButtonColor;
     private static readonly Vector2 HandPlateSize = new(0.62f, 0.44f);
 
     /// <summary>The parts of the built screen that the shell and the tests hold.</summary>
@@ -67,6 +69,9 @@ public static class PuzzleSceneBuilder
         SetUpCamera(camera);
 
         var presenter = scene.CreateObject("PuzzlePresenter").AddComponent<PuzzlePresenter>();
+        camera.FramedCells = () => presenter.PlayField?.Domain is { } playing
+            ? (Math.Max(SmallestFramedSide, playing.Size.x), Math.Max(SmallestFramedSide, playing.Size.y), FramedHeight)
+            : (FramedWidth, FramedDepth, FramedHeight);
         presenter.Controller = controller;
         presenter.Fader = fader;
         // Each level's presenter carries its own scenery view, which finds the field through it; the screen-wide share

@@ -20,6 +20,7 @@ public static class GameSceneBuilder
         var settings = options.Settings ?? Settings.Instance;
         // The field's views follow the very settings the title switches.
         FieldEnvironment.Settings = settings;
+        SceneFont.Install();
         // Everything wakes together once the whole scene stands, so no component sees a half-built neighbour.
         scene.BeginBuild();
         try
@@ -190,8 +191,10 @@ public static class GameSceneBuilder
             SettingsButtons = title.SettingsMembers,
             InfoButtons = title.InfoMembers,
             VibrationToggle = title.Toggles[0],
-            SoundToggle = title.Toggles[1],
-            GraphicToggle = title.Toggles[2],
+            MusicToggle = title.Toggles[1],
+            EffectsToggle = title.Toggles[2],
+            GraphicToggle = title.Toggles[3],
+            KindMarksToggle = title.Toggles[4],
             TitleCamera = titleCamera,
             MapCamera = mapCamera,
             PuzzleCamera = puzzleCamera,
@@ -288,7 +291,7 @@ public static class GameSceneBuilder
         button.Image = image;
         button.NormalColor = colour;
         button.PressedColor = new Color(colour.R * 0.8f, colour.G * 0.8f, colour.B * 0.8f);
-        Text(scene, "Label", image.Transform, text, SceneValues.DialogFontSize * 0.85f, Color.White, TextAnchor.MiddleCenter, order + 1);
+        Text(scene, "Label", image.Transform, text, SceneValues.DialogFontSize * 0.85f, SceneValues.ButtonTextColor, TextAnchor.MiddleCenter, order + 1);
         return button;
     }
 
@@ -398,11 +401,11 @@ public static class GameSceneBuilder
         var view = scene.CreateObject("QuitQuestion", canvas.Transform);
         view.AddComponent<RectLayout>().Stretch();
         var dim = Image(scene, "Dim", view.Transform, new Color(0.05f, 0.06f, 0.1f, 0.55f), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, raycast: true, 0);
-        var panel = Image(scene, "Panel", view.Transform, new Color(0.98f, 0.97f, 0.94f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 230f), raycast: true, 1);
+        var panel = Image(scene, "Panel", view.Transform, SceneValues.PanelColor, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 230f), raycast: true, 1);
         var question = Text(scene, "Question", panel.Transform, "Quit Cubeway?", SceneValues.DialogFontSize, SceneValues.TextDark, TextAnchor.MiddleCenter, 2);
         question.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(0f, 50f);
         var dialog = canvas.GameObject.AddComponent<QuitDialog>();
-        var yes = Button(scene, "QuitButton", panel.Transform, "Quit", new Vector2(0.5f, 0.5f), new Vector2(-95f, -50f), new Vector2(160f, 60f), new Color(0.90f, 0.40f, 0.30f), 3);
+        var yes = Button(scene, "QuitButton", panel.Transform, "Quit", new Vector2(0.5f, 0.5f), new Vector2(-95f, -50f), new Vector2(160f, 60f), SceneValues.QuitButtonColor, 3);
         var no = Button(scene, "StayButton", panel.Transform, "Stay", new Vector2(0.5f, 0.5f), new Vector2(95f, -50f), new Vector2(160f, 60f), SceneValues.GroupButtonColor, 3);
         yes.OnClicked.Subscribe(_ => dialog.Confirm()).AddTo(yes);
         no.OnClicked.Subscribe(_ => dialog.Hide()).AddTo(no);

@@ -64,7 +64,11 @@ public sealed class GameSceneParts
 
     public required ToggleByObject VibrationToggle { get; init; }
 
-    public required ToggleByObject SoundToggle { get; init; }
+    public required ToggleByObject MusicToggle { get; init; }
+
+    public required ToggleByObject EffectsToggle { get; init; }
+
+    public required ToggleByObject KindMarksToggle { get; init; }
 
     public required ToggleByObject GraphicToggle { get; init; }
 

@@ -9,7 +9,9 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
 {
     private readonly TemporaryDirectory directory = new();
     private readonly List<string> errors = [];
+    private readonly List<string> infos = [];
     private readonly IDisposable errorLog;
+    private readonly IDisposable infoLog;
     private readonly FixedTimeProvider time = new(new DateTimeOffset(2026, 12, 23, 5, 30, 0, TimeSpan.Zero));
 
     public MemoryDatabaseWrapperTests()
@@ -19,6 +21,13 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
             lock (errors)
             {
                 errors.Add(message);
+            }
+        });
+        infoLog = Logger.Instance.OnLogInfo.Subscribe(message =>
+        {
+            lock (infos)
+            {
+                infos.Add(message);
             }
         });
     }
@@ -38,6 +47,7 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     public void Dispose()
     {
         errorLog.Dispose();
+        infoLog.Dispose();
         directory.Dispose();
     }
 
@@ -47,13 +57,18 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     private static int PlayNum(MemoryDatabase database, string levelId) => database.LevelClearDataTable.FindByLevelId(levelId).PlayNum;
 
     [Fact]
-    public void MissingUserFileGivesAnEmptyDatabaseAndLogsIt()
+    public void MissingUserFileGivesAnEmptyDatabaseAndSaysSoAsInformation()
     {
         var wrapper = User();
 
         Assert.Empty(wrapper.Database.LevelClearDataTable.All);
 
-        Assert.Equal(["MemoryDatabase::CreateFromFile(" + UserPath + ") not found!"], ErrorsAbout(UserPath));
+        // A first start has no progress yet: that is news for the log, not an error on the console.
+        Assert.Empty(ErrorsAbout(UserPath));
+        lock (infos)
+        {
+            Assert.Equal(["MemoryDatabase::CreateFromFile(" + UserPath + ") not found!"], infos.Where(x => x.Contains(UserPath, StringComparison.Ordinal)));
+        }
         Assert.False(File.Exists(UserPath));
     }
 
