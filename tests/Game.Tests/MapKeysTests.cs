@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Domain;
 using Game.UseCase;
 using Game.View;
+using R3;
 using Zerin.Logic;
 using Xunit.Abstractions;
 
@@ -20,21 +21,21 @@ public sealed class MapKeysTests(ITestOutputHelper output)
     private static readonly Lazy<string> AfterFirstLevel = new(ClearFirstLevel);
 
     /// <summary>
-    /// Key sequences on the map against the drag along the same cells (none where a finger cannot reach in the window):
-    /// the bonus blocks as saved afterwards, and where the ball then stands. The first Up brings the cursor onto the loose
-    /// block nearest the ball, (2,3).
+    /// Key sequences on the map against the drag along the same cells (none where no drag does the same): how the field
+    /// took the move, the bonus blocks as saved afterwards, and where the ball then stands. The first Up brings the
+    /// cursor onto the loose block nearest the ball, (2,3).
     /// </summary>
     [Theory]
-    [InlineData("Up Enter Down Down Enter", "2,3 2,2 2,1", "2,1! 2,4", 5)] // into the gap: the ball walks on and fixes it
-    [InlineData("Up Enter Left Enter", "2,3 1,3", "2,3 2,4", 1)] // a cell kept for the first level: refused, back where it was
-    [InlineData("Up Enter Down Down Down Enter", "2,3 2,2 2,1 2,0", "2,3 2,4", 1)] // the front row: refused
-    [InlineData("Up Enter Right Right Right Right Down Enter", "", "2,3 2,4", 1)] // five columns past the ball's furthest block: refused
-    [InlineData("Up Up Enter Right Down Down Left Enter", "2,4 3,4 3,3 3,2 2,2", "2,2 2,3", 1)] // a free cell off the path
-    [InlineData("Up Enter Down Escape", "2,3 2,2 2,3", "2,3 2,4", 1)] // put back (a finger brings it back over its own cell)
-    public void Keys_move_the_bonus_blocks_as_the_drag_along_the_same_way(string keys, string drag, string saved, int ballX)
+    [InlineData("Up Enter Down Down Enter", "2,3 2,2 2,1", "moved 2,3>2,1", "2,1! 2,4", 5)] // into the gap: the ball walks on and fixes it
+    [InlineData("Up Enter Left Enter", "2,3 1,3", "cancelled 2,3", "2,3 2,4", 1)] // a cell kept for the first level's bonus: refused
+    [InlineData("Up Enter Down Down Down Enter", "2,3 2,2 2,1 2,0", "cancelled 2,3", "2,3 2,4", 1)] // the front row: refused
+    [InlineData("Up Enter Right Right Right Right Down Enter", "", "cancelled 2,3", "2,3 2,4", 1)] // five columns past the ball's furthest block, out of a finger's reach in the window: refused
+    [InlineData("Up Up Enter Right Down Down Left Enter", "2,4 3,4 3,3 3,2 2,2", "moved 2,4>2,2", "2,2 2,3", 1)] // a free cell off the path
+    [InlineData("Up Enter Down Escape", "", "cancelled 2,3", "2,3 2,4", 1)] // put back; a release over its own cell would be a move to it
+    public void Keys_move_the_bonus_blocks_as_the_drag_along_the_same_way(string keys, string drag, string ended, string saved, int ballX)
     {
         var byKeys = Play(keys.Split(' '), null);
-        Assert.Equal((saved, ballX), byKeys);
+        Assert.Equal((ended, saved, ballX), byKeys);
         if (drag.Length > 0)
         {
             var cells = drag.Split(' ').Select(static c => c.Split(',')).Select(static c => new Index2(int.Parse(c[0]), int.Parse(c[1]))).ToList();
@@ -106,15 +107,20 @@ public sealed class MapKeysTests(ITestOutputHelper output)
 
     /// <summary>
     /// Plays on a copy of the prepared folder either <paramref name="keys"/> or a drag through <paramref name="cells"/>,
-    /// and returns the saved bonus blocks and the ball's x once the map stands still again.
+    /// and returns how the field took the move, the saved bonus blocks and the ball's x once the map stands still again.
     /// </summary>
-    private (string Saved, int BallX) Play(string[]? keys, IReadOnlyList<Index2>? cells)
+    private (string Ended, string Saved, int BallX) Play(string[]? keys, IReadOnlyList<Index2>? cells)
     {
         using var game = new HeadlessGame(Copy(AfterFirstLevel.Value));
         var play = new KeyPlaythrough(game);
+        var ended = new List<string>();
         try
         {
             var map = play.Start();
+            var field = Map.Instance.PlayableField!;
+            using var moves = Disposable.Combine(
+                field.OnBlockMoved.Subscribe(m => ended.Add($"moved {m.From.x},{m.From.y}>{m.To.x},{m.To.y}")),
+                field.OnBlockMoveCancelled.Subscribe(b => ended.Add($"cancelled {b.FieldIndex.x},{b.FieldIndex.y}")));
             if (keys is not null)
             {
                 foreach (var key in keys)
@@ -126,13 +132,12 @@ public sealed class MapKeysTests(ITestOutputHelper output)
             {
                 Drag(game, map, cells!);
             }
-            var field = Map.Instance.PlayableField!;
             game.Run(0.5);
             game.RunUntil(() => field.IsOperationTurn && !game.Parts.Effects.IsAnyEffectPlaying() && !game.Parts.Map.Keyboard.IsCarrying, 20, "the map still again");
             game.Run(1);
             Assert.Null(game.Parts.DropPreview.Cell);
             game.AssertNoErrors();
-            return (SavedProgress.Read(game.DataDirectory).MapBonusBlocks(), field.Ball!.FieldIndex.x);
+            return (string.Join(", ", ended), SavedProgress.Read(game.DataDirectory).MapBonusBlocks(), field.Ball!.FieldIndex.x);
         }
         finally
         {
