@@ -105,6 +105,70 @@ public sealed class MapKeysTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void A_finger_cannot_take_the_block_the_keys_carry()
+    {
+        using var game = new HeadlessGame(Copy(AfterFirstLevel.Value));
+        var keys = new KeyPlaythrough(game);
+        try
+        {
+            keys.Start();
+            keys.Press("Up");
+            keys.Press("Enter");
+            keys.Press("Down");
+            var field = Map.Instance.PlayableField!;
+            Assert.Equal(new Index3(2, 3, 0), field.MovingBlock?.FieldIndex);
+            // The other blocks take no press while one is held; the held one itself is where a finger can reach it.
+            var map = game.Next("Map", "the map with a block carried");
+
+            var began = new List<Index3>();
+            using (field.OnBlockMoveBegan.Subscribe(b => began.Add(b.FieldIndex)))
+            {
+                Drag(game, map, [new Index2(2, 3), new Index2(2, 2), new Index2(2, 1)]);
+            }
+            Assert.Empty(began);
+            Assert.True(game.Parts.Map.Keyboard.IsCarrying);
+
+            keys.Press("Enter");
+            game.Run(1);
+            Assert.False(game.Parts.Map.Keyboard.IsCarrying);
+            Assert.Equal("2,2 2,4", SavedProgress.Read(game.DataDirectory).MapBonusBlocks());
+            game.AssertNoErrors();
+        }
+        finally
+        {
+            output.WriteLine(string.Join("\n", game.Script));
+        }
+    }
+
+    [Fact]
+    public void The_keys_cannot_pick_up_a_block_while_a_finger_holds_one()
+    {
+        using var game = new HeadlessGame(Copy(AfterFirstLevel.Value));
+        var keys = new KeyPlaythrough(game);
+        try
+        {
+            var map = keys.Start();
+            var field = Map.Instance.PlayableField!;
+            var began = new List<Index3>();
+            using var watch = field.OnBlockMoveBegan.Subscribe(b => began.Add(b.FieldIndex));
+            var grab = map.ColumnAt(2, 4).Grab!.Value;
+            game.Play(FormattableString.Invariant($"0 move {grab.X:F0} {grab.Y:F0}"), "0.05 down", FormattableString.Invariant($"0.2 move {grab.X + 30:F0} {grab.Y:F0}"));
+            game.Run(0.5);
+            keys.Press("Up");
+            keys.Press("Enter");
+            Assert.False(game.Parts.Map.Keyboard.IsCarrying);
+            game.Play("0 up");
+            game.Run(1);
+            Assert.Equal([new Index3(2, 4, 0)], began);
+            game.AssertNoErrors();
+        }
+        finally
+        {
+            output.WriteLine(string.Join("\n", game.Script));
+        }
+    }
+
     /// <summary>
     /// Plays on a copy of the prepared folder either <paramref name="keys"/> or a drag through <paramref name="cells"/>,
     /// and returns how the field took the move, the saved bonus blocks and the ball's x once the map stands still again.

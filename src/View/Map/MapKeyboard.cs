@@ -157,8 +157,9 @@ public sealed class MapKeyboard : BaseBehaviour
             {
                 Drop(cursor);
             }
-            else if (!busy)
+            else if (!busy && !Input.PointerHeld)
             {
+                // A finger that holds a column has the field's one moving column.
                 PickUp(cursor, mapField);
             }
             return;
