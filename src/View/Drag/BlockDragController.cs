@@ -221,10 +221,11 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
 
     /// <summary>
     /// Whether the keyboard carries a column now. A carry its field ended by itself (a retry, a new level) took the
-    /// column's pieces with it, or left the field holding another block.
+    /// column's pieces with it, or left the field holding another block; one of a scene no longer running counts for
+    /// nothing.
     /// </summary>
     public static bool IsCarriedByKeys =>
-        keyCarrier is { IsDestroyed: false } k && k.Domain is { } block && ReferenceEquals(k.PlayableField?.MovingBlock, block) && !ReferenceEquals(k.PlayableField.GetBlockAt(block.FieldIndex), block);
+        keyCarrier is { IsDestroyed: false } k && ReferenceEquals(k.Scene, Scene.Active) && k.Domain is { } block && ReferenceEquals(k.PlayableField?.MovingBlock, block) && !ReferenceEquals(k.PlayableField.GetBlockAt(block.FieldIndex), block);
 
     /// <summary>Whether a release over <paramref name="cell"/> would be refused by the world map's rules and put the block back.</summary>
     public static bool IsDropForbidden(Index2 cell) => FieldEnvironment.IsMapScene() && IsForbiddenOnMap(new Index3(cell.x, cell.y, 0));
