@@ -1,5 +1,6 @@
 using Game.Domain;
 using Game.UseCase;
+using R3;
 using Zerin.Engine;
 using Zerin.Engine.Tweens;
 using Zerin.Logic;
@@ -27,7 +28,12 @@ public sealed class MapKeyboard : BaseBehaviour
         (Key.Right, Direction.Right),
     ];
 
+    private readonly CompositeDisposable fieldSubscriptions = new();
     private ColumnCursor? cursor;
+    // What the map offers the keys, asked again only after the field changed: the map walks its blocks for it.
+    private bool fieldChanged = true;
+    private bool looseBlock;
+    private bool wayOnShut;
     private BlockDragController? carrying;
     private IMap? useCase;
     private long leftFrame = -1;
@@ -81,6 +87,12 @@ public sealed class MapKeyboard : BaseBehaviour
     // and focus, so a key that ends the cursor is known to be taken when they read it.
     public override int ExecutionOrder => -50;
 
+    protected override void Start()
+    {
+        base.Start();
+        fieldSubscriptions.AddTo(this);
+    }
+
     protected override void Update()
     {
         base.Update();
@@ -96,12 +108,18 @@ public sealed class MapKeyboard : BaseBehaviour
         {
             // A new map field (a new start of the map) drops whatever the old one held.
             Leave(returnCamera: false);
-            cursor = new ColumnCursor(field, BlockDragController.IsDropForbidden);
+            cursor = Bind(field);
+        }
+        if (fieldChanged)
+        {
+            fieldChanged = false;
+            looseBlock = HasLooseBlock(field);
+            wayOnShut = WayOnIsShut(field);
         }
         var busy = flow.EffectParameterContainer.IsAnyEffectPlaying();
         if (!Blocked())
         {
-            if (CursorShown && !cursor.IsCarrying && (!field.IsOperationTurn || !HasLooseBlock(field) || PointerPressed()))
+            if (CursorShown && !cursor.IsCarrying && (!field.IsOperationTurn || !looseBlock || PointerPressed()))
             {
                 // The ball walks on, the last loose block is gone or the mouse took over: the map has its keys back.
                 Leave(returnCamera: field.IsOperationTurn);
@@ -127,7 +145,7 @@ public sealed class MapKeyboard : BaseBehaviour
             if (!CursorShown)
             {
                 // Up from the map reaches for the blocks; the other arrows stay the map's.
-                if (arrow == Direction.Up && !busy && field.IsOperationTurn && HasLooseBlock(field))
+                if (arrow == Direction.Up && !busy && field.IsOperationTurn && looseBlock)
                 {
                     Enter(cursor);
                 }
@@ -182,6 +200,19 @@ public sealed class MapKeyboard : BaseBehaviour
             // Tab walks the buttons: the focus takes this same press.
             Leave(returnCamera: true);
         }
+    }
+
+    private ColumnCursor Bind(IPlayableField field)
+    {
+        fieldSubscriptions.Clear();
+        fieldChanged = true;
+        // Blocks come and go (a clear's bonus, a brick), move, and are fixed while the ball rolls over them.
+        field.OnBlockAdded.Subscribe(this, static (_, self) => self.fieldChanged = true).AddTo(fieldSubscriptions);
+        field.OnBlockRemoved.Subscribe(this, static (_, self) => self.fieldChanged = true).AddTo(fieldSubscriptions);
+        field.OnBlockMoved.Subscribe(this, static (_, self) => self.fieldChanged = true).AddTo(fieldSubscriptions);
+        field.OnTurnChanged.Subscribe(this, static (_, self) => self.fieldChanged = true).AddTo(fieldSubscriptions);
+        field.OnGameStarted.Subscribe(this, static (_, self) => self.fieldChanged = true).AddTo(fieldSubscriptions);
+        return new ColumnCursor(field, BlockDragController.IsDropForbidden);
     }
 
     private void Enter(ColumnCursor cursor)
@@ -296,7 +327,7 @@ public sealed class MapKeyboard : BaseBehaviour
         {
             return IsCarrying ? FeedbackText.MapCarryHint : FeedbackText.MapChooseHint;
         }
-        return !busy && field.IsOperationTurn && HasLooseBlock(field) && WayOnIsShut(field) ? FeedbackText.MapGapHint : null;
+        return !busy && field.IsOperationTurn && looseBlock && wayOnShut ? FeedbackText.MapGapHint : null;
     }
 
     private void ShowHint(string? hint)
