@@ -1,6 +1,7 @@
 using Game.Domain;
 using Game.UseCase;
 using Game.View;
+using R3;
 using Zerin.Logic;
 using Xunit.Abstractions;
 
@@ -89,6 +90,29 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output)
         // With nothing carried, Escape is the menu's back again.
         game.Key("Escape");
         game.RunUntil(() => game.Parts.Controller.GameScene != GameScene.Puzzle, 10, "the way back from the level");
+        game.AssertNoErrors(ScreenKeysTests.NewUserFile);
+    }
+
+    [Fact]
+    public void The_keys_cannot_pick_up_a_column_while_a_finger_holds_another()
+    {
+        using var game = new HeadlessGame(levelToOpen: Watcher);
+        var start = game.Next(l => l.Screen == "Puzzle" && l.Level == Watcher && l.Hands == 0, "the level ready");
+        var field = Puzzle.Instance.PlayableField!;
+        var began = new List<Index3>();
+        using var watch = field.OnBlockMoveBegan.Subscribe(b => began.Add(b.FieldIndex));
+        var grab = start.ColumnAt(2, 3).Grab!.Value;
+        game.Play(FormattableString.Invariant($"0 move {grab.X:F0} {grab.Y:F0}"), "0.05 down");
+        game.Run(0.5);
+        foreach (var key in new[] { "Up", "Enter" })
+        {
+            game.Key(key);
+            game.Run(0.3);
+        }
+        Assert.False(game.Parts.Puzzle.Keyboard.IsCarrying);
+        Assert.Equal([new Index3(2, 3, 0)], began);
+        game.Play("0 up");
+        game.Run(1);
         game.AssertNoErrors(ScreenKeysTests.NewUserFile);
     }
 

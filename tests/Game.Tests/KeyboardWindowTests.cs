@@ -14,7 +14,7 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
     private const string FirstRoll = "11a6f501-e23b-4be7-8ffd-7cc9a830da98";
 
     [WindowFact]
-    public void The_first_level_is_cleared_from_the_title_with_keys_only()
+    public void The_first_level_is_cleared_and_its_bonus_block_carried_into_the_gap_from_the_title_with_keys_only()
     {
         const string name = "keys-first-level";
         var shots = new Dictionary<string, string>();
@@ -49,6 +49,22 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
             game.Key("Enter");
             play.WaitForMap("the map after the skipped wait");
             shots["map"] = Shot(game, name, "map");
+
+            // Up onto the bonus blocks, the nearer one picked up and carried down into the gap before the second level.
+            var keys = new KeyPlaythrough(game);
+            keys.Press("Up");
+            Assert.Equal(new Zerin.Logic.Index2(2, 3), game.Parts.Map.Keyboard.Cursor!.Cell);
+            shots["map-cursor"] = Shot(game, name, "map-cursor");
+            keys.Press("Enter");
+            keys.Press("Down");
+            keys.Press("Down");
+            Assert.Equal(new Zerin.Logic.Index2(2, 1), game.Parts.DropPreview.Cell);
+            shots["map-carry"] = Shot(game, name, "map-carry");
+            game.Key("Enter");
+            var second = Playthrough.MapLevels[1].LevelId!;
+            var map = game.Next(l => l.Screen == "Map" && l.BallCell is { X: 5 } && l.Buttons.ContainsKey("play"), "the ball at the second level");
+            keys.Enter(map, second);
+            shots["second-level"] = Shot(game, name, "second-level");
             end = HeadlessGame.Now + 0.5;
             script = [.. game.Script];
             planned = [.. game.Layouts];
@@ -59,6 +75,7 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
         var data = RunInWindow(name, script, end, out var seen);
         Assert.Equal(Stops(planned), Stops(seen));
         Assert.Equal(3, SavedProgress.Read(data).LevelClear(FirstRoll)?.ClearMinHand);
+        Assert.Equal("2,1! 2,4", SavedProgress.Read(data).MapBonusBlocks());
         foreach (var (shot, path) in shots)
         {
             Assert.True(File.Exists(path), "no picture of " + shot);
@@ -66,6 +83,11 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
         var clear = Png.Read(shots["clear"]);
         // The banner's dark panel stands between the field and the menu.
         Assert.True(Pixels.Count(clear, new System.Numerics.Vector2(270, 700), 60, static c => c.R < 60 && c.G < 60 && c.B < 80) > 500, "no banner panel in the picture of the clear");
+        var mapCursor = Png.Read(shots["map-cursor"]);
+        Assert.True(CountAll(mapCursor, IsCursor) > 100, "no cursor frame on the map's bonus block");
+        // The hint strip across the top of the map says what the keys do.
+        Assert.True(Pixels.Count(mapCursor, new System.Numerics.Vector2(270, 58), 24, static c => c.R > 200 && c.G > 200 && c.B > 200) > 500, "no hint strip in the picture of the map's cursor");
+        Assert.True(CountAll(Png.Read(shots["map-carry"]), IsDropFrame) > 30, "no landing outline round the gap in the picture of the carry");
     }
 
     [WindowFact]

@@ -38,4 +38,19 @@ public sealed class SavedProgress
         User.MapLevelClearDataTable.All.SingleOrDefault(r => r.LevelId == levelId);
 
     public MapLevelData MapLevel(string levelId) => Master.MapLevelDataTable.FindByLevelId(levelId);
+
+    /// <summary>
+    /// The bonus blocks of the player's map as saved, "x,y" each in x then y order, a fixed one (the ball has crossed
+    /// it) marked "x,y!".
+    /// </summary>
+    public string MapBonusBlocks()
+    {
+        var map = Master.MapDataTable.All.Single();
+        Assert.True(User.LevelDataTable.TryFindById(LevelDataEditableAsMap.GetUserMapLevelKey(map), out var level), "no saved map level");
+        return string.Join(' ', level!.Blocks
+            .Where(static b => b.Block is MapBonusBlock)
+            .OrderBy(static b => b.FieldIndex.x)
+            .ThenBy(static b => b.FieldIndex.y)
+            .Select(static b => $"{b.FieldIndex.x},{b.FieldIndex.y}{(((MapBonusBlock)b.Block).Fix ? "!" : string.Empty)}"));
+    }
 }

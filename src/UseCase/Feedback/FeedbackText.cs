@@ -3,7 +3,7 @@ using Zerin.Logic;
 
 namespace Game.UseCase;
 
-/// <summary>The words of the puzzle's banners and of the first level's hint, in one place.</summary>
+/// <summary>The words of the puzzle's banners, of the first level's hint and of the map's hints, in one place.</summary>
 public static class FeedbackText
 {
     public const string GoOn = "Click or press Enter to go on";
@@ -64,6 +64,15 @@ public static class FeedbackText
     public static string FirstLevelHint(bool hasRunButton) => hasRunButton
         ? "Drag a column to a free cell,\nor press RUN (Space) to roll the ball"
         : "Drag a column to a free cell to roll the ball on\n(arrows and Enter move one too)";
+
+    /// <summary>The map's line while the way on is shut and earned bonus blocks wait to fill it.</summary>
+    public const string MapGapHint = "Drag a bonus block into the gap to go on\n(or press Up, then the arrows and Enter)";
+
+    /// <summary>The map's line while the keyboard's cursor stands on the bonus blocks.</summary>
+    public const string MapChooseHint = "Arrows choose a bonus block, Enter picks it up,\nEsc goes back to the map";
+
+    /// <summary>The map's line while the keyboard carries a bonus block.</summary>
+    public const string MapCarryHint = "Arrows carry the block, Enter puts it down,\nEsc puts it back";
 
     private static string Name(string? levelName) => string.IsNullOrWhiteSpace(levelName) ? UnnamedLevel : levelName.Trim();
 

@@ -212,7 +212,8 @@ public sealed class ButtonFocus : BaseBehaviour
 
     private int IndexOf(FocusTarget target) => usable.FindIndex(t => t.Body == target.Body);
 
-    private void Hide()
+    /// <summary>Puts the focus away, as if no arrow or Tab had shown it.</summary>
+    public void Hide()
     {
         current = null;
         if (ring is not null)

@@ -38,6 +38,9 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
 
     private static IMap? mapUseCase;
 
+    // The column the keyboard carries now, if any.
+    private static BlockDragController? keyCarrier;
+
     private readonly List<IBlockPresenter> blocksPiledOn = new();
     private readonly List<GeneratedEnemy> touched = new();
 
@@ -104,8 +107,9 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
             carrier = bottom;
             return true;
         }
-        // Asked before the field, so a refused touch shows no ghost and leaves the field as it was.
-        if (FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying() || !RequirePresenter().PuzzleTryGrabBlock())
+        // Asked before the field, so a refused touch shows no ghost and leaves the field as it was. The field holds one
+        // column at a time: one the keys carry is not taken from under them.
+        if (FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying() || IsCarriedByKeys || !RequirePresenter().PuzzleTryGrabBlock())
         {
             Logger.Info(CannotMoveMessage);
             return false;
@@ -184,6 +188,7 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
     /// </summary>
     public void CarryBegan()
     {
+        keyCarrier = this;
         var presenter = RequirePresenter();
         FetchPiledBlocks();
         var at = RequireGrid().GetGridPos2DFromGridPos(presenter.GridPos);
@@ -206,9 +211,21 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
     /// <summary>The keyboard let the column go: put down (<paramref name="placed"/>) or taken back.</summary>
     public void CarryEnded(bool placed)
     {
+        if (keyCarrier == this)
+        {
+            keyCarrier = null;
+        }
         subjectLanding.OnNext((this, null));
         FieldEnvironment.Play(placed ? BlockPlacedSe : BlockPlaceCancelledSe);
     }
+
+    /// <summary>
+    /// Whether the keyboard carries a column now. A carry its field ended by itself (a retry, a new level) took the
+    /// column's pieces with it, or left the field holding another block; one of a scene no longer running counts for
+    /// nothing.
+    /// </summary>
+    public static bool IsCarriedByKeys =>
+        keyCarrier is { IsDestroyed: false } k && ReferenceEquals(k.Scene, Scene.Active) && k.Domain is { } block && ReferenceEquals(k.PlayableField?.MovingBlock, block) && !ReferenceEquals(k.PlayableField.GetBlockAt(block.FieldIndex), block);
 
     /// <summary>Whether a release over <paramref name="cell"/> would be refused by the world map's rules and put the block back.</summary>
     public static bool IsDropForbidden(Index2 cell) => FieldEnvironment.IsMapScene() && IsForbiddenOnMap(new Index3(cell.x, cell.y, 0));

@@ -48,6 +48,12 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
 
     public MapUiView? Ui { get; set; }
 
+    /// <summary>
+    /// While true the ball stays where it stands whatever the camera looks at: the keyboard's cursor leads the camera
+    /// over the bonus blocks, and the ball is not meant to walk after it.
+    /// </summary>
+    public Func<bool> BallHeld { get; set; } = static () => false;
+
     public GameObject? StandardRendering { get; set; }
 
     public GameObject? LightweightRendering { get; set; }
@@ -268,7 +274,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         var camera = CameraController;
         if (camera is not null)
         {
-            var lookAt = FieldGrid.GetViewPosFromGridPos(LookAtGridPos(block.FieldIndex)).ToVector3();
+            var lookAt = LookAtFor(block.FieldIndex);
             var duration = block.FieldIndex.DistanceTo(ball.FieldIndex) * 0.5f / Math.Max(1, EffectParameterContainer.BallSpeedCoefInMap);
             camera.LookAtWithEase(lookAt, duration, Ease.Linear);
         }
@@ -312,7 +318,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
     protected override void Update()
     {
         base.Update();
-        if (cameraSetupDone)
+        if (cameraSetupDone && !BallHeld())
         {
             UpdateBall();
         }
@@ -376,10 +382,11 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         return block;
     }
 
-    private Vec3 LookAtGridPos(Index3 cell)
+    /// <summary>The camera's look-at point that brings a cell's column into the middle of the view, the map's depth kept whole.</summary>
+    public System.Numerics.Vector3 LookAtFor(Index3 cell)
     {
         var centre = FieldGrid.GetGridCenterPosFromLogicPos(cell);
-        return new Vec3(centre.x, Domain.Size.y * 0.5, centre.z);
+        return FieldGrid.GetViewPosFromGridPos(new Vec3(centre.x, Domain.Size.y * 0.5, centre.z)).ToVector3();
     }
 
     private float ViewXOf(GeneratedBlock block) =>
@@ -392,8 +399,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         UpdateCameraRange();
         await FrameTasks.WaitUntil(() => PlayableField?.Ball is not null, token);
         var ball = PlayableField!.Ball!;
-        var lookAt = FieldGrid.GetViewPosFromGridPos(LookAtGridPos(ball.FieldIndex)).ToVector3();
-        CameraController?.LookAtInstant(lookAt);
+        CameraController?.LookAtInstant(LookAtFor(ball.FieldIndex));
         cameraSetupDone = true;
     }
 

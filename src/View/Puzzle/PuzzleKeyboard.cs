@@ -144,8 +144,9 @@ public sealed class PuzzleKeyboard : BaseBehaviour
             {
                 CursorShown = true;
             }
-            else if (!busy)
+            else if (!busy && !Input.PointerHeld)
             {
+                // A finger that holds a column has the field's one moving column.
                 PickUp(cursor);
             }
             return;

@@ -132,8 +132,11 @@ public static class GameSceneBuilder
         mapFocus.Controller = controller;
         mapFocus.HorizontalArrows = false;
         mapFocus.Targets = () => MapFocusTargets(map.Ui);
-        mapFocus.Blocked = () => quit.IsShown;
+        mapFocus.Blocked = () => quit.IsShown || map.Keyboard.CursorShown;
         map.Ui.Focus = mapFocus;
+        map.Keyboard.Focus = mapFocus;
+        map.Keyboard.Blocked = () => quit.IsShown;
+        BuildMapHint(scene, map.Keyboard);
         var skip = scene.CreateObject("ScreenSkip").AddComponent<ScreenSkip>();
         skip.Controller = controller;
         var banner = BuildBanner(scene, controller, skip);
@@ -146,6 +149,7 @@ public static class GameSceneBuilder
         back.InfoView = title.InfoView;
         back.TitleView = title.View;
         back.MapUi = map.Ui;
+        back.MapKeys = map.Keyboard;
         back.PuzzleBackButton = puzzle.BackButton;
 
         ApplicationView? startUp = null;
@@ -393,6 +397,17 @@ public static class GameSceneBuilder
         view.HintStrip = strip.GameObject;
         view.HintText = hint;
         return view;
+    }
+
+    /// <summary>The map's hint strip at the top of the screen, in the look of the puzzle's.</summary>
+    private static void BuildMapHint(Scene scene, MapKeyboard keyboard)
+    {
+        var canvas = CreateCanvas(scene, "MapHintCanvas", 20);
+        var strip = Image(scene, "MapHintStrip", canvas.Transform, AidLook.HintPanel, new Vector2(0.5f, 0.94f), new Vector2(0.5f, 0.94f), Vector2.Zero, new Vector2(520f, 64f), raycast: false, 0);
+        var hint = Text(scene, "MapHint", strip.Transform, string.Empty, 16f, AidLook.HintText, TextAnchor.MiddleCenter, 1);
+        strip.GameObject.SetActive(false);
+        keyboard.HintStrip = strip.GameObject;
+        keyboard.HintText = hint;
     }
 
     private static QuitDialog BuildQuitDialog(Scene scene, Action? quit)

@@ -68,6 +68,8 @@ public static class MapSceneBuilder
 
         public required MapCameraDesktopInput DesktopInput { get; init; }
 
+        public required MapKeyboard Keyboard { get; init; }
+
         public required ScreenVisibility Visibility { get; init; }
     }
 
@@ -91,6 +93,12 @@ public static class MapSceneBuilder
         ui.PlayButton = play;
         ui.BackButton = back;
 
+        var keyboard = scene.CreateObject("MapKeyboard").AddComponent<MapKeyboard>();
+        keyboard.Controller = controller;
+        keyboard.CameraController = rig;
+        keyboard.CursorFrame = CellFrame.Build(scene, "MapKeyboardCursor", null, AidLook.CursorColor);
+        ui.Keys = keyboard;
+
         // One ground material for every map field the screen builds: the scenery view puts it back to idle when its field goes.
         var groundMaterial = MapGroundShader.CreateMaterial(SceneValues.MapBackground, GroundFadeWidth);
         var labelTemplate = new Template<MapFieldLabelView>("MapLabel", o => BuildLabel(o));
@@ -111,6 +119,7 @@ public static class MapSceneBuilder
             p.Ui = ui;
             p.Controller = controller;
             p.CameraController = rig;
+            p.BallHeld = () => keyboard.CursorShown;
             p.StandardRendering = field.StandardRendering;
             p.LightweightRendering = field.LightweightRendering;
             BuildGround(o, field, p, groundMaterial, sharedOutFieldMaterial);
@@ -126,9 +135,12 @@ public static class MapSceneBuilder
         colliderObject.AddComponent<DraggableObject>().DragAction = background;
         var input = colliderObject.AddComponent<MapCameraDesktopInput>();
         input.Controller = rig;
-        input.IsInputBlocked = () => controller.IsDestroyed || controller.GameScene != GameScene.Map || controller.EffectParameterContainer.IsAnyEffectPlaying();
+        // The arrows move the keyboard's cursor while it stands on the bonus blocks.
+        input.IsInputBlocked = () => controller.IsDestroyed || controller.GameScene != GameScene.Map || controller.EffectParameterContainer.IsAnyEffectPlaying() || keyboard.CursorShown;
 
         // Blocks, ball and labels live under the field's root, the ground under the presenter: those are what the map screen shows and hides.
+        keyboard.Presenter = presenter;
+
         var visibility = scene.CreateObject("MapFieldVisibility").AddComponent<ScreenVisibility>();
         visibility.Controller = controller;
         visibility.Screen = GameScene.Map;
@@ -145,6 +157,7 @@ public static class MapSceneBuilder
             SwipeX = swipe,
             Background = background,
             DesktopInput = input,
+            Keyboard = keyboard,
             Visibility = visibility,
         };
     }
