@@ -9,6 +9,7 @@ namespace Game.Tests;
 /// The keyboard alone in a window of the real executable: the script holds key events only, written by a headless game
 /// in this process as it played, and the window meets the same screens in the same order.
 /// </summary>
+[Collection(ReplayedRuns.Name)]
 public sealed class KeyboardWindowTests(ITestOutputHelper output)
 {
     private const string FirstRoll = "11a6f501-e23b-4be7-8ffd-7cc9a830da98";
