@@ -49,6 +49,9 @@ public static class MapSceneBuilder
     // The built-in pixel font stays crisp near whole multiples of its size on screen: about twenty pixels a line here.
     private const float LabelDetailSize = 0.3f;
 
+    /// <summary>The map's buttons face the camera that looks down on the map, and keep their colour as they go.</summary>
+    public static ButtonLook ButtonLook { get; } = new() { Rotation = Rotations.Euler(CameraPitch, 0f, 0f), FaceTextSize = MapButtonFaceSize, DimmedWhenDisabled = false };
+
     /// <summary>The parts of the built map screen that the shell and the tests hold.</summary>
     public sealed class Built
     {
@@ -88,8 +91,8 @@ public static class MapSceneBuilder
         var uiObject = scene.CreateObject("MapUi");
         var ui = uiObject.AddComponent<MapUiView>();
         ui.Controller = controller;
-        var play = CreateButton(scene, uiObject.Transform, "MapPlayButton", new Vector3(0.4f, 0.9f, -1.1f), PlayColor, "PLAY");
-        var back = CreateButton(scene, uiObject.Transform, "MapBackButton", new Vector3(-0.4f, 0.9f, -1.1f), BackColor, "ESC");
+        var play = ButtonBlockFactory.Create<MapButtonBlock>(scene, uiObject.Transform, "MapPlayButton", new Vector3(0.4f, 0.9f, -1.1f), MapButtonSize, PlayColor, "PLAY", null, ButtonLook);
+        var back = ButtonBlockFactory.Create<MapButtonBlock>(scene, uiObject.Transform, "MapBackButton", new Vector3(-0.4f, 0.9f, -1.1f), MapButtonSize, BackColor, "ESC", null, ButtonLook);
         ui.PlayButton = play;
         ui.BackButton = back;
 
@@ -181,38 +184,6 @@ public static class MapSceneBuilder
         rig.DesignAspect = SceneValues.DesignAspect;
         rig.ClosestDistanceShare = ClosestDistanceShare;
         return swipe;
-    }
-
-    /// <summary>A map button: a block that grows in on "Shown" and sinks a little on "Pressing".</summary>
-    private static MapButtonBlock CreateButton(Scene scene, Transform parent, string name, Vector3 position, Color colour, string faceText)
-    {
-        var root = scene.CreateObject(name, parent);
-        root.Transform.LocalPosition = position;
-        // Turned to face the camera that looks down on the map.
-        root.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
-        var body = scene.CreateObject("Body", root.Transform);
-        body.Transform.LocalScale = Vector3.Zero;
-        var block = SceneMeshes.Solid(scene, "Block", body.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(colour), Vector3.Zero, MapButtonSize);
-        block.AddComponent<BoxCollider>();
-        SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-MapButtonSize.Z / 2f) - 0.02f), MapButtonFaceSize, SceneValues.ButtonTextColor);
-
-        var animator = root.AddComponent<Animator>();
-        var hidden = animator.AddState("Hidden").WithMotion(() => body.Transform.TweenLocalScale(Vector3.Zero, SceneValues.ButtonHideSeconds).SetEase(Ease.InBack));
-        var shown = animator.AddState("Shown").WithMotion(() => body.Transform.TweenLocalScale(Vector3.One, SceneValues.ButtonShowSeconds).SetEase(Ease.OutBack));
-        var pressed = animator.AddState("Pressed").WithMotion(() => body.Transform.TweenLocalScale(new Vector3(SceneValues.ButtonPressedScale), SceneValues.ButtonPressSeconds));
-        animator.SetDefaultState(hidden);
-        animator.AddTransition(hidden, shown).When(MapButtonBlock.ShownName, true);
-        animator.AddTransition(shown, hidden).When(MapButtonBlock.ShownName, false);
-        animator.AddTransition(shown, pressed).When(MapButtonBlock.PressingName, true);
-        animator.AddTransition(pressed, shown).When(MapButtonBlock.PressingName, false);
-        animator.AddTransition(pressed, hidden).When(MapButtonBlock.ShownName, false);
-
-        var button = root.AddComponent<MapButtonBlock>();
-        button.Animator = animator;
-        button.RootView = root;
-        button.Body = body.Transform;
-        button.BlockSize = MapButtonSize;
-        return button;
     }
 
     /// <summary>

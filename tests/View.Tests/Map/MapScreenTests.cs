@@ -53,8 +53,8 @@ public sealed class MapScreenTests : IDisposable
 
         BallAppears();
 
-        Assert.True(stage.Ui.PlayButton.Enabled);
-        Assert.True(stage.Ui.BackButton!.Enabled);
+        Assert.True(stage.Ui.PlayButton.ButtonEnabled);
+        Assert.True(stage.Ui.BackButton!.ButtonEnabled);
         var grid = stage.Field.FieldGrid;
         var l1 = stage.LevelBlock("L1").FieldIndex;
         var expected = grid.GetViewPosFromGridPos(grid.GetGridCenterPosFromLogicPos(l1) - new Vec3(0, 1, 0)).ToVector3();
@@ -106,7 +106,7 @@ public sealed class MapScreenTests : IDisposable
 
         Assert.True(stage.Effects.IsEffectPlaying(stage.Ui, MapUiView.PlayEffectKey));
         Assert.False(stage.Ui.PlayButton!.Visible);
-        Assert.False(stage.Ui.BackButton!.Enabled);
+        Assert.False(stage.Ui.BackButton!.ButtonEnabled);
         Assert.Equal("L1", stage.Puzzle.PlayableField?.LevelId);
         Assert.Empty(requests);
         stage.Host.AdvanceSeconds(stage.Effects.BallDisappearDuration + 0.05);
@@ -137,7 +137,7 @@ public sealed class MapScreenTests : IDisposable
         stage.Host.StepUntil(() => stage.Controller.GameScene == GameScene.Title, 200);
 
         Assert.Equal(GameScene.Title, stage.Controller.GameScene);
-        Assert.False(stage.Ui.PlayButton!.Enabled);
+        Assert.False(stage.Ui.PlayButton!.ButtonEnabled);
         Assert.Null(stage.Puzzle.PlayableField?.LevelId);
     }
 
