@@ -378,6 +378,8 @@ public sealed class Puzzle : IDisposable
             // Any hand, a retry included, leaves the position the hint was for.
             field.OnHandSet.Subscribe(hints, static (_, h) => h.Hide()).AddTo(subscriptions);
             field.OnGameOver.Subscribe(hints, static (_, h) => h.Hide()).AddTo(subscriptions);
+            // The clear screen may offer the best line from the start.
+            field.OnGameClear.Subscribe(hints, static (_, h) => h.FindOptimum()).AddTo(subscriptions);
             field.OnTurnChanged.Where(static turn => turn == PuzzleTurn.Operation)
                 .Subscribe((hints, field), static (_, s) => Prepare(s.hints, s.field))
                 .AddTo(subscriptions);

@@ -62,6 +62,9 @@ public sealed class PuzzleHints : IDisposable
 
         if (hints.TryRecall(position, out var recalled))
         {
+            // Known at once: whatever runs now is for a position the player has left.
+            running?.Cancel();
+            asked = position;
             Answered(position, recalled);
             return;
         }
