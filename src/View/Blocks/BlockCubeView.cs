@@ -30,6 +30,10 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     public static readonly int BrickProgressId = Shader.PropertyToID("Vector1_63C0ACF");
     public static readonly int BrickIdleTimeId = Shader.PropertyToID("Vector1_3E7A013A");
     public static readonly int PatternId = Shader.PropertyToID("Pattern");
+    public static readonly int OutlineColorId = Shader.PropertyToID("_OutlineColor");
+
+    // A hinted column's outline is wider than a grabbable block's, so it stands out among them.
+    private const float HintOutlineScale = 1.6f;
 
     private MaterialPropertyBlock? mainBlock;
     private MaterialPropertyBlock? mirrorBlock;
@@ -38,6 +42,7 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     private Transform? mirror;
     private GeneratedBlock? domain;
     private bool isPlayable;
+    private bool hinted;
     private bool shown = true;
     private bool lightweight;
     private bool brickOverlayGone;
@@ -106,6 +111,9 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     public bool IsShown => shown;
 
     public bool IsOutlined { get; private set; }
+
+    /// <summary>Whether a hint marks this block's column as the one to move.</summary>
+    public bool IsHinted => hinted;
 
     public Transform? Mirror
     {
@@ -237,6 +245,13 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     public void SetPlayable(bool f)
     {
         isPlayable = f;
+        UpdateOutline();
+    }
+
+    /// <summary>Outlines the block in the hint's colour, as one of the column a hint says to move.</summary>
+    public void SetHinted(bool f)
+    {
+        hinted = f;
         UpdateOutline();
     }
 
@@ -425,8 +440,9 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
         {
             return;
         }
-        IsOutlined = isPlayable && !EffectParameterContainer.IsAnyEffectPlaying();
-        SetFloat(MainRenderer, mainBlock, OutlineWidthId, IsOutlined ? OutlineWidth : 0f);
+        IsOutlined = (isPlayable || hinted) && !EffectParameterContainer.IsAnyEffectPlaying();
+        mainBlock?.SetColor(OutlineColorId, hinted ? FieldLook.HintColor : FieldLook.OutlineColor);
+        SetFloat(MainRenderer, mainBlock, OutlineWidthId, IsOutlined ? OutlineWidth * (hinted ? HintOutlineScale : 1f) : 0f);
     }
 
     private void ApplyReflectionVisibility()

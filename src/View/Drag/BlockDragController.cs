@@ -35,6 +35,7 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
     };
 
     private static IMap? mapUseCase;
+    private static Puzzle? puzzleUseCase;
 
     private readonly List<IBlockPresenter> blocksPiledOn = new();
     private readonly List<GeneratedEnemy> touched = new();
@@ -76,6 +77,13 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
         FieldGrid = fieldPresenter.FieldGrid;
     }
 
+    /// <summary>The puzzle use case whose best line played for show takes no drags; the process-wide one when not set.</summary>
+    public static Puzzle PuzzleUseCase
+    {
+        get => puzzleUseCase ?? Puzzle.Instance;
+        set => puzzleUseCase = value;
+    }
+
     /// <summary>Tells the enemies that the moving block touched one of them.</summary>
     public static void PublishBlockCollidedToEnemy(GeneratedBlock block, GeneratedEnemy enemy) =>
         subjectBlockCollidedToEnemy.OnNext((block, enemy));
@@ -96,8 +104,9 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
             carrier = bottom;
             return true;
         }
-        // Asked before the field, so a refused touch shows no ghost and leaves the field as it was.
-        if (FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying() || !RequirePresenter().PuzzleTryGrabBlock())
+        // Asked before the field, so a refused touch shows no ghost and leaves the field as it was. The best line played
+        // for show takes no hands from the player.
+        if (FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying() || PlaysForShow() || !RequirePresenter().PuzzleTryGrabBlock())
         {
             Logger.Info(CannotMoveMessage);
             return false;
@@ -109,6 +118,8 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
         FieldEnvironment.Play(BlockGrabbedSe);
         return true;
     }
+
+    private bool PlaysForShow() => PuzzleUseCase is { IsShowingOptimum: true } puzzle && ReferenceEquals(puzzle.PlayableField, PlayableField);
 
     public void OnDragging(DraggableObject draggable, PointerEventData data)
     {
