@@ -212,6 +212,11 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             {
                 json.WriteString("counter", counter.Text.Replace('\n', ' '));
             }
+            // How many hands taken back redo can bring again.
+            if (Game.UseCase.Puzzle.Instance.History.Undone.Count is > 0 and var undone)
+            {
+                json.WriteNumber("undone", undone);
+            }
             // The hand a hint shows, as the level tool writes hands, and the line under the field.
             if (parts.Puzzle.HintView.ShownHand is { } hint)
             {

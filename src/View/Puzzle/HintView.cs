@@ -107,11 +107,17 @@ public sealed class HintView : BaseBehaviour
         outlined.Clear();
         foreach (var ghost in ghosts)
         {
-            ghost.Transform.Parent!.GameObject.SetActive(false);
+            if (!ghost.IsDestroyed)
+            {
+                ghost.Transform.Parent?.GameObject.SetActive(false);
+            }
         }
         foreach (var mark in marks)
         {
-            mark.SetActive(false);
+            if (!mark.IsDestroyed)
+            {
+                mark.SetActive(false);
+            }
         }
         ghostCells.Clear();
         wayCells.Clear();
