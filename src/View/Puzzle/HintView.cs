@@ -17,6 +17,9 @@ public sealed class HintView : BaseBehaviour
     // The ghost breathes so it is not taken for a block standing there.
     private const float GhostPulseAmount = 0.35f;
 
+    // How far the run button's colour goes towards the hint's at the top of its pulse.
+    private const float RunHighlight = 0.8f;
+
     private readonly List<MeshRenderer> ghosts = new();
     private readonly List<GameObject> marks = new();
     private readonly List<BlockCubeView> outlined = new();
@@ -59,6 +62,7 @@ public sealed class HintView : BaseBehaviour
         if (hand.IsRun)
         {
             pulsing = RunButton?.RootView?.Transform;
+            RunButton?.SetHighlight(FieldLook.HintColor, RunHighlight);
             return;
         }
         var field = fieldPresenter.Domain;
@@ -124,6 +128,7 @@ public sealed class HintView : BaseBehaviour
         if (pulsing is { IsDestroyed: false })
         {
             pulsing.LocalScale = Vector3.One;
+            RunButton?.SetHighlight(FieldLook.HintColor, 0f);
         }
         pulsing = null;
         ShownHand = null;
@@ -148,6 +153,7 @@ public sealed class HintView : BaseBehaviour
         if (pulsing is not null)
         {
             pulsing.LocalScale = new Vector3(1f + ((RunPulseScale - 1f) * wave));
+            RunButton?.SetHighlight(FieldLook.HintColor, RunHighlight * (0.5f + (0.5f * wave)));
         }
         if (ghosts.Count > 0)
         {
