@@ -31,6 +31,7 @@ public sealed class Puzzle : IDisposable
     private IField current = null!;
     private PuzzleHints? levelHints;
     private (string LevelId, bool HasRunButton, int MinHand)? rules;
+    private Func<string, (bool HasRunButton, int MinHand)>? levelRules;
 
     public Puzzle()
         : this(null)
@@ -265,17 +266,21 @@ public sealed class Puzzle : IDisposable
         subjectFieldRebuilt.Dispose();
     }
 
-    /// <summary>A level's hand target and whether it has a run button, as the map it stands on gives them.</summary>
-    private static (bool HasRunButton, int MinHand) RulesOf(string levelId) =>
-        GameInstaller.MapLevelRepository.LoadSafe(levelId, out var data) && data is MapLevelData level
-            ? (level.ViewType != Map.HiddenRunButtonViewType, level.MinHand)
-            : (false, 0);
+    /// <summary>
+    /// Where a level's hand target and run button come from: the map's rules, which the map use case gives when it is
+    /// made. A puzzle played without a map has its run and no target.
+    /// </summary>
+    public void UseLevelRules(Func<string, (bool HasRunButton, int MinHand)> levelRules)
+    {
+        this.levelRules = levelRules ?? throw new ArgumentNullException(nameof(levelRules));
+        rules = null;
+    }
 
     private (bool HasRunButton, int MinHand) CachedRulesOf(string levelId)
     {
         if (rules?.LevelId != levelId)
         {
-            var (hasRunButton, minHand) = RulesOf(levelId);
+            var (hasRunButton, minHand) = levelRules?.Invoke(levelId) ?? (true, 0);
             rules = (levelId, hasRunButton, minHand);
         }
 
