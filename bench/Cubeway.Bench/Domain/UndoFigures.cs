@@ -6,7 +6,6 @@ using Game.Solver;
 using Game.UseCase;
 using Cubeway.LevelTool.Commands;
 using Master;
-using R3;
 
 namespace Cubeway.Bench.Domain;
 
@@ -68,8 +67,8 @@ public static class UndoFigures
         var moves = line!.Count(static h => !h.IsRun);
         Console.WriteLine($"undo of hand {LineHands} on {level.Name} ({level.Blocks.Count} blocks): a line of {line!.Count} hands, {moves} of them drags");
 
-        // Hints are asked after every hand as on the screen; their answers would come back on frames this loop never runs.
-        using var puzzle = new Puzzle(new FakeFrameProvider());
+        // Hints are asked after every hand, as on the screen, on the other processors.
+        using var puzzle = new Puzzle();
         puzzle.PlayMode();
         puzzle.LoadLevel(level.Id);
         puzzle.Start();

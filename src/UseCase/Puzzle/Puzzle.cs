@@ -27,21 +27,13 @@ public sealed class Puzzle : IDisposable
     private readonly ReactiveProperty<bool> hintShown = new(false);
     private readonly SerialDisposable following = new();
     private readonly SerialDisposable hintFollowing = new();
-    private readonly FrameProvider? frames;
     private IField current = null!;
     private PuzzleHints? levelHints;
     private (string LevelId, bool HasRunButton, int MinHand)? rules;
     private Func<string, (bool HasRunButton, int MinHand)>? levelRules;
 
     public Puzzle()
-        : this(null)
     {
-    }
-
-    /// <param name="frames">The frames on which hints come back to the game; the stream library's default when null.</param>
-    public Puzzle(FrameProvider? frames)
-    {
-        this.frames = frames;
         PlayMode();
     }
 
@@ -102,8 +94,6 @@ public sealed class Puzzle : IDisposable
     public bool OffersOptimum => !IsShowingOptimum && PlayableField is { State: PlayingState.Clear } playable
         && playable.LevelId is { } id && CachedRulesOf(id).MinHand is > 0 and var minHand && playable.Hands > minHand;
 
-    private FrameProvider Frames => frames ?? ObservableSystem.DefaultFrameProvider;
-
     /// <summary>Forgets the process-wide instance, releasing its field (tests and tools).</summary>
     public static void ResetInstance()
     {
@@ -160,7 +150,12 @@ public sealed class Puzzle : IDisposable
         levelHints?.Hide();
     }
 
-    public void Update(float time) => RequirePlayableField().Update(time);
+    /// <summary>Advances the field by a frame, and takes up the hints found since the last frame.</summary>
+    public void Update(float time)
+    {
+        RequirePlayableField().Update(time);
+        levelHints?.Poll();
+    }
 
     /// <summary>
     /// Takes the last hand back: the field is replaced by a fresh one of the same level on which the hands before it
@@ -222,6 +217,8 @@ public sealed class Puzzle : IDisposable
             hints.ShowNoWay();
             return;
         }
+
+        hints.Poll();
 
         hints.Show(hints.Model.StateOf(field));
     }
@@ -353,7 +350,7 @@ public sealed class Puzzle : IDisposable
         levelHints?.Dispose();
         levelHints = null;
         var level = DomainRepositories.LevelRepository.Load(levelId);
-        var hints = new PuzzleHints(level, CachedRulesOf(levelId).HasRunButton, Frames);
+        var hints = new PuzzleHints(level, CachedRulesOf(levelId).HasRunButton);
         levelHints = hints;
         hintFollowing.Disposable = hints.State.Subscribe(this, static (state, self) =>
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Game.Application;
 using Game.Domain;
 using Game.Solver;
@@ -7,7 +8,7 @@ namespace Game.UseCase;
 
 /// <summary>
 /// The hints of one level in play: the solver asked from the position on the field, always off the game thread, one
-/// question at a time, and its answer brought back to the game thread on the next frame.
+/// question at a time, and its answer taken up on the game thread by the next <see cref="Poll"/>, once a frame.
 /// </summary>
 /// <remarks>
 /// The screen asks in the background after every hand (<see cref="Prepare"/>), so the answer is usually there when the
@@ -17,10 +18,11 @@ namespace Game.UseCase;
 public sealed class PuzzleHints : IDisposable
 {
     private readonly Hints hints;
-    private readonly FrameProvider frames;
     private readonly ReactiveProperty<HintState> state = new(HintState.None);
     private readonly ReactiveProperty<IReadOnlyList<Hand>?> optimum = new(null);
-    private readonly CompositeDisposable answers = new();
+
+    // Written by the question's thread, read by the game's.
+    private readonly ConcurrentQueue<(ModelState Position, SolveResult? Result, Exception? Error)> finished = new();
     private Task chain = Task.CompletedTask;
     private CancellationTokenSource? running;
     private ModelState? asked;
@@ -28,13 +30,11 @@ public sealed class PuzzleHints : IDisposable
     private bool wanted;
     private bool disposed;
 
-    /// <param name="frames">The game's frames, on which answers come back.</param>
     /// <param name="maxThreads">The most threads a question may use; 0 for one a processor but one.</param>
-    public PuzzleHints(ILevelData level, bool hasRunButton, FrameProvider frames, int maxThreads = 0)
+    public PuzzleHints(ILevelData level, bool hasRunButton, int maxThreads = 0)
     {
         ArgumentNullException.ThrowIfNull(level);
         hints = new Hints(level, hasRunButton, maxThreads);
-        this.frames = frames ?? throw new ArgumentNullException(nameof(frames));
         LevelId = level.Id;
     }
 
@@ -109,6 +109,22 @@ public sealed class PuzzleHints : IDisposable
         }
     }
 
+    /// <summary>Takes up the answers found since the last call; on the game thread, once a frame.</summary>
+    public void Poll()
+    {
+        while (!disposed && finished.TryDequeue(out var done))
+        {
+            if (done.Result is { } result)
+            {
+                Answered(done.Position, result);
+            }
+            else
+            {
+                Failed(done.Position, done.Error!);
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -118,7 +134,6 @@ public sealed class PuzzleHints : IDisposable
 
         disposed = true;
         running?.Cancel();
-        answers.Dispose();
         state.Dispose();
         optimum.Dispose();
     }
@@ -132,21 +147,24 @@ public sealed class PuzzleHints : IDisposable
         answer = null;
         // The search runs one question at a time: the next waits for the one it cancelled to stop.
         var previous = chain;
-        var question = Task.Run(
+        chain = Task.Run(
             async () =>
             {
                 await previous.ContinueWith(static _ => { }, TaskScheduler.Default).ConfigureAwait(false);
-                return hints.Ask(position, null, cancel.Token);
+                try
+                {
+                    finished.Enqueue((position, hints.Ask(position, null, cancel.Token), null));
+                }
+                catch (OperationCanceledException)
+                {
+                    // A newer question took its place.
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or OutOfMemoryException)
+                {
+                    finished.Enqueue((position, null, e));
+                }
             },
             CancellationToken.None);
-        chain = question;
-        Observable.FromAsync(_ => new ValueTask<SolveResult>(question), configureAwait: false)
-            .ObserveOn(frames)
-            .Subscribe(
-                (this, position),
-                static (result, s) => s.Item1.Answered(s.position, result),
-                static (result, s) => s.Item1.Ended(result, s.position))
-            .AddTo(answers);
     }
 
     private void Answered(ModelState position, SolveResult result)
@@ -174,14 +192,9 @@ public sealed class PuzzleHints : IDisposable
         }
     }
 
-    private void Ended(Result result, ModelState position)
+    private void Failed(ModelState position, Exception error)
     {
-        if (result.IsSuccess || result.Exception is OperationCanceledException || disposed)
-        {
-            return;
-        }
-
-        Logger.Error("hint from " + position.Hands + " hands: " + result.Exception);
+        Logger.Error("hint from " + position.Hands + " hands: " + error);
         if (asked == position)
         {
             answer = null;

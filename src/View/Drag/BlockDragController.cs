@@ -35,7 +35,6 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
     };
 
     private static IMap? mapUseCase;
-    private static Puzzle? puzzleUseCase;
 
     private readonly List<IBlockPresenter> blocksPiledOn = new();
     private readonly List<GeneratedEnemy> touched = new();
@@ -77,13 +76,6 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
         FieldGrid = fieldPresenter.FieldGrid;
     }
 
-    /// <summary>The puzzle use case whose best line played for show takes no drags; the process-wide one when not set.</summary>
-    public static Puzzle PuzzleUseCase
-    {
-        get => puzzleUseCase ?? Puzzle.Instance;
-        set => puzzleUseCase = value;
-    }
-
     /// <summary>Tells the enemies that the moving block touched one of them.</summary>
     public static void PublishBlockCollidedToEnemy(GeneratedBlock block, GeneratedEnemy enemy) =>
         subjectBlockCollidedToEnemy.OnNext((block, enemy));
@@ -119,7 +111,7 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
         return true;
     }
 
-    private bool PlaysForShow() => PuzzleUseCase is { IsShowingOptimum: true } puzzle && ReferenceEquals(puzzle.PlayableField, PlayableField);
+    private bool PlaysForShow() => FieldPresenter is PlayableFieldPresenter { PlaysForShow: true };
 
     public void OnDragging(DraggableObject draggable, PointerEventData data)
     {

@@ -107,6 +107,9 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
     /// </summary>
     public bool ShowsAtRest { get; private set; }
 
+    /// <summary>Whether the field plays a line for show: its blocks take no drags from the player.</summary>
+    public bool PlaysForShow { get; set; }
+
     public void Init(IField domain, IUseCasePresenter? useCasePresenter) => Init(domain, useCasePresenter, atRest: false);
 
     /// <summary>Shows a field that stands somewhere in its level already: every piece where it is, at rest, with nothing to wait for.</summary>

@@ -205,7 +205,8 @@ public sealed class PuzzleMenuController : BaseBehaviour
     {
         var levelId = LevelId;
         var level = levelId is null ? null : MapData.MapLevels?.FirstOrDefault(l => l.LevelId == levelId);
-        var format = PuzzleUseCase.HintShown.CurrentValue ? HandTextWithHintFormat : HandTextWithMinFormat;
+        // The best line played for show counts its own hands, hinted or not.
+        var format = PuzzleUseCase.HintShown.CurrentValue && !PuzzleUseCase.IsShowingOptimum ? HandTextWithHintFormat : HandTextWithMinFormat;
         var text = level is { MinHand: > 0 }
             ? string.Format(CultureInfo.InvariantCulture, format, hand, level.MinHand)
             : string.Format(CultureInfo.InvariantCulture, HandTextFormat, hand);
@@ -435,9 +436,10 @@ public sealed class PuzzleMenuController : BaseBehaviour
         var idle = !EffectParameterContainer.IsAnyEffectPlaying();
         var afterLoss = field?.State == PlayingState.GameOver;
         var retryOpen = RetryButton is ButtonBlock { ButtonEnabled: true };
-        UndoButton?.SetEnable(puzzle.CanUndo && (afterLoss ? retryOpen : idle));
+        // After a loss, undo waits for retry as well: the pieces it replaces must have ended their effects.
+        UndoButton?.SetEnable(puzzle.CanUndo && idle && (!afterLoss || retryOpen));
         RedoButton?.SetEnable(puzzle.CanRedo && idle);
-        HintButton?.SetEnable(puzzle.CanAskHint && (afterLoss ? retryOpen : idle));
+        HintButton?.SetEnable(puzzle.CanAskHint && idle && (!afterLoss || retryOpen));
 
         var offered = OffersOptimum && (Controller ?? GameController.Instance).GameScene == GameScene.Puzzle;
         if (offered != bestShown)

@@ -88,6 +88,7 @@ public sealed class PuzzlePresenter : BaseBehaviour, IPuzzlePresenter
         var template = PlayableFieldTemplate ?? throw new InvalidOperationException("PuzzlePresenter の PlayableField テンプレートがありません");
         var presenter = template.Instantiate(Transform);
         playField = presenter;
+        presenter.PlaysForShow = UseCase.IsShowingOptimum;
         if (atRest)
         {
             presenter.InitAtRest(field);

@@ -6,7 +6,7 @@ using Game.UseCase;
 
 namespace Cubeway.UseCase.Tests.Puzzles;
 
-/// <summary>Hints asked through the puzzle on the live field, answered off the game thread and brought back on its frames.</summary>
+/// <summary>Hints asked through the puzzle on the live field, answered off the game thread and taken up on its frames.</summary>
 [Collection(ProcessWideGame.Name)]
 public sealed class PuzzleHintTests : IDisposable
 {
@@ -177,7 +177,7 @@ public sealed class PuzzleHintTests : IDisposable
         }
     }
 
-    /// <summary>Asks for the hint and advances frames until the answer has come back to the game thread.</summary>
+    /// <summary>Asks for the hint and runs frames until the answer has been taken up on the game thread.</summary>
     private HintState Ask()
     {
         Assert.True(Puzzle.CanAskHint);
@@ -192,7 +192,8 @@ public sealed class PuzzleHintTests : IDisposable
         while (!condition())
         {
             Assert.True(clock.Elapsed < GiveUpAfter, what + " did not come");
-            world.Frames.Advance();
+            // A frame of the game, which takes up what the hint's thread has found.
+            Puzzle.Update(PuzzlePlay.Frame);
             Thread.Sleep(1);
         }
     }

@@ -45,7 +45,7 @@ public sealed class GameWorld : IDisposable
         // The embedded store that a start without a configured remote database signs in to.
         Remote = RemoteServiceInstaller.Create(Directory.Path, Clock);
         UserAuth = new UserAuth(new Auth(Remote, Frames), Frames, GameInstaller.PlayStatisticsRepository);
-        Puzzle = new Puzzle(Frames);
+        Puzzle = new Puzzle();
         Map = new Map(Puzzle, UserAuth, new RecordingAnalytics(Journal), Clock);
     }
 
