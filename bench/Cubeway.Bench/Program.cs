@@ -11,6 +11,16 @@ using Cubeway.Bench.Shell;
 // `-- --startup [runs] [--game PATH]` starts the built game several times and prints its start-up medians.
 // `-- --solver [rounds]` prints the solver's figures beside their limits: every level, bytes a hand, cores, growth, hints.
 // `-- --undo [rounds]` prints how long taking back the 40th hand of a long line takes, beside one frame.
+// `-- --remote-answers` runs the remote client against a silent remote and a 1 GB answer on loopback.
+// `-- --commit [rounds] [--dir DIR]` times the user file's commit in a long game beside the disk's own floor, with its bytes and collections.
+if (Array.IndexOf(args, "--remote-answers") >= 0)
+{
+    return Cubeway.Bench.Storage.RemoteAnswerBenchmark.Run(args);
+}
+if (Array.IndexOf(args, "--commit") >= 0)
+{
+    return Cubeway.Bench.Domain.CommitFigures.Run(args);
+}
 if (Array.IndexOf(args, "--startup") >= 0)
 {
     return StartupBenchmark.Run(args);

@@ -52,6 +52,8 @@ internal sealed class GameLaunch : IDisposable
         try
         {
             dataDirectory = ApplicationPaths.EnsurePersistentDataPath();
+            // Before the lock: a lock file left by a crash in a folder that became read-only is no other game.
+            AtomicFile.CheckWritable(dataDirectory);
             instanceLock = InstanceLock.TryAcquire(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -138,19 +140,36 @@ internal sealed class GameLaunch : IDisposable
     private static GameLaunch? Prepare(CommandLine options, string dataDirectory, InstanceLock instanceLock, out int exitCode)
     {
         exitCode = 0;
-        Logger.StartFileLog(dataDirectory);
+        // With the log file open the terminal shows only what went wrong; without one, everything stays on it.
+        Logger.InfoToConsole = !Logger.StartFileLog(dataDirectory);
         Logger.EngineErrorLog = static message => Console.Error.WriteLine(message);
+        NativeLog.Line = static (level, line) =>
+        {
+            switch (level)
+            {
+                case NativeLogLevel.Error:
+                    Logger.Error(line);
+                    break;
+                case NativeLogLevel.Warning:
+                    Logger.Warning(line);
+                    break;
+                default:
+                    Logger.Info(line);
+                    break;
+            }
+        };
         EngineLog.UnhandledError = static e => Logger.Error(e.ToString());
         FrameTasks.UnhandledError = static e => Logger.Error(e.ToString());
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
         Logger.Info("data directory: " + dataDirectory);
 
-        // The master data is read on first use anyway; reading it now turns a broken install into one message,
-        // with the details in the log file only.
+        // The master data is read on first use anyway; reading it now, and opening its first map on a field of its
+        // own, turns a broken install into one message, with the details in the log file only.
         Logger.EngineErrorLog = static _ => { };
         try
         {
             _ = MemoryDatabaseInstaller.MasterReader;
+            MasterDataCheck.EnsurePlayableMap(GameInstaller.MapRepository, GameInstaller.LevelRepository, GameInstaller.LevelClearRepository);
         }
         catch (MasterDataException e)
         {
@@ -208,6 +227,11 @@ internal sealed class GameLaunch : IDisposable
                 FullScreen = windowState.FullScreen,
                 Antialiasing = !Settings.Instance.GraphicLightened,
             });
+        // Where the effects vibrate, a gamepad rumbles; the vibration setting still decides whether they do.
+        if (Zerin.Platforms.Installer.vibrate is Zerin.Platforms.Desktop.Vibrate desktop)
+        {
+            desktop.Motor = Options.Headless ? null : Gamepad.Rumble;
+        }
         // A host installs its own loop handler; errors still end up in the log.
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
         return host;

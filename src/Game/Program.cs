@@ -1,5 +1,6 @@
 using Game.Application;
 using Game.Domain;
+using Game.UseCase;
 using Game.View;
 using Zerin.Externals.MessagePack;
 
@@ -60,6 +61,8 @@ public static class Program
             }
             session = launch.Open(fieldDebug?.LevelId);
             session.Run();
+            // A change the disk refused is tried once more: the disk may have room again by now.
+            ProgressSaving.Instance.SaveBeforeQuit();
             return 0;
         }
         catch (Exception e)

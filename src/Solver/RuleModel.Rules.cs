@@ -486,7 +486,7 @@ public sealed partial class RuleModel
         }
     }
 
-    /// <summary>The ball keeps the turn when its next block is the goal, open to it, and no enemy watches either block.</summary>
+    /// <summary>The ball keeps the turn when its next block is the goal, open to it and enterable, and no enemy watches either block.</summary>
     private bool RollsOnIntoGoal(PlayBoard s)
     {
         var cells = s.Cells;
@@ -512,8 +512,10 @@ public sealed partial class RuleModel
             return false;
         }
 
+        // A block on the goal stops the ball when its top path is closed towards it, and when its floor would bounce
+        // it: a ball never keeps the turn to bounce.
         var above = cellZ[c] + 1 < Height ? cells[n + Layer] : (ushort)0;
-        if (above != 0 && (codeTop[above] & entry) == 0)
+        if (above != 0 && ((codeTop[above] & entry) == 0 || (codeFloor[above] & mirror[(int)entry]) == 0))
         {
             return false;
         }

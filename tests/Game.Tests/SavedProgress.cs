@@ -23,7 +23,12 @@ public sealed class SavedProgress
     {
         var path = Path.Combine(dataDirectory, "user");
         Assert.True(File.Exists(path), "the game wrote no user file in " + dataDirectory);
-        return new SavedProgress(new MemoryDatabase(File.ReadAllBytes(path)), PackedContent());
+        var bytes = File.ReadAllBytes(path);
+        var user = new MemoryDatabase(bytes);
+        // The game writes each commit from the tables it changed and the bytes it kept of the others: after any run
+        // the file must be what encoding its whole content gives.
+        Assert.Equal(user.ToDatabaseBuilder().Build(), bytes);
+        return new SavedProgress(user, PackedContent());
     }
 
     public LevelClearData? LevelClear(string levelId) =>

@@ -17,6 +17,11 @@ public sealed class ScreenLayout
 
     public string Level { get; private init; } = string.Empty;
 
+    /// <summary>The window's size in pixels when the line was written.</summary>
+    public int Width { get; private init; }
+
+    public int Height { get; private init; }
+
     public int Hands { get; private init; }
 
     /// <summary>The puzzle's hand counter as shown ("hand 2/3"); null while it is hidden.</summary>
@@ -43,6 +48,9 @@ public sealed class ScreenLayout
     public IReadOnlyList<Cell> Cells { get; private init; } = [];
 
     public IReadOnlyDictionary<string, Vector2> Buttons { get; private init; } = new Dictionary<string, Vector2>();
+
+    /// <summary>Each shown button's front face in pixels, and the size of its letters where a window drew them.</summary>
+    public IReadOnlyDictionary<string, (Vector2 Face, Vector2? Letters)> Boxes { get; private init; } = new Dictionary<string, (Vector2, Vector2?)>();
 
     /// <summary>The title's clear rate in percent, as shown; null where none is shown.</summary>
     public int? ClearRate { get; private init; }
@@ -88,6 +96,8 @@ public sealed class ScreenLayout
             Time = root.GetProperty("time").GetDouble(),
             Screen = root.GetProperty("screen").GetString() ?? string.Empty,
             Level = root.TryGetProperty("level", out var level) ? level.GetString() ?? string.Empty : string.Empty,
+            Width = root.TryGetProperty("width", out var width) ? width.GetInt32() : 0,
+            Height = root.TryGetProperty("height", out var height) ? height.GetInt32() : 0,
             Hands = root.TryGetProperty("hands", out var hands) ? hands.GetInt32() : 0,
             Retries = root.TryGetProperty("retries", out var retries) ? retries.GetInt32() : 0,
             Counter = root.TryGetProperty("counter", out var counter) ? counter.GetString() : null,
@@ -114,6 +124,9 @@ public sealed class ScreenLayout
                 Point(c.GetProperty("drop")),
                 [.. c.GetProperty("tops").EnumerateArray().Select(Point)]))],
             Buttons = root.GetProperty("buttons").EnumerateObject().ToDictionary(static p => p.Name, static p => Point(p.Value)),
+            Boxes = root.TryGetProperty("boxes", out var boxes)
+                ? boxes.EnumerateObject().ToDictionary(static p => p.Name, static p => (Point(p.Value), p.Value.GetArrayLength() == 4 ? new Vector2(p.Value[2].GetSingle(), p.Value[3].GetSingle()) : (Vector2?)null))
+                : new Dictionary<string, (Vector2, Vector2?)>(),
         };
     }
 

@@ -15,8 +15,7 @@ var userId = await Frames.Pump(frames, UserAuth.Instance.SignIn());
 var remoteReady = await Frames.Pump(frames, NetworkStorage.Instance.Initialize());
 LocalStorage.Instance.Initialize();
 var map = Map.Instance;
-map.LoadFirstField();
-map.StartAtLastPlayedOrFirst();
+map.LoadFirstFieldAndStart();
 var uploaded = await Frames.Pump(frames, NetworkStorage.Instance.SaveUserData());
 
 var field = map.PlayableField!;

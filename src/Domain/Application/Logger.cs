@@ -16,6 +16,7 @@ public sealed class Logger : IDisposable
     private readonly Subject<string> subjectError = new();
     private readonly CompositeDisposable subscriptions = new();
     private StreamWriter? logFile;
+    private bool writing;
 
     public static Logger Instance => instance ??= new Logger();
 
@@ -24,6 +25,12 @@ public sealed class Logger : IDisposable
 
     /// <summary>Whether information and warnings are also printed on the standard output (errors reach the console through <see cref="EngineErrorLog"/>).</summary>
     public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>
+    /// Whether information is printed on the standard output too. The game turns it off once its log file is open,
+    /// so a normal start leaves the terminal quiet and keeps the details in the file.
+    /// </summary>
+    public static bool InfoToConsole { get; set; } = true;
 
     /// <summary>The clock of the time stamps in the log file.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -39,11 +46,19 @@ public sealed class Logger : IDisposable
 
     private Logger()
     {
-        subjectInfo.Subscribe(this, static (message, self) => self.Write("info", message, toConsole: true)).AddTo(subscriptions);
+        subjectInfo.Subscribe(this, static (message, self) => self.Write("info", message, toConsole: InfoToConsole)).AddTo(subscriptions);
         subjectWarning.Subscribe(this, static (message, self) => self.Write("warning", message, toConsole: true)).AddTo(subscriptions);
         subjectError.Subscribe(this, static (message, self) =>
         {
-            EngineErrorLog(message);
+            try
+            {
+                EngineErrorLog(message);
+            }
+            catch (IOException)
+            {
+                // The host's own log is gone (a closed standard error); the file log still gets the message.
+            }
+
             self.Write("error", message, toConsole: false);
         }).AddTo(subscriptions);
     }
@@ -94,40 +109,74 @@ public sealed class Logger : IDisposable
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("the log file " + path + " cannot be opened: " + exception.Message);
+            SayOnStandardError("the log file " + path + " cannot be opened: " + exception.Message);
             return false;
         }
     }
 
     private void CloseLogFile()
     {
-        logFile?.Dispose();
+        // Forgotten before it is closed: closing flushes, and a flush that fails must not find the file again.
+        var file = logFile;
         logFile = null;
         LogFilePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // What was still buffered is lost with the disk that refused it.
+        }
     }
 
     private void Write(string level, string message, bool toConsole)
     {
         if (toConsole && WriteToConsole)
         {
-            Console.Out.WriteLine("[" + level + "] " + message);
+            try
+            {
+                Console.Out.WriteLine("[" + level + "] " + message);
+            }
+            catch (IOException)
+            {
+                // A closed standard output is no reason to stop the game.
+            }
         }
 
-        if (logFile is null)
+        // A failure below may be logged again by a handler of unobserved errors; that message must not come back here.
+        if (logFile is null || writing)
         {
             return;
         }
 
         var stamp = Clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        writing = true;
         try
         {
             logFile.WriteLine(stamp + " [" + level + "] " + message);
         }
-        catch (IOException exception)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             // A full disk must not take the game down with it: the file log stops, the console goes on.
+            var path = LogFilePath;
             CloseLogFile();
-            Console.Error.WriteLine("the log file stopped: " + exception.Message);
+            SayOnStandardError("the log file " + path + " cannot be written and is switched off: " + exception.Message);
+        }
+        finally
+        {
+            writing = false;
+        }
+    }
+
+    private static void SayOnStandardError(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -12,27 +13,42 @@ namespace Game.Domain;
 public static class AtomicFile
 {
     private const int ReplaceAttempts = 5;
+    private const int ReadBackChunk = 64 * 1024;
     private static readonly TimeSpan ReplaceRetryDelay = TimeSpan.FromMilliseconds(50);
 
     public static string TemporaryPath(string path) => path + ".tmp";
 
     /// <summary>
-    /// Writes the bytes to a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it
-    /// over the old file, which stays as <paramref name="backupPath"/>. On failure the old file is untouched and
+    /// Writes the bytes to a temporary file beside <paramref name="path"/>, flushes it to the disk, checks that it
+    /// reads back the same and renames it over the old file, which stays as <paramref name="backupPath"/>. On failure the old file is untouched and
     /// the error propagates.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath) =>
+        Write(path, [new ReadOnlyMemory<byte>(bytes.ToArray())], backupPath);
+
+    /// <summary>
+    /// <see cref="Write(string, ReadOnlySpan{byte}, string?)"/> for a file given in pieces, written one after the
+    /// other, so that a file kept in parts need not be copied into one array first.
+    /// </summary>
+    public static void Write(string path, IReadOnlyList<ReadOnlyMemory<byte>> pieces, string? backupPath)
     {
+        ArgumentNullException.ThrowIfNull(pieces);
         var fullPath = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(fullPath)!;
         Directory.CreateDirectory(directory);
         var temporary = TemporaryPath(fullPath);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: each piece goes to the file as it is, with no copy through a buffer of the stream's own.
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
             {
-                stream.Write(bytes);
+                for (var i = 0; i < pieces.Count; i++)
+                {
+                    stream.Write(pieces[i].Span);
+                }
+
                 stream.Flush(flushToDisk: true);
+                ReadBack(stream, pieces, temporary);
             }
 
             Replace(temporary, fullPath, backupPath is null ? null : Path.GetFullPath(backupPath));
@@ -44,6 +60,24 @@ public static class AtomicFile
         }
 
         FlushDirectory(directory);
+    }
+
+    /// <summary>
+    /// Writes, renames and removes a small file in <paramref name="directory"/> the way every commit writes the user
+    /// file, so that a folder which takes no writes (read-only, full) is found before the game starts rather than
+    /// after the player's first clear. Throws the file system's error when it fails.
+    /// </summary>
+    public static void CheckWritable(string directory)
+    {
+        var probe = Path.Combine(Path.GetFullPath(directory), "cubeway.probe-" + System.Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            Write(probe, "a commit fits here\n"u8, backupPath: null);
+        }
+        finally
+        {
+            TryDelete(probe);
+        }
     }
 
     /// <summary>Renames an unreadable file to <paramref name="path"/> + ".corrupt-" + a UTC time stamp and returns the new name.</summary>
@@ -58,6 +92,26 @@ public static class AtomicFile
 
         File.Move(path, target);
         return target;
+    }
+
+    /// <summary>
+    /// Moves a file that cannot be used aside with <see cref="Quarantine"/> and logs one error line naming both
+    /// names and the reason, so whoever reads on can go on with defaults without losing the file.
+    /// </summary>
+    /// <returns>The new name, or null when the file could not be moved either.</returns>
+    public static string? SetAside(string path, DateTimeOffset now, string reason)
+    {
+        try
+        {
+            var moved = Quarantine(path, now);
+            Logger.Error(path + " is unreadable and was moved to " + moved + ": " + reason);
+            return moved;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Logger.Error(path + " is unreadable and is ignored (it could not be moved aside: " + exception.Message + "): " + reason);
+            return null;
+        }
     }
 
     private static void Replace(string temporary, string path, string? backupPath)
@@ -83,6 +137,44 @@ public static class AtomicFile
                 // Another process (a virus scanner, a backup tool) may hold the file open for a moment.
                 Thread.Sleep(ReplaceRetryDelay);
             }
+        }
+    }
+
+    // What the file system gives back is what the old name will point to: a copy that differs is never renamed
+    // over a good file.
+    private static void ReadBack(FileStream stream, IReadOnlyList<ReadOnlyMemory<byte>> pieces, string path)
+    {
+        stream.Position = 0;
+        var buffer = ArrayPool<byte>.Shared.Rent(ReadBackChunk);
+        try
+        {
+            var total = 0L;
+            for (var i = 0; i < pieces.Count; i++)
+            {
+                var expected = pieces[i].Span;
+                var offset = 0;
+                while (offset < expected.Length)
+                {
+                    var read = stream.Read(buffer, 0, Math.Min(ReadBackChunk, expected.Length - offset));
+                    if (read == 0 || !buffer.AsSpan(0, read).SequenceEqual(expected.Slice(offset, read)))
+                    {
+                        throw new IOException("the file " + path + " reads back different from what was written");
+                    }
+
+                    offset += read;
+                }
+
+                total += expected.Length;
+            }
+
+            if (stream.Length != total)
+            {
+                throw new IOException("the file " + path + " reads back " + stream.Length + " bytes instead of " + total);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

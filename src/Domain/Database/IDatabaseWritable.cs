@@ -10,4 +10,11 @@ public interface IDatabaseWritable
     /// <see cref="DatabaseRollbackException"/> thrown by it cancels the transaction silently.
     /// </summary>
     void Transaction(Action<ImmutableBuilder> update);
+
+    /// <summary>
+    /// Runs <paramref name="work"/> so that every transaction made in it, also by listeners of the saves it makes,
+    /// reaches the file as one commit when it ends: a result that is several records is never stored in part. An
+    /// error from <paramref name="work"/> undoes all of it. Batches inside a batch join the outer one.
+    /// </summary>
+    void Batch(Action work);
 }

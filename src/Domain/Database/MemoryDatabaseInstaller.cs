@@ -32,6 +32,9 @@ public static class MemoryDatabaseInstaller
 
     public static IDatabaseHelper UserHelper => Databases[Type.User];
 
+    /// <summary>The user database's owner, for the few that must see past its reader and writer (start-up, its save state).</summary>
+    public static MemoryDatabaseWrapper UserDatabase => Databases[Type.User];
+
     /// <summary>Puts the given wrappers in place of the default ones (tests and tools).</summary>
     public static void Install(MemoryDatabaseWrapper master, MemoryDatabaseWrapper user) =>
         databases = new Dictionary<Type, MemoryDatabaseWrapper> { [Type.Master] = master, [Type.User] = user };

@@ -1,5 +1,6 @@
 using Game.Application;
 using Master;
+using R3;
 
 namespace Game.Domain;
 
@@ -16,6 +17,16 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     private readonly MemoryDatabaseInstaller.Type type;
     private readonly TimeProvider timeProvider;
     private MemoryDatabase? database;
+
+    // The file the current database was read from or last written to; null for an empty one made in memory.
+    private string? databaseFile;
+
+    // The file last written, kept table by table, so that a commit encodes only the tables it changed.
+    private EncodedDatabase? encoded;
+
+    private int batchDepth;
+    private bool batchChanged;
+    private readonly ReactiveProperty<bool> saved = new(true);
 
     /// <param name="paths">Candidate files, tried in turn; the first is where commits write.</param>
     /// <param name="type">
@@ -42,6 +53,12 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     }
 
     public string PrimaryPath => paths[0];
+
+    /// <summary>
+    /// False from a commit whose file could not be written until one that could: meanwhile the game plays on from
+    /// the database in memory, and every later commit tries to write all of it again.
+    /// </summary>
+    public ReadOnlyReactiveProperty<bool> IsSaved => saved;
 
     public string BackupPath => PrimaryPath + ".bak";
 
@@ -95,11 +112,15 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
 
         if (!File.Exists(filePath))
         {
-            Logger.Error("MemoryDatabase::CreateFromFile(" + path + ") not found!");
+            var message = "MemoryDatabase::CreateFromFile(" + path + ") not found!";
             if (type == MemoryDatabaseInstaller.Type.Master)
             {
+                Logger.Error(message);
                 throw MasterDataException.Missing(filePath);
             }
+
+            // A player's first start has no progress file yet: worth a line in the log, not an error.
+            Logger.Info(message);
 
             return database;
         }
@@ -113,26 +134,124 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
         return database;
     }
 
-    public MemoryDatabase CreateEmpty() => database = MemoryDatabase.Empty;
+    public MemoryDatabase CreateEmpty()
+    {
+        databaseFile = null;
+        return database = MemoryDatabase.Empty;
+    }
+
+    /// <summary>
+    /// For a file that reads but whose content cannot be used (a map that cannot be built from it): moves the file
+    /// the current database came from aside, as an unreadable one is, and takes the backup when that is another
+    /// file that reads, else an empty database.
+    /// </summary>
+    /// <returns>False when the current database came from no file, so there is nothing left to set aside.</returns>
+    public bool SetAsideUnusable(string reason)
+    {
+        if (database is null || databaseFile is null)
+        {
+            return false;
+        }
+
+        var unusable = databaseFile;
+        AtomicFile.SetAside(unusable, timeProvider.GetUtcNow(), "its content cannot be used: " + reason);
+        if (unusable == PrimaryPath && File.Exists(BackupPath) && TryRead(BackupPath) is { } previous)
+        {
+            Logger.Warning("MemoryDatabase::SetAsideUnusable(" + unusable + ") uses the backup " + BackupPath);
+            database = previous;
+            databaseFile = BackupPath;
+            return true;
+        }
+
+        CreateEmpty();
+        return true;
+    }
 
     public ImmutableBuilder Begin() => Database.ToImmutableBuilder();
 
     /// <summary>
     /// Makes the builder's database current and writes it to <see cref="PrimaryPath"/>; the previous file is
-    /// kept as the backup. A failed write leaves the previous file in place and propagates.
+    /// kept as the backup. A failed write leaves the previous file in place and <see cref="IsSaved"/> false.
     /// </summary>
     public void Commit(ImmutableBuilder builder)
     {
         database = builder.Build();
-        var bytes = database.ToDatabaseBuilder().Build();
+        if (batchDepth > 0)
+        {
+            // Written once, when the outermost batch ends.
+            batchChanged = true;
+            return;
+        }
+
+        Write();
+    }
+
+    public void Batch(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (batchDepth > 0)
+        {
+            work();
+            return;
+        }
+
+        var before = database;
+        var beforeFile = databaseFile;
+        batchDepth = 1;
+        batchChanged = false;
         try
         {
-            AtomicFile.Write(PrimaryPath, bytes, BackupPath);
+            work();
+        }
+        catch
+        {
+            database = before;
+            databaseFile = beforeFile;
+            throw;
+        }
+        finally
+        {
+            batchDepth = 0;
+        }
+
+        if (batchChanged)
+        {
+            batchChanged = false;
+            Write();
+        }
+    }
+
+    /// <summary>Writes the database again if the last commit could not; for a quit that no later change will follow.</summary>
+    public void WriteIfUnsaved()
+    {
+        if (!saved.Value && database is not null && batchDepth == 0)
+        {
+            Write();
+        }
+    }
+
+    // A full or read-only disk must neither stop the game nor lose what the player did: the change stays in
+    // memory, the failure is said once per commit, and the next commit writes the whole database again.
+    private void Write()
+    {
+        var file = encoded ??= new EncodedDatabase();
+        file.Update(database!);
+        try
+        {
+            AtomicFile.Write(PrimaryPath, file.Pieces, BackupPath);
+            databaseFile = PrimaryPath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Logger.Error("MemoryDatabase::Commit(" + PrimaryPath + ") failed: " + e.Message);
-            throw;
+            saved.Value = false;
+            return;
+        }
+
+        if (!saved.Value)
+        {
+            Logger.Info("MemoryDatabase::Commit(" + PrimaryPath + ") written again");
+            saved.Value = true;
         }
     }
 
@@ -176,6 +295,7 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     {
         if (TryRead(filePath) is { } current)
         {
+            databaseFile = filePath;
             return current;
         }
 
@@ -183,6 +303,7 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
         if (File.Exists(backup) && TryRead(backup) is { } previous)
         {
             Logger.Warning("MemoryDatabase::CreateFromFile(" + filePath + ") uses the backup " + backup);
+            databaseFile = backup;
             return previous;
         }
 
@@ -193,7 +314,7 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     {
         try
         {
-            return new MemoryDatabase(File.ReadAllBytes(filePath));
+            return MemoryDatabase.ReadComplete(File.ReadAllBytes(filePath));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -12,6 +12,8 @@ public static class DatabaseFormat
     /// <summary>Plain table encodings shorter than this are stored as they are.</summary>
     public const int CompressionMinLength = 64;
 
+    private static CompressionOptions? lastCompression;
+
     public readonly record struct TableEntry(string Name, int Offset, int Length);
 
     public static void Write(IBufferWriter<byte> output, IReadOnlyList<(string Name, byte[] Segment)> tables)
@@ -21,11 +23,7 @@ public static class DatabaseFormat
         var offset = 0;
         foreach (var (name, segment) in tables)
         {
-            writer.Write(name);
-            writer.WriteArrayHeader(2);
-            writer.WriteInt32(offset);
-            writer.WriteInt32(segment.Length);
-            offset += segment.Length;
+            WriteEntry(ref writer, name, ref offset, segment.Length);
         }
 
         foreach (var (_, segment) in tables)
@@ -34,6 +32,34 @@ public static class DatabaseFormat
         }
 
         writer.Flush();
+    }
+
+    /// <summary>Writes only the header of tables of the given names and segment lengths, in that order.</summary>
+    public static void WriteHeader(IBufferWriter<byte> output, IReadOnlyList<string> names, ReadOnlySpan<int> lengths)
+    {
+        if (names.Count != lengths.Length)
+        {
+            throw new ArgumentException("a header needs one length for each table name", nameof(lengths));
+        }
+
+        var writer = new MessagePackWriter(output);
+        writer.WriteMapHeader(names.Count);
+        var offset = 0;
+        for (var i = 0; i < lengths.Length; i++)
+        {
+            WriteEntry(ref writer, names[i], ref offset, lengths[i]);
+        }
+
+        writer.Flush();
+    }
+
+    private static void WriteEntry(ref MessagePackWriter writer, string name, ref int offset, int length)
+    {
+        writer.Write(name);
+        writer.WriteArrayHeader(2);
+        writer.WriteInt32(offset);
+        writer.WriteInt32(length);
+        offset += length;
     }
 
     /// <summary>Reads the header and returns its entries in file order, and where the body starts.</summary>
@@ -64,6 +90,51 @@ public static class DatabaseFormat
         return entries;
     }
 
+    /// <summary>
+    /// Fails with <see cref="InvalidDataException"/> unless the file holds exactly the named tables, each once,
+    /// their segments back to back from the end of the header to the end of the file, each one whole MessagePack
+    /// value. This finds damage that still parses: a bit flipped in a table name would otherwise make that
+    /// table silently empty, a flipped offset or length would read a table from the wrong bytes.
+    /// </summary>
+    public static void CheckComplete(ReadOnlyMemory<byte> bytes, IReadOnlyCollection<string> tableNames)
+    {
+        var entries = ReadHeader(bytes, out var bodyStart);
+        var missing = new HashSet<string>(tableNames, StringComparer.Ordinal);
+        var expectedOffset = 0L;
+        foreach (var entry in entries)
+        {
+            if (!missing.Remove(entry.Name))
+            {
+                throw new InvalidDataException("the table name \"" + entry.Name + "\" is unknown or given twice");
+            }
+
+            if (entry.Offset != expectedOffset)
+            {
+                throw new InvalidDataException("the table " + entry.Name + " starts at " + entry.Offset + " instead of " + expectedOffset);
+            }
+
+            var segment = Segment(bytes, bodyStart, entry);
+            var reader = new MessagePackReader(segment);
+            reader.Skip();
+            if (reader.Consumed != entry.Length)
+            {
+                throw new InvalidDataException("the table " + entry.Name + " is " + reader.Consumed + " bytes long, not " + entry.Length);
+            }
+
+            expectedOffset += entry.Length;
+        }
+
+        if (missing.Count > 0)
+        {
+            throw new InvalidDataException("the tables " + string.Join(", ", missing.Order(StringComparer.Ordinal)) + " are missing");
+        }
+
+        if (bodyStart + expectedOffset != bytes.Length)
+        {
+            throw new InvalidDataException("the file is " + bytes.Length + " bytes long, its tables end at " + (bodyStart + expectedOffset));
+        }
+    }
+
     public static ReadOnlyMemory<byte> Segment(ReadOnlyMemory<byte> bytes, int bodyStart, TableEntry entry)
     {
         if (entry.Offset < 0 || entry.Length < 0 || (long)bodyStart + entry.Offset + entry.Length > bytes.Length)
@@ -75,12 +146,33 @@ public static class DatabaseFormat
         return bytes.Slice(bodyStart + entry.Offset, entry.Length);
     }
 
-    public static byte[] SerializeSegment<TRecord>(TRecord[] sortedRecords, MessagePackSerializerOptions options) =>
-        MessagePackSerializer.Serialize(sortedRecords, WithCompression(options));
+    public static byte[] SerializeSegment<TRecord>(TRecord[] sortedRecords, MessagePackSerializerOptions options)
+    {
+        var output = new ArrayBufferWriter<byte>();
+        SerializeSegment(output, sortedRecords, options);
+        return output.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Appends a table's segment, compressed by the rule of <see cref="CompressionMinLength"/>, to <paramref name="output"/>.</summary>
+    public static void SerializeSegment<TRecord>(IBufferWriter<byte> output, TRecord[] sortedRecords, MessagePackSerializerOptions options) =>
+        MessagePackSerializer.Serialize(output, sortedRecords, WithCompression(options));
 
     public static TRecord[] DeserializeSegment<TRecord>(ReadOnlyMemory<byte> segment, MessagePackSerializerOptions options) =>
         MessagePackSerializer.Deserialize<TRecord[]>(segment, WithCompression(options)) ?? [];
 
-    private static MessagePackSerializerOptions WithCompression(MessagePackSerializerOptions options) =>
-        options.WithCompression(MessagePackCompression.Lz4Block).WithCompressionMinLength(CompressionMinLength);
+    // Every commit encodes with the same options: the compressed copy is made once, not once a table.
+    private static MessagePackSerializerOptions WithCompression(MessagePackSerializerOptions options)
+    {
+        var last = lastCompression;
+        if (last is not null && ReferenceEquals(last.Plain, options))
+        {
+            return last.Compressed;
+        }
+
+        var compressed = options.WithCompression(MessagePackCompression.Lz4Block).WithCompressionMinLength(CompressionMinLength);
+        lastCompression = new CompressionOptions(options, compressed);
+        return compressed;
+    }
+
+    private sealed record CompressionOptions(MessagePackSerializerOptions Plain, MessagePackSerializerOptions Compressed);
 }

@@ -74,6 +74,25 @@ public sealed class MemoryDatabase
             DatabaseFormat.DeserializeSegment<TRecord>(DatabaseFormat.Segment(bytes, bodyStart, entry), options);
     }
 
+    /// <summary>
+    /// Reads a file that this program wrote whole (the user file), refusing with <see cref="InvalidDataException"/>
+    /// what a lenient read would take: a missing, unknown or repeated table, gaps or overlaps between tables,
+    /// bytes after the last one, and keys out of order. The format itself carries no checksum, so these are the
+    /// checks that find a flipped bit it cannot see.
+    /// </summary>
+    public static MemoryDatabase ReadComplete(byte[] bytes)
+    {
+        DatabaseFormat.CheckComplete(bytes, TableOrder);
+        var database = new MemoryDatabase(bytes);
+        CheckKeyOrder(LevelDataTable.TableName, database.LevelDataTable.FindFirstKeyOutOfOrder());
+        CheckKeyOrder(PlayStatisticsDataTable.TableName, database.PlayStatisticsDataTable.FindFirstKeyOutOfOrder());
+        CheckKeyOrder(MapLevelClearDataTable.TableName, database.MapLevelClearDataTable.FindFirstKeyOutOfOrder());
+        CheckKeyOrder(LevelClearDataTable.TableName, database.LevelClearDataTable.FindFirstKeyOutOfOrder());
+        CheckKeyOrder(MapDataTable.TableName, database.MapDataTable.FindFirstKeyOutOfOrder());
+        CheckKeyOrder(MapLevelDataTable.TableName, database.MapLevelDataTable.FindFirstKeyOutOfOrder());
+        return database;
+    }
+
     public MemoryDatabase(
         LevelDataTable levelDataTable,
         PlayStatisticsDataTable playStatisticsDataTable,
@@ -111,6 +130,14 @@ public sealed class MemoryDatabase
     public MapLevelDataTable MapLevelDataTable { get; }
 
     public ImmutableBuilder ToImmutableBuilder() => new(this);
+
+    private static void CheckKeyOrder(string tableName, int index)
+    {
+        if (index >= 0)
+        {
+            throw new InvalidDataException("the table " + tableName + " is out of key order at record " + index);
+        }
+    }
 
     /// <summary>A builder holding all six tables in the order of the user file.</summary>
     public DatabaseBuilder ToDatabaseBuilder() => ToDatabaseBuilder(DatabaseOptions.Default);

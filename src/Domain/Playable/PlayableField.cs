@@ -148,6 +148,14 @@ public sealed class PlayableField : IPlayableField, IDisposable
         Hands = 0;
     }
 
+    /// <summary>As <see cref="LoadLevel"/>, with a level that is not (or not yet) in a repository.</summary>
+    public void SetLevel(ILevelData level)
+    {
+        innerField.SetLevel(level);
+        State = PlayingState.Loaded;
+        Hands = 0;
+    }
+
     public void ResetLevel()
     {
         RetryNum++;
@@ -286,13 +294,16 @@ public sealed class PlayableField : IPlayableField, IDisposable
             return;
         }
 
-        var next = ball.GetNextBlockDetail(out _, out _, out _);
+        var next = ball.GetNextBlockDetail(out _, out _, out var action);
         var here = ball.BlockHereOnField;
         if (next is { Type: BlockType.Goal })
         {
             var entry = ball.OutDir.Reversed();
             var onGoal = innerField.GetBlockAt(next.FieldIndex + Index3.UnitZ);
-            var stop = !next.Dir.Contains(entry)
+            // A ball that will bounce (off the floor of a block on the goal) gives the turn back as after any bounce;
+            // kept, it would bounce back and forth on a dead end with the player locked out.
+            var stop = action != BallAction.Go
+                || !next.Dir.Contains(entry)
                 || (onGoal is not null && !onGoal.Dir.Contains(entry))
                 || here?.GetNearestAttackableEnemy() is not null
                 || next.GetNearestAttackableEnemy() is not null;

@@ -18,8 +18,12 @@ public sealed class LevelClearRepository : RepositoryBase<ILevelClearData>, ILev
             data = MergedData(data, stored!);
         }
 
-        UserWriter.Transaction(builder => builder.Diff([data]));
-        RaiseSaved(data);
+        // The map's clear record and the bonus blocks that listeners save in answer belong to the same result.
+        UserWriter.Batch(() =>
+        {
+            UserWriter.Transaction(builder => builder.Diff([data]));
+            RaiseSaved(data);
+        });
         return true;
     }
 

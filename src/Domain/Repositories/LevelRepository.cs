@@ -38,8 +38,11 @@ public sealed class LevelRepository : RepositoryBase<ILevelData>, ILevelReposito
             throw new InvalidOperationException(CannotSaveMessage);
         }
 
-        UserWriter.Transaction(builder => builder.Diff([level]));
-        RaiseSaved(level);
+        UserWriter.Batch(() =>
+        {
+            UserWriter.Transaction(builder => builder.Diff([level]));
+            RaiseSaved(level);
+        });
         return true;
     }
 

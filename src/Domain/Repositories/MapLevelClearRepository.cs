@@ -44,15 +44,19 @@ public sealed class MapLevelClearRepository : RepositoryBase<IMapLevelClearData>
             data = MergedData(data, stored);
         }
 
-        UserWriter.Transaction(builder => builder.Diff([data]));
-        RaiseSaved(data);
+        // The record and the bonus blocks it brings to the user map level reach the file together or not at all.
+        UserWriter.Batch(() =>
+        {
+            UserWriter.Transaction(builder => builder.Diff([data]));
+            RaiseSaved(data);
 
-        // The user map level follows every update before any listener of OnUpdated hears of it. It is called
-        // here rather than through a subscription so that its errors (a map missing from the master data)
-        // reach the caller instead of the stream's handler of unobserved errors.
-        (IMapLevelClearData? Old, IMapLevelClearData New) pair = (stored, data);
-        levelRepository.SaveAsUserMap(pair);
-        subjectUpdated.OnNext(pair);
+            // The user map level follows every update before any listener of OnUpdated hears of it. It is called
+            // here rather than through a subscription so that its errors (a map missing from the master data)
+            // reach the caller instead of the stream's handler of unobserved errors.
+            (IMapLevelClearData? Old, IMapLevelClearData New) pair = (stored, data);
+            levelRepository.SaveAsUserMap(pair);
+            subjectUpdated.OnNext(pair);
+        });
         return true;
     }
 

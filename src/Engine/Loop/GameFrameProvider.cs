@@ -3,72 +3,72 @@ using R3;
 namespace Zerin.Engine;
 
 /// <summary>The frame source of the reactive streams: per-frame operators run on the game thread in the frame-task phase.</summary>
+/// <remarks>
+/// Registrations may come from any thread (a stream operator fed by a network answer); they wait in an inbox that
+/// only the game thread empties, at the start of a frame, so the list it runs is never touched elsewhere.
+/// </remarks>
 public sealed class GameFrameProvider : FrameProvider
 {
     private readonly List<IFrameRunnerWorkItem> items = new();
-    private readonly List<IFrameRunnerWorkItem> added = new();
+    private readonly List<IFrameRunnerWorkItem> inbox = new();
     private long frameCount;
-    private bool running;
 
-    public override long GetFrameCount() => frameCount;
+    public override long GetFrameCount() => Interlocked.Read(ref frameCount);
 
+    /// <summary>Runs <paramref name="callback"/> from the next frame on; an item registered by a running item starts on the frame after.</summary>
     public override void Register(IFrameRunnerWorkItem callback)
     {
-        if (running)
+        lock (inbox)
         {
-            // Items registered by a running item start on the next frame, as the loop would see them.
-            added.Add(callback);
-        }
-        else
-        {
-            items.Add(callback);
+            inbox.Add(callback);
         }
     }
 
     /// <summary>Callbacks still registered; a finished subscription leaves on the next tick.</summary>
-    public int GetRegisteredCount() => items.Count + added.Count;
+    public int GetRegisteredCount()
+    {
+        lock (inbox)
+        {
+            return items.Count + inbox.Count;
+        }
+    }
 
     internal void Tick(long frame)
     {
-        frameCount = frame;
-        running = true;
+        Interlocked.Exchange(ref frameCount, frame);
+        lock (inbox)
+        {
+            items.AddRange(inbox);
+            inbox.Clear();
+        }
         var kept = 0;
-        try
+        for (var i = 0; i < items.Count; i++)
         {
-            for (var i = 0; i < items.Count; i++)
+            var item = items[i];
+            bool more;
+            try
             {
-                var item = items[i];
-                bool more;
-                try
-                {
-                    more = item.MoveNext(frame);
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Report(e);
-                    more = false;
-                }
-                if (more)
-                {
-                    items[kept++] = item;
-                }
+                more = item.MoveNext(frame);
             }
-            items.RemoveRange(kept, items.Count - kept);
+            catch (Exception e)
+            {
+                EngineLog.Report(e);
+                more = false;
+            }
+            if (more)
+            {
+                items[kept++] = item;
+            }
         }
-        finally
-        {
-            running = false;
-        }
-        if (added.Count > 0)
-        {
-            items.AddRange(added);
-            added.Clear();
-        }
+        items.RemoveRange(kept, items.Count - kept);
     }
 
     internal void Clear()
     {
-        items.Clear();
-        added.Clear();
+        lock (inbox)
+        {
+            items.Clear();
+            inbox.Clear();
+        }
     }
 }

@@ -47,13 +47,21 @@ public sealed class ScreenText : TextLabel
         {
             return;
         }
-        var font = Font ?? Font.Default;
-        var scale = ScreenFontSize / font.LineHeight;
+        var font = Font ?? Font.Standard;
+        var pixels = ScreenFontSize;
+        // The pixel font stays crisp only at whole multiples of its own size.
+        if (!font.IsOutline)
+        {
+            pixels = MathF.Max(1f, MathF.Round(pixels / font.LineHeight)) * font.LineHeight;
+        }
+        var scale = pixels / font.LineHeight;
         var position = ScreenPosition;
+        position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         var glyphToScreen = Matrix4x4.CreateScale(scale, -scale, 1f) * Matrix4x4.CreateTranslation(position.X, position.Y, 0f);
         Rlgl.PushMatrix();
         RaylibConvert.MultiplyMatrix(glyphToScreen);
-        text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color));
+        var widest = text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
+        DrawnPixelSize = new Vector2(widest * scale, pixels * text.LineCount);
         Rlgl.PopMatrix();
     }
 }

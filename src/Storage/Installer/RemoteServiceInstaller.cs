@@ -15,10 +15,10 @@ public static class RemoteServiceInstaller
 
     public static IRemoteService Create(string dataDirectory, TimeProvider timeProvider)
     {
-        var settings = RemoteSettings.Load(dataDirectory);
+        var settings = RemoteSettings.Load(dataDirectory, clock: timeProvider);
         if (!settings.IsConfigured)
         {
-            return new EmbeddedRemoteService(dataDirectory);
+            return new EmbeddedRemoteService(dataDirectory, timeProvider);
         }
 
         Logger.Info("remote database: " + settings.DatabaseUrl!.GetLeftPart(UriPartial.Path));

@@ -17,6 +17,7 @@ public sealed class Auth : IDisposable
     private IRemoteService? auth;
     private IDisposable? authStateSubscription;
     private RemoteUser? user;
+    private SynchronizationContext? gameContext;
 
     public Auth()
         : this(RemoteServiceInstaller.Service, ObservableSystem.DefaultFrameProvider)
@@ -46,6 +47,7 @@ public sealed class Auth : IDisposable
 
         try
         {
+            gameContext = SynchronizationContext.Current;
             _ = CheckDependencies();
             await FrameWait.Until(() => app is not null, frameProvider);
             auth = service;
@@ -136,14 +138,24 @@ public sealed class Auth : IDisposable
         }
     }
 
-    // The service may raise its event on another thread; the user is taken over in the next frame.
-    private void DeferAuthStateChanged() =>
+    // The service may raise its event on another thread; the user is taken over on the game thread. The game's
+    // thread has a context that takes work from any thread; without one (a host of its own) the frame provider
+    // is asked, from the thread that raised the event.
+    private void DeferAuthStateChanged()
+    {
+        if (gameContext is { } context)
+        {
+            context.Post(static state => ((Auth)state!).AuthStateChanged(), this);
+            return;
+        }
+
         _ = FrameWait.NextFrame(frameProvider).ContinueWith(
             static (_, state) => ((Auth)state!).AuthStateChanged(),
             this,
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnRanToCompletion,
             TaskScheduler.Default);
+    }
 
     private void AuthStateChanged()
     {

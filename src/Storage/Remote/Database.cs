@@ -82,24 +82,27 @@ public sealed class Database : IDisposable
         }
 
         var child = rootReference + DatabaseStorageTypeExtend.MakePath(type, path, null);
-        Task write;
-        if (query.HasValue)
-        {
-            write = database.SetValueAsync(child, query.Value);
-        }
-        else if (query.HasJson)
-        {
-            write = database.SetRawJsonValueAsync(child, query.Json!);
-        }
-        else
+        if (!query.HasValue && !query.HasJson)
         {
             Logger.Error("update query is empty: " + child);
             return false;
         }
 
+        var signedInBefore = database.CurrentUser?.UserId;
         try
         {
-            await FrameWait.Resume(write, frameProvider);
+            try
+            {
+                await FrameWait.Resume(Write(database, child, query), frameProvider);
+            }
+            catch (RemoteServiceException) when (type == DatabaseStorageType.User && database.CurrentUser?.UserId is { } now && now != signedInBefore)
+            {
+                // The service signed in anew on the way (its session was gone): the write goes to the new user's area.
+                Logger.Warning("the remote user changed while writing; the write goes to the new user's area");
+                child = rootReference + DatabaseStorageTypeExtend.MakeUserPath(now, path);
+                await FrameWait.Resume(Write(database, child, query), frameProvider);
+            }
+
             return true;
         }
         catch (OperationCanceledException)
@@ -115,6 +118,9 @@ public sealed class Database : IDisposable
     }
 
     public bool HasInitialized() => database is not null;
+
+    private static Task Write(IRemoteService service, string child, DatabaseUpdateQuery query) =>
+        query.HasValue ? service.SetValueAsync(child, query.Value) : service.SetRawJsonValueAsync(child, query.Json!);
 
     public void Dispose()
     {

@@ -33,6 +33,10 @@ public static class DatabaseStorageTypeExtend
         }
     }
 
+    /// <summary>The path in the user area of <paramref name="userId"/>, whoever the current user is.</summary>
+    public static string MakeUserPath(string userId, string path) =>
+        Join(string.Format(CultureInfo.InvariantCulture, DatabaseStorageType.User.ToPath(), userId), path);
+
     // File-path joining with "/": a rooted part replaces what came before it.
     private static string Join(string first, string second)
     {

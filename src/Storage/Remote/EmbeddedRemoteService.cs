@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Game.Domain;
 using R3;
 using Zerin.Data;
 
@@ -21,12 +22,13 @@ public sealed partial class EmbeddedRemoteService : IRemoteService, IDisposable
     private readonly Subject<Unit> subjectAuthStateChanged = new();
     private RemoteUser? currentUser;
 
-    public EmbeddedRemoteService(string dataDirectory)
+    /// <param name="clock">The clock of the time stamp an unreadable user file is moved aside with.</param>
+    public EmbeddedRemoteService(string dataDirectory, TimeProvider? clock = null)
     {
         var directory = Path.GetFullPath(dataDirectory);
         root = Path.Combine(directory, FolderName);
         userFile = Path.Combine(directory, UserFileName);
-        currentUser = ReadUser(userFile);
+        currentUser = ReadUser(userFile, clock ?? TimeProvider.System);
     }
 
     public RemoteUser? CurrentUser => currentUser;
@@ -94,15 +96,31 @@ public sealed partial class EmbeddedRemoteService : IRemoteService, IDisposable
 
     public void Dispose() => subjectAuthStateChanged.Dispose();
 
-    private static RemoteUser? ReadUser(string file)
+    // A damaged file must not stop the start: it is moved aside and the next sign-in makes a new anonymous user.
+    // The progress stays, as it lives in the user file and not under this id.
+    private static RemoteUser? ReadUser(string file, TimeProvider clock)
     {
         if (!File.Exists(file))
         {
             return null;
         }
 
-        var stored = System.Text.Json.JsonSerializer.Deserialize(File.ReadAllBytes(file), UserJson.Default.StoredUser);
-        return string.IsNullOrEmpty(stored?.UserId) ? null : new RemoteUser(stored.UserId);
+        try
+        {
+            var stored = System.Text.Json.JsonSerializer.Deserialize(File.ReadAllBytes(file), UserJson.Default.StoredUser);
+            if (!string.IsNullOrEmpty(stored?.UserId))
+            {
+                return new RemoteUser(stored.UserId);
+            }
+
+            AtomicFile.SetAside(file, clock.GetUtcNow(), "it holds no user id");
+        }
+        catch (JsonException exception)
+        {
+            AtomicFile.SetAside(file, clock.GetUtcNow(), exception.Message);
+        }
+
+        return null;
     }
 
     private string FileOf(string path)

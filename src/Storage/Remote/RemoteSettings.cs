@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json;
 using Game.Application;
+using Game.Domain;
 
 namespace Zerin.Remote;
 
@@ -16,6 +17,7 @@ public sealed record RemoteSettings
     public const string FileName = "remote.json";
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultSignUpTimeout = TimeSpan.FromSeconds(3);
 
     public Uri? DatabaseUrl { get; init; }
 
@@ -26,6 +28,12 @@ public sealed record RemoteSettings
 
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
 
+    /// <summary>
+    /// How long a sign-up may take. A player without a session signs up during start-up, before the title shows;
+    /// a remote that takes the connection and never answers must not hold the launch screen for the whole timeout.
+    /// </summary>
+    public TimeSpan SignUpTimeout { get; init; } = DefaultSignUpTimeout;
+
     public bool IsConfigured => DatabaseUrl is not null;
 
     /// <summary>Only https goes off the machine; plain http is accepted for loopback addresses alone.</summary>
@@ -33,6 +41,17 @@ public sealed record RemoteSettings
     {
         if (!address.IsAbsoluteUri || !string.IsNullOrEmpty(address.UserInfo))
         {
+            return false;
+        }
+
+        string host;
+        try
+        {
+            host = address.IdnHost.Trim('[', ']');
+        }
+        catch (UriFormatException)
+        {
+            // A host without an ASCII form can be neither checked nor reached.
             return false;
         }
 
@@ -46,30 +65,21 @@ public sealed record RemoteSettings
             return false;
         }
 
-        var host = address.IdnHost.Trim('[', ']');
         return string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)
             || (IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip));
     }
 
-    public static RemoteSettings Load(string dataDirectory, Func<string, string?>? environment = null)
+    /// <param name="clock">The clock of the time stamp an unusable "remote.json" is moved aside with.</param>
+    public static RemoteSettings Load(string dataDirectory, Func<string, string?>? environment = null, TimeProvider? clock = null)
     {
         environment ??= System.Environment.GetEnvironmentVariable;
+        clock ??= TimeProvider.System;
         string? database = null, auth = null, apiKey = null;
 
         var file = Path.Combine(dataDirectory, FileName);
         if (File.Exists(file))
         {
-            try
-            {
-                using var document = JsonDocument.Parse(File.ReadAllBytes(file));
-                database = ReadString(document.RootElement, "databaseUrl");
-                auth = ReadString(document.RootElement, "authUrl");
-                apiKey = ReadString(document.RootElement, "apiKey");
-            }
-            catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                Logger.Error("remote settings: " + FileName + " is unreadable and is ignored: " + exception.Message);
-            }
+            ReadFile(file, clock, out database, out auth, out apiKey);
         }
 
         database = NonEmpty(environment(DatabaseUrlVariable)) ?? database;
@@ -90,6 +100,63 @@ public sealed record RemoteSettings
         }
 
         return new RemoteSettings { DatabaseUrl = databaseUrl, AuthUrl = authUrl, ApiKey = apiKey ?? string.Empty };
+    }
+
+    // A file that cannot be used at all (not JSON, not an object, an address that is no address) is moved aside
+    // like any damaged file of the data directory, and the game goes on with the embedded store. A well-formed
+    // address that is merely not allowed stays where it is, with the refusal in the log.
+    private static void ReadFile(string file, TimeProvider clock, out string? database, out string? auth, out string? apiKey)
+    {
+        database = auth = apiKey = null;
+        string? damage;
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(file));
+            var root = document.RootElement;
+            database = ReadString(root, "databaseUrl");
+            auth = ReadString(root, "authUrl");
+            apiKey = ReadString(root, "apiKey");
+            damage = root.ValueKind != JsonValueKind.Object ? "it does not hold a JSON object"
+                : Unreadable(database) ?? Unreadable(auth);
+        }
+        catch (JsonException exception)
+        {
+            damage = exception.Message;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Logger.Error("remote settings: " + file + " cannot be read and is ignored: " + exception.Message);
+            return;
+        }
+
+        if (damage is not null)
+        {
+            AtomicFile.SetAside(file, clock.GetUtcNow(), damage);
+            database = auth = apiKey = null;
+        }
+    }
+
+    private static string? Unreadable(string? address)
+    {
+        if (address is null)
+        {
+            return null;
+        }
+
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
+        {
+            return "\"" + address + "\" is not an address";
+        }
+
+        try
+        {
+            _ = uri.IdnHost;
+            return null;
+        }
+        catch (UriFormatException exception)
+        {
+            return "the host of \"" + address + "\" cannot be read: " + exception.Message;
+        }
     }
 
     private static Uri? ParseAddress(string text, string what)

@@ -19,8 +19,15 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
 {
     public const string SessionFileName = "remote-session.json";
 
+    /// <summary>The largest answer read; the game's own answers (tokens, a user file) are a small part of it.</summary>
+    public const int MaxAnswerBytes = 8 << 20;
+
     // Refreshing a little early keeps a request from arriving with a token that expired on its way.
     private static readonly TimeSpan RefreshMargin = TimeSpan.FromMinutes(1);
+
+    // Token service answers that no retry can mend. A disabled account is not among them: a new sign-in would
+    // get round what the service meant.
+    private static readonly HashSet<string> SessionGoneReasons = new(StringComparer.Ordinal) { "INVALID_REFRESH_TOKEN", "TOKEN_EXPIRED", "USER_NOT_FOUND" };
 
     private readonly RemoteSettings settings;
     private readonly TimeProvider timeProvider;
@@ -47,6 +54,8 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
         this.sessionFile = sessionFile;
         http = handler is null ? new HttpClient() : new HttpClient(handler);
         http.Timeout = settings.Timeout;
+        // An answer is read whole before it is looked at; a remote that sends without end must not fill the memory.
+        http.MaxResponseContentBufferSize = MaxAnswerBytes;
         LoadSession();
     }
 
@@ -62,7 +71,19 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
     public async Task<RemoteUser> SignInAnonymouslyAsync()
     {
         using var content = new StringContent("{\"returnSecureToken\":true}", Encoding.UTF8, "application/json");
-        var answer = await SendAsync(HttpMethod.Post, AuthAddress("accounts:signUp"), content, RemoteJson.Default.SignUpAnswer, "sign-up").ConfigureAwait(false);
+        var limit = settings.SignUpTimeout < settings.Timeout ? settings.SignUpTimeout : settings.Timeout;
+        // The network's own time, as the request timeout is; the injected clock is the tokens' lifetime.
+        using var giveUp = new CancellationTokenSource(limit);
+        SignUpAnswer answer;
+        try
+        {
+            answer = await SendAsync(HttpMethod.Post, AuthAddress("accounts:signUp"), content, RemoteJson.Default.SignUpAnswer, "sign-up", giveUp.Token).ConfigureAwait(false);
+        }
+        catch (RemoteServiceException exception) when (giveUp.IsCancellationRequested && exception.Message == "sign-up timed out")
+        {
+            throw new RemoteServiceException("sign-up timed out after " + limit.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s");
+        }
+
         if (string.IsNullOrEmpty(answer.IdToken) || string.IsNullOrEmpty(answer.RefreshToken) || string.IsNullOrEmpty(answer.LocalId))
         {
             throw new RemoteServiceException("sign-up answer is incomplete");
@@ -127,6 +148,21 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
 
     private async Task RefreshAsync(string currentRefreshToken)
     {
+        try
+        {
+            await ExchangeAsync(currentRefreshToken).ConfigureAwait(false);
+        }
+        catch (RemoteServiceException exception) when (exception.Reason is { } reason && SessionGoneReasons.Contains(reason))
+        {
+            // The session is gone for good (its rotated token never reached the disk, the server let it go): a new
+            // anonymous user signs in, so that the uploads go on under it instead of failing from now on.
+            Game.Application.Logger.Warning("the remote session is no longer accepted (" + reason + "); a new anonymous user signs in");
+            await SignInAnonymouslyAsync().ConfigureAwait(false);
+        }
+    }
+
+    private async Task ExchangeAsync(string currentRefreshToken)
+    {
         var form = new FormUrlEncodedContent([
             new KeyValuePair<string, string>("grant_type", "refresh_token"),
             new KeyValuePair<string, string>("refresh_token", currentRefreshToken),
@@ -171,9 +207,9 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
 
     private static string TrimmedBase(Uri address) => address.GetLeftPart(UriPartial.Path).TrimEnd('/');
 
-    private async Task<T> SendAsync<T>(HttpMethod method, Uri address, HttpContent content, JsonTypeInfo<T> answerType, string what)
+    private async Task<T> SendAsync<T>(HttpMethod method, Uri address, HttpContent content, JsonTypeInfo<T> answerType, string what, CancellationToken cancellationToken = default)
     {
-        using var response = await RequestAsync(method, address, content, what).ConfigureAwait(false);
+        using var response = await RequestAsync(method, address, content, what, cancellationToken).ConfigureAwait(false);
         try
         {
             var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
@@ -185,23 +221,29 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
         }
     }
 
-    private async Task<HttpResponseMessage> RequestAsync(HttpMethod method, Uri address, HttpContent? content, string what)
+    private async Task<HttpResponseMessage> RequestAsync(HttpMethod method, Uri address, HttpContent? content, string what, CancellationToken cancellationToken = default)
     {
         using var request = new HttpRequestMessage(method, address) { Content = content };
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         HttpResponseMessage response;
         try
         {
-            response = await http.SendAsync(request).ConfigureAwait(false);
+            response = await http.SendAsync(request, cancellationToken).ConfigureAwait(false);
         }
         catch (TaskCanceledException)
         {
             throw new RemoteServiceException(what + " timed out");
         }
+        catch (HttpRequestException exception) when (exception.HttpRequestError == HttpRequestError.ConfigurationLimitExceeded
+            || exception.Message.Contains("buffer size", StringComparison.Ordinal))
+        {
+            throw new RemoteServiceException(what + " failed: the answer is larger than " + MaxAnswerBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
+        }
         catch (HttpRequestException exception)
         {
-            // The exception's own text names the host and port at most, never the query with the token.
-            throw new RemoteServiceException(what + " failed: " + exception.Message);
+            // The exception's own text names the host and port at most, never the query with the token; it may quote
+            // what the remote sent (a status line), which reaches the log as printable text only.
+            throw new RemoteServiceException(what + " failed: " + PrintableText.Of(exception.Message));
         }
 
         if (response.IsSuccessStatusCode)
@@ -213,7 +255,10 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
         {
             var reason = await ReadErrorAsync(response).ConfigureAwait(false);
             throw new RemoteServiceException(
-                what + " answered " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + (reason is null ? string.Empty : ": " + reason));
+                what + " answered " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + (reason is null ? string.Empty : ": " + reason))
+            {
+                Reason = reason,
+            };
         }
     }
 
@@ -223,12 +268,13 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
         {
             using var document = JsonDocument.Parse(await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false));
             var error = document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("error", out var value) ? value : default;
-            return error.ValueKind switch
+            var reason = error.ValueKind switch
             {
                 JsonValueKind.String => error.GetString(),
                 JsonValueKind.Object when error.TryGetProperty("message", out var message) && message.ValueKind == JsonValueKind.String => message.GetString(),
                 _ => response.StatusCode == HttpStatusCode.Unauthorized ? "Permission denied" : null,
             };
+            return reason is null ? null : PrintableText.Of(reason);
         }
         catch (JsonException)
         {
@@ -250,11 +296,19 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
             {
                 currentUser = new RemoteUser(session.UserId);
                 refreshToken = session.RefreshToken;
+                return;
             }
+
+            Game.Domain.AtomicFile.SetAside(sessionFile, timeProvider.GetUtcNow(), "it holds no session; a new anonymous user will sign in");
         }
-        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException)
         {
-            Game.Application.Logger.Warning("remote session file is unreadable; a new anonymous user will sign in");
+            // The parser's message may quote the token; the file's name and the fact are enough.
+            Game.Domain.AtomicFile.SetAside(sessionFile, timeProvider.GetUtcNow(), "it is not a session; a new anonymous user will sign in");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Game.Application.Logger.Warning("remote session file cannot be read (" + exception.Message + "); a new anonymous user will sign in");
         }
     }
 

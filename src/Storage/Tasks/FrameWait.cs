@@ -28,30 +28,74 @@ public static class FrameWait
     }
 
     /// <summary>
-    /// Awaits <paramref name="task"/> and, when it did not finish at once, one frame more, so that the caller
-    /// goes on in the frame loop instead of on whichever thread finished the task.
+    /// <paramref name="task"/> itself when it has finished already, else a task that ends like it in the first
+    /// frame in which it has finished, so that the caller goes on in the frame loop on the game thread instead of on
+    /// whichever thread finished the task.
     /// </summary>
-    public static async Task<T> Resume<T>(Task<T> task, FrameProvider frameProvider)
+    /// <remarks>
+    /// The frame provider is asked from the calling thread, before the task can finish elsewhere; the thread that
+    /// finishes it touches nothing of the loop.
+    /// </remarks>
+    public static Task<T> Resume<T>(Task<T> task, FrameProvider frameProvider)
     {
-        if (!task.IsCompleted)
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(frameProvider);
+        if (task.IsCompleted)
         {
-            await ((Task)task).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-            await NextFrame(frameProvider).ConfigureAwait(false);
+            return task;
         }
 
-        return await task.ConfigureAwait(false);
+        var item = new ResumeItem<T>(task);
+        frameProvider.Register(item);
+        return item.Task;
     }
 
     /// <inheritdoc cref="Resume{T}(Task{T}, FrameProvider)"/>
-    public static async Task Resume(Task task, FrameProvider frameProvider)
+    public static Task Resume(Task task, FrameProvider frameProvider)
     {
-        if (!task.IsCompleted)
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(frameProvider);
+        if (task.IsCompleted)
         {
-            await task.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-            await NextFrame(frameProvider).ConfigureAwait(false);
+            return task;
         }
 
-        await task.ConfigureAwait(false);
+        var item = new ResumeItem<bool>(task);
+        frameProvider.Register(item);
+        return item.Task;
+    }
+
+    // Ends its own task in the frame, so that continuations bound to no context run right there, on the game
+    // thread; an await that ended the outside task would run them on the thread that ended it.
+    private sealed class ResumeItem<T>(Task outside) : IFrameRunnerWorkItem
+    {
+        private readonly TaskCompletionSource<T> completion = new();
+
+        public Task<T> Task => completion.Task;
+
+        public bool MoveNext(long frameCount)
+        {
+            if (!outside.IsCompleted)
+            {
+                return true;
+            }
+
+            if (outside.IsCanceled)
+            {
+                completion.TrySetCanceled();
+            }
+            else if (outside.IsFaulted)
+            {
+                completion.TrySetException(outside.Exception!.InnerExceptions);
+            }
+            else
+            {
+                // The task has finished, so taking its result does not wait.
+                completion.TrySetResult(outside is Task<T> typed ? typed.GetAwaiter().GetResult() : default!);
+            }
+
+            return false;
+        }
     }
 
     private sealed class WaitItem(Func<bool> condition, CancellationToken cancellationToken) : IFrameRunnerWorkItem

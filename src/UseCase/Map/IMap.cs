@@ -33,6 +33,13 @@ public interface IMap
 
     void StartAtLastPlayedOrFirst();
 
+    /// <summary>
+    /// What start-up does: <see cref="LoadFirstField"/>, then <see cref="StartAtLastPlayedOrFirst"/>. Progress that
+    /// reads but cannot build the map is set aside like an unreadable user file, and the map opens on the backup
+    /// or, failing that, on no progress at all.
+    /// </summary>
+    void LoadFirstFieldAndStart();
+
     void PlayLevel(string levelId);
 
     void SaveUserData();

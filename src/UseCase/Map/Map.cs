@@ -179,18 +179,44 @@ public sealed class Map : IMap, IDisposable
         StartAtLevel(last, Direction.Right);
     }
 
+    public void LoadFirstFieldAndStart()
+    {
+        while (true)
+        {
+            try
+            {
+                LoadFirstField();
+                StartAtLastPlayedOrFirst();
+                return;
+            }
+            catch (Exception exception) when (exception is not (NoDataException or OutOfMemoryException))
+            {
+                // The master data is checked before the game starts, so a map that cannot be built comes from the
+                // progress laid over it. Without progress left to set aside the error is the master data's after all.
+                if (!MemoryDatabaseInstaller.UserDatabase.SetAsideUnusable(exception.GetType().Name + ": " + exception.Message))
+                {
+                    throw;
+                }
+            }
+        }
+    }
+
     public void PlayLevel(string levelId)
     {
         puzzle.PlayMode();
         puzzle.LoadLevel(levelId);
         puzzle.Start();
 
-        userAuth.GetPlayStatistics(out var statistics);
-        statistics.LastPlayedLevelId = levelId;
-        userAuth.SavePlayStatistics(statistics);
+        // The level played last and the map's layout are one change of the user file.
+        MemoryDatabaseInstaller.UserWriter.Batch(() =>
+        {
+            userAuth.GetPlayStatistics(out var statistics);
+            statistics.LastPlayedLevelId = levelId;
+            userAuth.SavePlayStatistics(statistics);
 
-        analytics.LevelEntered(levelId);
-        SaveUserData();
+            analytics.LevelEntered(levelId);
+            SaveUserData();
+        });
         subjectLevelSelected.OnNext(levelId);
     }
 
@@ -308,8 +334,10 @@ public sealed class Map : IMap, IDisposable
     private MapLevelData? FindMapLevel(string? levelId) =>
         LoadedData.MapLevels.FirstOrDefault(level => level.LevelId == levelId);
 
-    private GeneratedBlock? FindLevelBlock(string levelId) =>
-        mapField?.GetAllBlocks.FirstOrDefault(block => block.Block is MapLevelBlock level && level.LevelId == levelId);
+    internal static GeneratedBlock? FindLevelBlock(IField field, string levelId) =>
+        field.GetAllBlocks.FirstOrDefault(block => block.Block is MapLevelBlock level && level.LevelId == levelId);
+
+    private GeneratedBlock? FindLevelBlock(string levelId) => mapField is null ? null : FindLevelBlock(mapField, levelId);
 
     private bool IsLoadedMap(LevelDataEditableAsMap level) => level.GetMapId() == LoadedData.Id;
 

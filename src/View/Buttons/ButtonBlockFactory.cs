@@ -19,7 +19,7 @@ public static class ButtonBlockFactory
         block.AddComponent<BoxCollider>();
         if (faceText.Length > 0)
         {
-            SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-size.Z / 2f) - 0.02f), Math.Min(size.Y * 0.3f, 0.42f), Color.White);
+            SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-size.Z / 2f) - 0.02f), Math.Min(size.Y * 0.3f, 0.42f), SceneValues.ButtonTextColor);
         }
         if (!string.IsNullOrEmpty(caption))
         {

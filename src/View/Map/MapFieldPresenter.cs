@@ -23,6 +23,10 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
     public const string BlockToRemoveMissingMessage = "削除すべきブロックがマップ上にありません {0}";
     public const string CameraRangeOfEmptyMapMessage = "camera cannot set because Map{0} is empty";
 
+    // Past its first and last cells the map's ground shows this far before the window's edge, enough for the buttons
+    // beside the first level, which stand nearer the camera than the point it looks at.
+    private const float FrameMargin = 3.2f;
+
     private static readonly ReplaySubject<MapFieldPresenter> subjectGenerated = new(1);
 
     private readonly Subject<(Index3 From, Direction Dir, GeneratedBlock Target)> subjectBallMoveTo = new();
@@ -217,6 +221,10 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         }
         maxBlock = LastOfRun(field, maxBlock);
         camera.ChangeLimitX(ViewXOf(minBlock), ViewXOf(maxBlock));
+        // The picture keeps to the map and the ground's margin around it; a cell's width is one view unit.
+        var first = FieldGrid.GetViewPosFromGridPos(FieldGrid.GetGridCenterPosFromLogicPos(new Index3(0, 0, 0))).x;
+        var last = FieldGrid.GetViewPosFromGridPos(FieldGrid.GetGridCenterPosFromLogicPos(new Index3(field.Size.x - 1, 0, 0))).x;
+        camera.FrameRange = ((float)Math.Min(first, last) - FrameMargin, (float)Math.Max(first, last) + FrameMargin);
         var markers = new List<float>();
         foreach (var block in field.GetAllBlocks)
         {

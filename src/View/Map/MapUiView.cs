@@ -27,6 +27,9 @@ public sealed class MapUiView : BaseBehaviour
 
     public MapButtonBlock? BackButton { get; set; }
 
+    /// <summary>The keyboard's focus on the two buttons; while it shows, Enter presses the block it stands on instead.</summary>
+    public ButtonFocus? Focus { get; set; }
+
     public string? LevelId { get; private set; }
 
     public MapFieldPresenter? MapFieldPresenter { get; private set; }
@@ -164,7 +167,7 @@ public sealed class MapUiView : BaseBehaviour
         {
             return;
         }
-        if (Input.GetKeyDown(Key.Enter) && PlayButton is { Enabled: true } play)
+        if (Input.GetKeyDown(Key.Enter) && Focus is not { IsShown: true } && PlayButton is { Enabled: true } play)
         {
             play.Click();
         }

@@ -112,6 +112,9 @@ public sealed class PuzzleMenuController : BaseBehaviour
     /// <summary>The screen flow whose current screen decides whether the menu's keys act; the scene's when not set.</summary>
     public GameController? Controller { get; set; }
 
+    /// <summary>The keyboard's carry, which keeps the menu's keys while it holds a column.</summary>
+    public PuzzleKeyboard? Keyboard { get; set; }
+
     public PuzzleCameraController? CameraController
     {
         get => cameraController ?? FindCamera();
@@ -528,6 +531,10 @@ public sealed class PuzzleMenuController : BaseBehaviour
                     binding.Act();
                 }
             }
+            return;
+        }
+        if (Keyboard is { HoldsKeys: true })
+        {
             return;
         }
         foreach (var (key, button, _) in keyBindings)

@@ -12,19 +12,21 @@ namespace Game.View;
 /// </summary>
 public static class PuzzleSceneBuilder
 {
-    // The largest field the levels use, seen whole with its tallest piles at the start angle.
+    // The largest field the levels use, seen whole with its tallest piles at the start angle, until a level is in play;
+    // then its own field, but never less than the smallest frame, so a small level is not blown up past the menu.
     private const int FramedWidth = 6;
     private const int FramedDepth = 6;
     private const int FramedHeight = 3;
+    private const int SmallestFramedSide = 4;
 
     // The camera starts in front of the field, on the −z side, and a drag across the whole screen turns it once round.
     private const float StartAngle = 180f;
     private const float DegreesPerScreenWidth = 360f;
 
     private static readonly Vector3 ButtonSize = new(0.5f, 0.5f, 0.3f);
-    private static readonly Color RunColor = new(0.25f, 0.62f, 1f);
-    private static readonly Color RetryColor = new(1f, 0.72f, 0.22f);
-    private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
+    private static readonly Color RunColor = SceneValues.RunButtonColor;
+    private static readonly Color RetryColor = SceneValues.RetryButtonColor;
+    private static readonly Color BackColor = SceneValues.BackButtonColor;
     private static readonly Vector2 HandPlateSize = new(0.62f, 0.44f);
     private static readonly Vector3 SmallButtonSize = new(0.32f, 0.32f, 0.2f);
     private static readonly Vector3 BestButtonSize = new(0.4f, 0.4f, 0.25f);
@@ -72,6 +74,8 @@ public static class PuzzleSceneBuilder
 
         public required OptimumReplayDriver OptimumReplay { get; init; }
 
+        public required PuzzleKeyboard Keyboard { get; init; }
+
         /// <summary>The scenery every level's presenter carries, with the screen-wide material they share.</summary>
         public required OutOfFieldScenery Scenery { get; init; }
 
@@ -89,6 +93,9 @@ public static class PuzzleSceneBuilder
         SetUpCamera(camera);
 
         var presenter = scene.CreateObject("PuzzlePresenter").AddComponent<PuzzlePresenter>();
+        camera.FramedCells = () => presenter.PlayField?.Domain is { } playing
+            ? (Math.Max(SmallestFramedSide, playing.Size.x), Math.Max(SmallestFramedSide, playing.Size.y), FramedHeight)
+            : (FramedWidth, FramedDepth, FramedHeight);
         presenter.Controller = controller;
         presenter.Fader = fader;
         // Each level's presenter carries its own scenery view, which finds the field through it; the screen-wide share
@@ -181,6 +188,12 @@ public static class PuzzleSceneBuilder
         replay.HintView = hintView;
         replay.Controller = controller;
 
+        var keyboard = scene.CreateObject("PuzzleKeyboard").AddComponent<PuzzleKeyboard>();
+        keyboard.Controller = controller;
+        keyboard.CameraController = camera;
+        keyboard.CursorFrame = CellFrame.Build(scene, "KeyboardCursor", null, AidLook.CursorColor);
+        menu.Keyboard = keyboard;
+
         return new Built
         {
             Field = field,
@@ -199,6 +212,7 @@ public static class PuzzleSceneBuilder
             HintView = hintView,
             MessageText = message,
             OptimumReplay = replay,
+            Keyboard = keyboard,
             Scenery = scenery,
             ScreenOutField = screen,
         };

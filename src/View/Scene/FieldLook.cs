@@ -95,6 +95,28 @@ public static class FieldLook
         _ => 0f,
     };
 
+    /// <summary>
+    /// The mark a block carries on its sides while kind marks are on, told apart by shape and lightness alone: 0 none
+    /// (plain blocks, and bricks, whose courses are mark enough), 1 chequers (the goal), 2 diagonal stripes (stones),
+    /// 3 a ring (the start), 4 chevrons (a block that turns), 5 dots (a level on the map), 6 a cross (a bonus block still
+    /// to be placed).
+    /// </summary>
+    public static float KindMarkOf(Game.Domain.Block block) => block switch
+    {
+        { Type: Game.Domain.BlockType.Goal } => 1f,
+        { Type: Game.Domain.BlockType.Stone or Game.Domain.BlockType.MapStone } => 2f,
+        { Type: Game.Domain.BlockType.Start } => 3f,
+        { Type: Game.Domain.BlockType.Rotate } => 4f,
+        { Type: Game.Domain.BlockType.MapLevel } => 5f,
+        Game.Domain.MapBonusBlock { Fix: false } => 6f,
+        // A bonus block once placed is part of the road, grey like the stones and striped like them.
+        Game.Domain.MapBonusBlock => 2f,
+        _ => 0f,
+    };
+
+    /// <summary>How much a kind mark darkens the block's own colour: a change of lightness that any eye can see.</summary>
+    public const float KindMarkDarkening = 0.5f;
+
     /// <summary>Where the camera stands to show a field of that many cells whole, looking at its centre.</summary>
     public static (Vector3 Position, Vector3 LookAt) CameraPlacement(int width, int depth, int height, float aspect)
     {

@@ -109,6 +109,7 @@ public sealed class FieldMaterials
         m.SetColor("_Tint", FieldLook.ReflectionTint);
         m.SetFloat("_RimLighten", FieldLook.RimLighten);
         m.SetFloat("_Speckle", FieldLook.StoneSpeckle);
+        m.SetFloat("_KindMarkDarkening", FieldLook.KindMarkDarkening);
         m.SetFloat("_FloorY", FloorY);
         m.SetFloat("_Mirror", mirror ? 1f : 0f);
         return m;

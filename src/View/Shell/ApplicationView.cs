@@ -47,6 +47,9 @@ public sealed class ApplicationView : BaseBehaviour
     /// <summary>The prepare routine started at creation; for hosts and tests that want to watch it end.</summary>
     public Task? Preparing { get; private set; }
 
+    /// <summary>True while start-up waits for the sign-in, which may go over the network; the launch screen says so.</summary>
+    public bool IsSigningIn { get; private set; }
+
     /// <summary>The error that ended <see cref="Prepare"/>, if one did.</summary>
     public Exception? PrepareError { get; private set; }
 
@@ -63,13 +66,21 @@ public sealed class ApplicationView : BaseBehaviour
         if (FirstLaunch)
         {
             // The engine tracks a single pointer already: the mouse, or the first touch.
-            await SignIn();
+            IsSigningIn = true;
+            try
+            {
+                await SignIn();
+            }
+            finally
+            {
+                IsSigningIn = false;
+            }
+
             await InitializeNetworkStorage();
             InitializeLocalStorage();
             await FrameTasks.DelayFrames(3, DestroyCancellationToken);
         }
-        Map.LoadFirstField();
-        Map.StartAtLastPlayedOrFirst();
+        Map.LoadFirstFieldAndStart();
         if (controller.GameScene == GameScene.Map)
         {
             Title.GameStart();

@@ -30,11 +30,23 @@ public sealed class GameSceneParts
 
     public required QuitDialog QuitDialog { get; init; }
 
+    public required SaveFailureNotice SaveFailureNotice { get; init; }
+
     public required MapSceneBuilder.Built Map { get; init; }
 
     public required PuzzleSceneBuilder.Built Puzzle { get; init; }
 
     public required BackKeyHandler BackKeys { get; init; }
+
+    public required DropPreview DropPreview { get; init; }
+
+    public required ScreenSkip Skip { get; init; }
+
+    public required PuzzleBannerView Banner { get; init; }
+
+    public required ButtonFocus TitleFocus { get; init; }
+
+    public required ButtonFocus MapFocus { get; init; }
 
     public ApplicationView? StartUp { get; init; }
 
@@ -52,7 +64,11 @@ public sealed class GameSceneParts
 
     public required ToggleByObject VibrationToggle { get; init; }
 
-    public required ToggleByObject SoundToggle { get; init; }
+    public required ToggleByObject MusicToggle { get; init; }
+
+    public required ToggleByObject EffectsToggle { get; init; }
+
+    public required ToggleByObject KindMarksToggle { get; init; }
 
     public required ToggleByObject GraphicToggle { get; init; }
 

@@ -9,7 +9,9 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
 {
     private readonly TemporaryDirectory directory = new();
     private readonly List<string> errors = [];
+    private readonly List<string> infos = [];
     private readonly IDisposable errorLog;
+    private readonly IDisposable infoLog;
     private readonly FixedTimeProvider time = new(new DateTimeOffset(2026, 12, 23, 5, 30, 0, TimeSpan.Zero));
 
     public MemoryDatabaseWrapperTests()
@@ -19,6 +21,13 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
             lock (errors)
             {
                 errors.Add(message);
+            }
+        });
+        infoLog = Logger.Instance.OnLogInfo.Subscribe(message =>
+        {
+            lock (infos)
+            {
+                infos.Add(message);
             }
         });
     }
@@ -38,6 +47,7 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     public void Dispose()
     {
         errorLog.Dispose();
+        infoLog.Dispose();
         directory.Dispose();
     }
 
@@ -47,13 +57,18 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     private static int PlayNum(MemoryDatabase database, string levelId) => database.LevelClearDataTable.FindByLevelId(levelId).PlayNum;
 
     [Fact]
-    public void MissingUserFileGivesAnEmptyDatabaseAndLogsIt()
+    public void MissingUserFileGivesAnEmptyDatabaseAndSaysSoAsInformation()
     {
         var wrapper = User();
 
         Assert.Empty(wrapper.Database.LevelClearDataTable.All);
 
-        Assert.Equal(["MemoryDatabase::CreateFromFile(" + UserPath + ") not found!"], ErrorsAbout(UserPath));
+        // A first start has no progress yet: that is news for the log, not an error on the console.
+        Assert.Empty(ErrorsAbout(UserPath));
+        lock (infos)
+        {
+            Assert.Equal(["MemoryDatabase::CreateFromFile(" + UserPath + ") not found!"], infos.Where(x => x.Contains(UserPath, StringComparison.Ordinal)));
+        }
         Assert.False(File.Exists(UserPath));
     }
 
@@ -110,19 +125,163 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     }
 
     [Fact]
-    public void FailedWriteKeepsTheOldFileAndReportsTheFailure()
+    public void ABatchReachesTheFileAsOneCommitAndAnErrorInItUndoesAllOfIt()
     {
         var wrapper = User();
         wrapper.Transaction(builder => AddClear(builder, "a", 1));
         var before = File.ReadAllBytes(UserPath);
+        var database = wrapper.Database;
+
+        Assert.Throws<InvalidOperationException>(() => wrapper.Batch(() =>
+        {
+            wrapper.Transaction(builder => AddClear(builder, "a", 2));
+            throw new InvalidOperationException("boom");
+        }));
+
+        Assert.Same(database, wrapper.Database);
+        Assert.Equal(before, File.ReadAllBytes(UserPath));
+
+        wrapper.Batch(() =>
+        {
+            wrapper.Transaction(builder => AddClear(builder, "a", 3));
+            wrapper.Batch(() => wrapper.Transaction(builder => AddClear(builder, "b", 1)));
+            Assert.Equal(3, PlayNum(wrapper.Database, "a"));
+            Assert.Equal(before, File.ReadAllBytes(UserPath));
+        });
+
+        var reloaded = User().Database;
+        Assert.Equal((3, 1), (PlayNum(reloaded, "a"), PlayNum(reloaded, "b")));
+        // One commit: the backup is the file from before the batch.
+        Assert.Equal(before, File.ReadAllBytes(UserPath + ".bak"));
+    }
+
+    public enum Commits
+    {
+        FirstCommitOfANewFile,
+        CommitAfterTheFileWasRead,
+        EveryTableOfTheUserInOneBatch,
+        BatchUndoneByAnErrorThenACommit,
+        RollbackThenACommit,
+        FailedCommitThenARetry,
+        FileSetAsideForItsBackupThenACommit,
+    }
+
+    // A commit writes the tables it did not change from the bytes it kept of them; whatever led to the commit, the
+    // file must be what encoding the whole database gives.
+    [Theory]
+    [InlineData(Commits.FirstCommitOfANewFile)]
+    [InlineData(Commits.CommitAfterTheFileWasRead)]
+    [InlineData(Commits.EveryTableOfTheUserInOneBatch)]
+    [InlineData(Commits.BatchUndoneByAnErrorThenACommit)]
+    [InlineData(Commits.RollbackThenACommit)]
+    [InlineData(Commits.FailedCommitThenARetry)]
+    [InlineData(Commits.FileSetAsideForItsBackupThenACommit)]
+    public void EveryCommitWritesWhatEncodingTheWholeDatabaseWrites(Commits commits)
+    {
+        var wrapper = User();
+        if (commits != Commits.FirstCommitOfANewFile)
+        {
+            wrapper.Transaction(builder => AddClear(builder, "a", 1));
+            wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "a", true, false, 4)]));
+        }
+
+        switch (commits)
+        {
+            case Commits.FirstCommitOfANewFile:
+                wrapper.Transaction(builder => AddClear(builder, "a", 1));
+                break;
+            case Commits.CommitAfterTheFileWasRead:
+                wrapper = User();
+                wrapper.Transaction(builder => AddClear(builder, "b", 1));
+                break;
+            case Commits.EveryTableOfTheUserInOneBatch:
+                wrapper.Batch(() =>
+                {
+                    wrapper.Transaction(builder => AddClear(builder, "a", 2));
+                    wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "b", true, true, 3)]));
+                    wrapper.Transaction(builder => builder.Diff([new LevelData("user_map_m", new(4, 6), null, null, "user_map_M")]));
+                    wrapper.Transaction(builder => builder.Diff([new PlayStatisticsData("player", "b")]));
+                });
+                break;
+            case Commits.BatchUndoneByAnErrorThenACommit:
+                Assert.Throws<InvalidOperationException>(() => wrapper.Batch(() =>
+                {
+                    wrapper.Transaction(builder => AddClear(builder, "b", 1));
+                    wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "b", true, true, 3)]));
+                    throw new InvalidOperationException("boom");
+                }));
+                wrapper.Transaction(builder => builder.Diff([new PlayStatisticsData("player", "a")]));
+                break;
+            case Commits.RollbackThenACommit:
+                wrapper.Transaction(builder =>
+                {
+                    AddClear(builder, "b", 1);
+                    throw new DatabaseRollbackException();
+                });
+                wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "a", true, true, 3)]));
+                break;
+            case Commits.FailedCommitThenARetry:
+                Directory.CreateDirectory(AtomicFile.TemporaryPath(UserPath));
+                wrapper.Transaction(builder => AddClear(builder, "b", 1));
+                Assert.False(wrapper.IsSaved.CurrentValue);
+                Directory.Delete(AtomicFile.TemporaryPath(UserPath));
+                wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "b", true, true, 3)]));
+                Assert.True(wrapper.IsSaved.CurrentValue);
+                break;
+            case Commits.FileSetAsideForItsBackupThenACommit:
+                Assert.True(wrapper.SetAsideUnusable("a test"));
+                Assert.Empty(wrapper.Database.MapLevelClearDataTable.All);
+                wrapper.Transaction(builder => AddClear(builder, "c", 1));
+                break;
+        }
+
+        Assert.Equal(wrapper.Database.ToDatabaseBuilder().Build(), File.ReadAllBytes(UserPath));
+    }
+
+    [Fact]
+    public void FailedWriteKeepsTheOldFileReportsTheFailureAndTheNextCommitWritesEverything()
+    {
+        var wrapper = User();
+        var saved = new List<bool>();
+        using var _ = wrapper.IsSaved.Subscribe(saved.Add);
+        wrapper.Transaction(builder => AddClear(builder, "a", 1));
+        var before = File.ReadAllBytes(UserPath);
         Directory.CreateDirectory(AtomicFile.TemporaryPath(UserPath));
 
-        Assert.ThrowsAny<Exception>(() => wrapper.Transaction(builder => AddClear(builder, "a", 2)));
+        wrapper.Transaction(builder => AddClear(builder, "a", 2));
 
         Assert.Equal(before, File.ReadAllBytes(UserPath));
-        Assert.Contains(ErrorsAbout(UserPath), x => x.StartsWith("MemoryDatabase::Commit(", StringComparison.Ordinal));
-        // The in-memory database has moved on; the next successful commit writes it.
+        Assert.Single(ErrorsAbout(UserPath), x => x.StartsWith("MemoryDatabase::Commit(", StringComparison.Ordinal));
+        // The game plays on from memory; the next commit that can be written takes this change with it.
         Assert.Equal(2, PlayNum(wrapper.Database, "a"));
+        Directory.Delete(AtomicFile.TemporaryPath(UserPath));
+        wrapper.Transaction(builder => AddClear(builder, "b", 1));
+        var reloaded = User().Database;
+        Assert.Equal((2, 1), (PlayNum(reloaded, "a"), PlayNum(reloaded, "b")));
+        Assert.Equal([true, false, true], saved);
+    }
+
+    [SmallDiskFact]
+    public void OnAFullDiskCommitsKeepTheLastWrittenFileAndTheProgressIsWrittenOnceThereIsRoomAgain()
+    {
+        using var disk = new SmallDisk();
+        var path = disk["user"];
+        var wrapper = new MemoryDatabaseWrapper([path], MemoryDatabaseInstaller.Type.User, time);
+        wrapper.Transaction(builder => AddClear(builder, "a", 1));
+        var before = File.ReadAllBytes(path);
+        disk.Fill();
+
+        wrapper.Transaction(builder => AddClear(builder, "a", 2));
+        wrapper.Transaction(builder => AddClear(builder, "b", 1));
+
+        Assert.False(wrapper.IsSaved.CurrentValue);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(["filler", "user"], Directory.GetFiles(disk.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        disk.Free();
+        wrapper.Transaction(builder => AddClear(builder, "c", 1));
+        Assert.True(wrapper.IsSaved.CurrentValue);
+        var reloaded = new MemoryDatabaseWrapper([path], MemoryDatabaseInstaller.Type.User, time).Database;
+        Assert.Equal((2, 1, 1), (PlayNum(reloaded, "a"), PlayNum(reloaded, "b"), PlayNum(reloaded, "c")));
     }
 
     [Fact]
@@ -172,23 +331,59 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     {
         Garbage,
         Truncated,
+        // The damage below still parses: a reader that takes what it can silently drops a table.
+        FlippedBitInATableName,
+        FlippedBitInTheTableCount,
+        FlippedBitInAnOffset,
+        ByteAddedAtTheEnd,
     }
 
     private byte[] Damaged(Damage damage)
     {
         var good = File.ReadAllBytes(UserPath);
-        return damage == Damage.Garbage ? [0x86, 0xFF, 0xFF, 0xFF, .. good[4..]] : good[..(good.Length - 3)];
+        switch (damage)
+        {
+            case Damage.Garbage:
+                return [0x86, 0xFF, 0xFF, 0xFF, .. good[4..]];
+            case Damage.Truncated:
+                return good[..(good.Length - 3)];
+            case Damage.FlippedBitInATableName:
+                // "map_level_clear_data" becomes "map_level_clear_dat`".
+                var name = System.Text.Encoding.ASCII.GetBytes(MapLevelClearDataTable.TableName);
+                var at = good.AsSpan().IndexOf(name) + name.Length - 1;
+                good[at] ^= 0x01;
+                return good;
+            case Damage.FlippedBitInTheTableCount:
+                good[0] ^= 0x02;
+                return good;
+            case Damage.FlippedBitInAnOffset:
+                // The last byte of the second table's offset, right after its name and the array's 0x92 0xD2.
+                var second = System.Text.Encoding.ASCII.GetBytes(PlayStatisticsDataTable.TableName);
+                good[good.AsSpan().IndexOf(second) + second.Length + 5] ^= 0x01;
+                return good;
+            default:
+                return [.. good, 0x90];
+        }
     }
 
     [Theory]
     [InlineData(nameof(Damage.Garbage))]
     [InlineData(nameof(Damage.Truncated))]
+    [InlineData(nameof(Damage.FlippedBitInATableName))]
+    [InlineData(nameof(Damage.FlippedBitInTheTableCount))]
+    [InlineData(nameof(Damage.FlippedBitInAnOffset))]
+    [InlineData(nameof(Damage.ByteAddedAtTheEnd))]
     public void DamagedUserFileIsQuarantinedAndTheBackupUsed(string damageName)
     {
         var damage = Enum.Parse<Damage>(damageName);
         var writer = User();
         writer.Transaction(builder => AddClear(builder, "a", 1));
-        writer.Transaction(builder => AddClear(builder, "a", 2));
+        writer.Transaction(builder =>
+        {
+            AddClear(builder, "a", 2);
+            AddClear(builder, "b", 1);
+            builder.Diff([new MapLevelClearData("m", "a", true, false, 2)]);
+        });
         var bad = Damaged(damage);
         File.WriteAllBytes(UserPath, bad);
 
@@ -201,6 +396,31 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
         Assert.False(File.Exists(UserPath));
         Assert.True(File.Exists(UserPath + ".bak"));
         Assert.Contains(ErrorsAbout(UserPath), x => x.Contains("unreadable", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("b", "a")]
+    [InlineData("a", "a")]
+    public void UserFileWhoseTableIsNotInStrictKeyOrderIsQuarantinedAndTheBackupUsed(string first, string second)
+    {
+        // Damage inside a compressed table can reorder or repeat keys; a binary search would then miss records.
+        var writer = User();
+        writer.Transaction(builder => AddClear(builder, "a", 1));
+        writer.Transaction(builder => AddClear(builder, "a", 2));
+        var empty = MemoryDatabase.Empty;
+        var bad = new DatabaseBuilder()
+            .Append(empty.LevelDataTable.All)
+            .Append(empty.PlayStatisticsDataTable.All)
+            .Append(empty.MapLevelClearDataTable.All)
+            .AppendSorted(LevelClearDataTable.TableName, [new LevelClearData(first, 3, 0, 0), new LevelClearData(second, 3, 0, 0)])
+            .Append(empty.MapDataTable.All)
+            .Append(empty.MapLevelDataTable.All)
+            .Build();
+        File.WriteAllBytes(UserPath, bad);
+
+        Assert.Equal(1, PlayNum(User().Database, "a"));
+
+        Assert.Equal(bad, File.ReadAllBytes(Assert.Single(Directory.GetFiles(directory.Path, "user.corrupt-*"))));
     }
 
     [Theory]

@@ -152,6 +152,21 @@ public class PlayableFieldTests
         Assert.Equal(1, play.Field.Hands);
     }
 
+    [Fact]
+    public void A_bounce_off_the_floor_of_a_block_on_the_goal_gives_the_turn_back()
+    {
+        // The block on the goal is open towards the ball on its top but closed on its floor, and the block behind it
+        // keeps it from being kicked: the ball bounces back onto its dead end, which faces the goal again.
+        using var play = Play.Started(LevelText.Parse("bounce", "S╶ G╴ N─", ".  N─/│ N─"));
+
+        play.Field.RunBall();
+        play.RollWhileBallTurn();
+
+        Assert.Equal(PlayingState.Playing, play.Field.State);
+        Assert.True(play.Field.IsOperationTurn, "the ball kept the turn after bouncing\n" + play.Picture);
+        Assert.True(play.Field.CanGrabBlock(play.BlockAt(2, 0)));
+    }
+
     [Theory]
     [InlineData("""
         .  .  E╷

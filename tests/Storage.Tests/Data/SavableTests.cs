@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Cubeway.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 using Zerin.Data;
 
 namespace Cubeway.Storage.Tests.Data;
@@ -7,6 +8,7 @@ namespace Cubeway.Storage.Tests.Data;
 public sealed class SavableTests : IDisposable
 {
     private readonly TemporaryDirectory directory = new();
+    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 12, 23, 5, 30, 0, TimeSpan.Zero));
 
     public void Dispose() => directory.Dispose();
 
@@ -137,23 +139,58 @@ public sealed class SavableTests : IDisposable
         Assert.Equal(["save.json"], directory.Files());
     }
 
-    [Fact]
-    public void Unreadable_save_file_fails_the_caller()
+    public static TheoryData<string, string> UnreadableDocuments => new()
     {
-        File.WriteAllText(directory["save.json"], "{ not json");
-        var savable = new Savable(directory.Path);
+        { "truncated", "{\"Sound\":tru" },
+        { "cut after the name", "{\"Sound\"" },
+        { "empty", string.Empty },
+        { "not an object", "[true]" },
+        { "null", "null" },
+        { "a name twice", "{\"Sound\":true,\"Sound\":false}" },
+    };
 
-        Assert.ThrowsAny<System.Text.Json.JsonException>(() => savable.Load<bool>("Sound", out _));
-        Assert.ThrowsAny<System.Text.Json.JsonException>(() => savable.Save("Sound", true));
-        Assert.Equal("{ not json", File.ReadAllText(directory["save.json"]));
+    [Theory]
+    [MemberData(nameof(UnreadableDocuments))]
+    public void Unreadable_save_file_is_moved_aside_with_one_error_naming_it_and_its_slots_read_as_missing(string damage, string text)
+    {
+        _ = damage;
+        File.WriteAllText(directory["save.json"], text);
+        using var log = new LogCapture();
+        var savable = new Savable(directory.Path, clock);
+
+        Assert.False(savable.Load<bool>("Sound", out var sound));
+        Assert.False(sound);
+        Assert.False(savable.Load<bool>("Vibration", out _));
+
+        Assert.Equal(["save.json.corrupt-20261223T053000000Z"], directory.Files());
+        Assert.Equal(text, File.ReadAllText(directory["save.json.corrupt-20261223T053000000Z"]));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(directory["save.json"], error, StringComparison.Ordinal);
+        Assert.Contains("save.json.corrupt-20261223T053000000Z", error, StringComparison.Ordinal);
+
+        // The next switch starts a new file beside the one kept aside.
+        Assert.True(savable.Save("Sound", false));
+        Assert.Equal("{\"Sound\":false}", File.ReadAllText(directory["save.json"]));
     }
 
     [Fact]
-    public void Stored_value_of_another_type_fails_the_load()
+    public void Slot_of_another_type_moves_the_file_aside_and_keeps_the_other_slots()
     {
-        var savable = new Savable(directory.Path);
-        savable.Save("Sound", "loud");
+        const string text = "{\"Vibration\":false,\"Sound\":\"yes\",\"Graphic\":true}";
+        File.WriteAllText(directory["save.json"], text);
+        using var log = new LogCapture();
+        var savable = new Savable(directory.Path, clock);
 
-        Assert.ThrowsAny<System.Text.Json.JsonException>(() => savable.Load<bool>("Sound", out _));
+        Assert.False(savable.Load<bool>("Sound", out var sound));
+
+        Assert.False(sound);
+        Assert.True(savable.Load<bool>("Vibration", out var vibration));
+        Assert.True(savable.Load<bool>("Graphic", out var graphic));
+        Assert.Equal((false, true), (vibration, graphic));
+        Assert.Equal(["save.json", "save.json.corrupt-20261223T053000000Z"], directory.Files());
+        Assert.Equal(text, File.ReadAllText(directory["save.json.corrupt-20261223T053000000Z"]));
+        Assert.Equal("{\"Vibration\":false,\"Graphic\":true}", File.ReadAllText(directory["save.json"]));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("Sound", error, StringComparison.Ordinal);
     }
 }

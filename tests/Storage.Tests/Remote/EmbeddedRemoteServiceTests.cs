@@ -73,6 +73,29 @@ public sealed partial class EmbeddedRemoteServiceTests : IDisposable
         Assert.Empty(directory.Files());
     }
 
+    [Theory]
+    [InlineData("{\"UserId\":\"0123456789ab")]
+    [InlineData("{\"UserId\":5}")]
+    [InlineData("[]")]
+    [InlineData("null")]
+    [InlineData("")]
+    public async Task Unreadable_user_file_is_moved_aside_and_a_new_anonymous_user_signs_in(string text)
+    {
+        File.WriteAllText(directory["remote-user.json"], text);
+        using var log = new LogCapture();
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 5, 30, 0, TimeSpan.Zero));
+
+        var service = new EmbeddedRemoteService(directory.Path, clock);
+
+        Assert.Null(service.CurrentUser);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(directory["remote-user.json"], error, StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(directory["remote-user.json.corrupt-20261223T053000000Z"]));
+        var user = await service.SignInAnonymouslyAsync();
+        Assert.Matches(HexId(), user.UserId);
+        Assert.Equal(user, new EmbeddedRemoteService(directory.Path).CurrentUser);
+    }
+
     [GeneratedRegex("^[0-9a-f]{32}$")]
     private static partial Regex HexId();
 }

@@ -22,6 +22,8 @@ public sealed class RemoteSettingsTests : IDisposable
     [InlineData("ftp://127.0.0.1", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("https://user:secret@db.cubeway.example", false)]
+    [InlineData("http://xn--ä/", false)]
+    [InlineData("https://xn--ä.example/", false)]
     public void Only_https_or_loopback_http_is_accepted(string address, bool allowed)
     {
         Assert.Equal(allowed, RemoteSettings.IsAllowedAddress(new Uri(address)));
@@ -78,15 +80,34 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.NotEmpty(log.Errors);
     }
 
-    [Fact]
-    public void Unreadable_file_is_ignored_with_an_error()
+    [Theory]
+    [InlineData("{")]
+    [InlineData("[]")]
+    [InlineData("{\"databaseUrl\":\"http://xn--ä/\"}")]
+    [InlineData("{\"databaseUrl\":\"https://db.cubeway.example\",\"authUrl\":\"https://xn--ä/\"}")]
+    [InlineData("{\"databaseUrl\":\"no address\"}")]
+    public void Unusable_file_is_moved_aside_with_one_error_naming_it_and_the_embedded_store_is_used(string text)
     {
-        File.WriteAllText(directory["remote.json"], "{");
+        File.WriteAllText(directory["remote.json"], text);
         using var log = new LogCapture();
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 5, 30, 0, TimeSpan.Zero));
 
-        var settings = RemoteSettings.Load(directory.Path, static _ => null);
+        var settings = RemoteSettings.Load(directory.Path, static _ => null, clock);
 
         Assert.False(settings.IsConfigured);
-        Assert.Single(log.Errors);
+        Assert.Equal(["remote.json.corrupt-20261223T053000000Z"], directory.Files());
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(directory["remote.json"], error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Address_from_the_environment_whose_host_cannot_be_read_is_refused()
+    {
+        using var log = new LogCapture();
+
+        var settings = RemoteSettings.Load(directory.Path, name => name == RemoteSettings.DatabaseUrlVariable ? "http://xn--ä/" : null);
+
+        Assert.False(settings.IsConfigured);
+        Assert.NotEmpty(log.Errors);
     }
 }

@@ -127,6 +127,81 @@ public sealed class RestRemoteServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_refresh_token_the_server_no_longer_accepts_signs_in_anew_and_the_upload_goes_through()
+    {
+        var first = Client("session.json");
+        var lostUser = await first.SignInAnonymouslyAsync();
+        var lostSession = File.ReadAllBytes(directory["session.json"]);
+        server.Clock.Advance(TimeSpan.FromHours(2));
+        clientClock.Advance(TimeSpan.FromHours(2));
+        await first.SetRawJsonValueAsync("user/" + lostUser.UserId + "/a", "1");
+        // The rotated token never reached the disk: the next start refreshes with one the server has let go.
+        File.WriteAllBytes(directory["session.json"], lostSession);
+        var client = Client("session.json");
+        var auth = new Auth(client, frames);
+        await FramePump.Run(frames, auth.Initialize());
+        Assert.Equal(lostUser, await auth.AutoSignIn());
+        var database = new Database(client, frames);
+        await FramePump.Run(frames, database.Initialize(auth.GetUserId));
+
+        var uploads = new List<bool>();
+        for (var i = 1; i <= 2; i++)
+        {
+            uploads.Add(await FramePump.Run(frames, database.UpdateAtPathWithQuery(
+                DatabaseStorageType.User, "clearData/" + i, DatabaseUpdateQuery.CreateBySerializableObject(new byte[] { (byte)i }))));
+        }
+
+        Assert.Equal([true, true], uploads);
+        var user = client.CurrentUser!;
+        Assert.NotEqual(lostUser, user);
+        Assert.Equal("\"AQ==\"", await client.GetRawJsonValueAsync("user/" + user.UserId + "/clearData/1"));
+        Assert.Equal("\"Ag==\"", await client.GetRawJsonValueAsync("user/" + user.UserId + "/clearData/2"));
+        Assert.Contains(log.All, line => line.StartsWith("warning: ", StringComparison.Ordinal) && line.Contains("INVALID_REFRESH_TOKEN", StringComparison.Ordinal));
+        Assert.Equal(user, Client("session.json").CurrentUser);
+    }
+
+    [Fact]
+    public async Task A_sign_up_the_remote_never_answers_gives_up_after_the_sign_up_limit_not_the_request_timeout()
+    {
+        await using var silent = MisbehavingServer.NeverAnswering();
+        var client = Track(new RestRemoteService(silent.Settings with { Timeout = TimeSpan.FromMinutes(5) }, clientClock, null));
+
+        var error = await Assert.ThrowsAsync<RemoteServiceException>(client.SignInAnonymouslyAsync);
+
+        Assert.Equal("sign-up timed out after 3 s", error.Message);
+        Assert.Equal(1, silent.Requests);
+    }
+
+    [Fact]
+    public async Task An_answer_larger_than_the_cap_is_refused_without_reading_it_all()
+    {
+        await using var huge = MisbehavingServer.WithBodyOf(1L << 30);
+        var client = Track(new RestRemoteService(huge.Settings, clientClock, null));
+
+        var error = await Assert.ThrowsAsync<RemoteServiceException>(client.SignInAnonymouslyAsync);
+
+        Assert.Contains("larger than", error.Message, StringComparison.Ordinal);
+        Assert.InRange(huge.BytesSent, 0, RestRemoteService.MaxAnswerBytes + (16L << 20));
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 200 \u001b[31mOK\u0000\u0007 done")]
+    [InlineData("\u001b]0;title\u0007HTTP/1.1 200 OK")]
+    [InlineData("HTTP/1.1 200 \u202enoitces\u2028next line")]
+    public async Task A_junk_status_line_is_logged_as_printable_text_only(string statusLine)
+    {
+        await using var junk = MisbehavingServer.WithStatusLine(System.Text.Encoding.UTF8.GetBytes(statusLine));
+        var client = Track(new RestRemoteService(junk.Settings, clientClock, null));
+        var auth = new Auth(client, frames);
+        await FramePump.Run(frames, auth.Initialize());
+
+        Assert.Null(await FramePump.Run(frames, auth.SignInAnonymously()));
+
+        var line = Assert.Single(log.Errors);
+        Assert.All(line, c => Assert.True(c is >= ' ' and <= '~', "a character U+" + ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + " reached the log: " + line));
+    }
+
+    [Fact]
     public async Task Writes_that_find_the_token_expired_together_share_one_refresh()
     {
         var client = Client();
@@ -159,6 +234,24 @@ public sealed class RestRemoteServiceTests : IAsyncLifetime
         Assert.Equal(
             "{\"UserId\":\"" + user.UserId + "\",\"RefreshToken\":\"" + refreshToken + "\"}",
             File.ReadAllText(directory["session.json"]));
+    }
+
+    [Theory]
+    [InlineData("{\"UserId\":\"u1\",\"RefreshToken\":\"secret-to")]
+    [InlineData("null")]
+    public async Task Damaged_session_file_is_moved_aside_and_a_new_anonymous_user_signs_in(string text)
+    {
+        File.WriteAllText(directory["session.json"], text);
+
+        var client = Client("session.json");
+
+        Assert.Null(client.CurrentUser);
+        Assert.Single(Directory.GetFiles(directory.Path, "session.json.corrupt-*"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(directory["session.json"], error, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", error, StringComparison.Ordinal);
+        var user = await client.SignInAnonymouslyAsync();
+        Assert.Equal(user, Client("session.json").CurrentUser);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Cubeway.Tests.Support;
 using Game.Application;
 using Microsoft.Extensions.Time.Testing;
+using R3;
 
 namespace Cubeway.UseCase.Tests.Application;
 
@@ -74,5 +75,41 @@ public sealed class LoggerTests : IDisposable
         Assert.False(Logger.StartFileLog(directory["blocker"]));
         Logger.Info("still fine");
         Assert.Null(Logger.Instance.LogFilePath);
+    }
+
+    [SmallDiskFact]
+    public void A_log_on_a_full_disk_is_switched_off_with_one_line_and_never_throws_into_the_game()
+    {
+        using var disk = new SmallDisk();
+        var standardError = new StringWriter();
+        var savedError = Console.Error;
+        var savedHandler = ObservableSystem.GetUnhandledExceptionHandler();
+        // As the game installs it: errors escaping a stream subscriber are logged again.
+        ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
+        Console.SetError(standardError);
+        try
+        {
+            Assert.True(Logger.StartFileLog(disk.Path));
+            Logger.Info("before the disk filled up");
+            disk.Fill();
+
+            for (var i = 0; i < 50; i++)
+            {
+                Logger.Info("info " + i + new string('x', 200));
+                Logger.Warning("warning " + i);
+                Logger.Error("error " + i);
+            }
+        }
+        finally
+        {
+            Console.SetError(savedError);
+            ObservableSystem.RegisterUnhandledExceptionHandler(savedHandler);
+        }
+
+        Assert.Null(Logger.Instance.LogFilePath);
+        var line = Assert.Single(standardError.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(disk["cubeway.log"], line, StringComparison.Ordinal);
+        // The streams and the engine's log go on as before.
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => "error " + i), engineErrors);
     }
 }

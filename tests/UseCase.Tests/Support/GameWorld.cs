@@ -25,7 +25,8 @@ public sealed class GameWorld : IDisposable
     {
     }
 
-    public GameWorld(IEnumerable<MapData> maps, IEnumerable<LevelData> levels)
+    /// <param name="userFile">Where the user file lives; the data directory's "user" when null.</param>
+    public GameWorld(IEnumerable<MapData> maps, IEnumerable<LevelData> levels, string? userFile = null)
     {
         var mapList = maps.ToList();
         MasterBytes = new DatabaseBuilder()
@@ -36,7 +37,7 @@ public sealed class GameWorld : IDisposable
         ApplicationPaths.OverridePersistentDataPath(Directory.Path);
         MemoryDatabaseInstaller.Install(
             new MemoryDatabaseWrapper(new MemoryDatabase(MasterBytes), [Directory["master.bytes"]], MemoryDatabaseInstaller.Type.Master),
-            new MemoryDatabaseWrapper([MemoryDatabaseInstaller.DefaultUserFilePath], MemoryDatabaseInstaller.Type.User));
+            new MemoryDatabaseWrapper([userFile ?? MemoryDatabaseInstaller.DefaultUserFilePath], MemoryDatabaseInstaller.Type.User, Clock));
         GameInstaller.Reset();
 
         previousHandler = ObservableSystem.GetUnhandledExceptionHandler();
@@ -71,7 +72,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Errors thrown inside stream subscribers, which the stream library would otherwise only log.</summary>
     public List<Exception> UnhandledErrors { get; } = [];
 
-    public string UserFile => MemoryDatabaseInstaller.DefaultUserFilePath;
+    public string UserFile => MemoryDatabaseInstaller.UserDatabase.PrimaryPath;
 
     public Task<string?> SignIn() => FramePump.Run(Frames, UserAuth.SignIn());
 

@@ -44,6 +44,12 @@ internal sealed class RecordingMap(List<string> log) : IMap
 
     public void StartAtLastPlayedOrFirst() => log.Add(nameof(StartAtLastPlayedOrFirst));
 
+    public void LoadFirstFieldAndStart()
+    {
+        LoadFirstField();
+        StartAtLastPlayedOrFirst();
+    }
+
     public void PlayLevel(string levelId) => throw new NotImplementedException();
 
     public void SaveUserData() => throw new NotImplementedException();

@@ -45,6 +45,8 @@ public sealed class FakeMap : IMap
 
     public void StartAtLastPlayedOrFirst() => throw new NotSupportedException();
 
+    public void LoadFirstFieldAndStart() => throw new NotSupportedException();
+
     public void PlayLevel(string levelId) => throw new NotSupportedException();
 
     public void SaveUserData() => throw new NotSupportedException();
