@@ -79,19 +79,20 @@ public sealed class Puzzle : IDisposable
     /// <summary>An optimal line from the level's start, once the solver has found it.</summary>
     public IReadOnlyList<Hand>? Optimum => levelHints?.Optimum.CurrentValue;
 
-    /// <summary>Whether the last hand can be taken back now: in the player's turn, or after a loss.</summary>
-    public bool CanUndo => !IsShowingOptimum && History.CanUndo && PlayableField is { } playable
+    /// <summary>Whether the last hand can be taken back now: in the player's turn with no column held, or after a loss.</summary>
+    public bool CanUndo => !IsShowingOptimum && History.CanUndo && PlayableField is { } playable && !Holds(playable)
         && ((playable.State == PlayingState.Playing && playable.IsOperationTurn) || playable.State == PlayingState.GameOver);
 
-    /// <summary>Whether a hand taken back can be made again now, in the player's turn.</summary>
-    public bool CanRedo => !IsShowingOptimum && History.CanRedo && PlayableField is { State: PlayingState.Playing, IsOperationTurn: true };
+    /// <summary>Whether a hand taken back can be made again now, in the player's turn with no column held.</summary>
+    public bool CanRedo => !IsShowingOptimum && History.CanRedo && PlayableField is { State: PlayingState.Playing, IsOperationTurn: true } playable
+        && !Holds(playable);
 
     /// <summary>Whether a hint can be asked for now: in the player's turn, or after a loss.</summary>
     public bool CanAskHint => !IsShowingOptimum && levelHints is not null && PlayableField is { } playable
         && ((playable.State == PlayingState.Playing && playable.IsOperationTurn) || playable.State == PlayingState.GameOver);
 
-    /// <summary>Whether the level was just cleared above its hand target, so the best line is worth showing.</summary>
-    public bool OffersOptimum => !IsShowingOptimum && PlayableField is { State: PlayingState.Clear } playable
+    /// <summary>Whether the level was just cleared above its hand target and its best line is known, so it is worth showing.</summary>
+    public bool OffersOptimum => !IsShowingOptimum && Optimum is not null && PlayableField is { State: PlayingState.Clear } playable
         && playable.LevelId is { } id && CachedRulesOf(id).MinHand is > 0 and var minHand && playable.Hands > minHand;
 
     /// <summary>Forgets the process-wide instance, releasing its field (tests and tools).</summary>
@@ -283,6 +284,14 @@ public sealed class Puzzle : IDisposable
 
         return (rules.Value.HasRunButton, rules.Value.MinHand);
     }
+
+    /// <summary>Whether a column is in the player's hand: grabbed and not yet put down, out of its cell meanwhile.</summary>
+    /// <remarks>
+    /// The field keeps the last moved block as its moving block after the move, back in a cell, or gone from the field
+    /// when play has since taken it away.
+    /// </remarks>
+    private static bool Holds(IPlayableField field) =>
+        field.MovingBlock is { } block && field.GetBlockAt(block.FieldIndex) != block && field.GetAllBlocks.Contains(block);
 
     private PlayableField NewPlayableField(bool muted)
     {

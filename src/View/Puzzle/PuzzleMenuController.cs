@@ -141,7 +141,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
     public bool ShouldPlayButtonsVisible => !PuzzleUseCase.IsShowingOptimum;
 
     /// <summary>Whether the clear screen offers the best line now: cleared above the hand target, and the line is known.</summary>
-    public bool OffersOptimum => PuzzleUseCase.OffersOptimum && PuzzleUseCase.Optimum is not null;
+    public bool OffersOptimum => PuzzleUseCase.OffersOptimum;
 
     /// <summary>The line shown under the field, or null.</summary>
     public string? Message => message;
@@ -404,17 +404,17 @@ public sealed class PuzzleMenuController : BaseBehaviour
         {
             return;
         }
+        // At once, in the frame of the press: the clear's wait for the map ends with its field.
         var effects = EffectParameterContainer;
-        fade?.FadeOut(effects.FadeOutDuration);
         HideOnExit();
-        await FrameTasks.Delay(effects.FadeOutDuration, cancellationToken: DestroyCancellationToken);
-        await FrameTasks.NextFrame(DestroyCancellationToken);
+        fade?.FadeOut(0f);
         if (PuzzleUseCase.ShowOptimum())
         {
             // The field comes in as a level does; the way out stands from the first moment.
             BackButton?.Show();
             BackButton?.SetEnable(true);
         }
+        await FrameTasks.NextFrame(DestroyCancellationToken);
         fade?.FadeIn(effects.FadeInDuration);
     }
 

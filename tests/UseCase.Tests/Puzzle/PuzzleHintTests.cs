@@ -134,8 +134,8 @@ public sealed class PuzzleHintTests : IDisposable
         Play(level, [detour]);
         Play(level, SolveFromHere(level));
         Assert.Equal(PlayingState.Clear, Puzzle.PlayableField!.State);
-        Assert.True(Puzzle.OffersOptimum);
         WaitFor(() => Puzzle.Optimum is not null, "the line from the start");
+        Assert.True(Puzzle.OffersOptimum);
         var before = GameInstaller.LevelClearRepository.Load(level.LevelId!);
 
         Assert.True(Puzzle.ShowOptimum());

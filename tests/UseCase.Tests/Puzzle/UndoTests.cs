@@ -2,6 +2,7 @@ using Cubeway.UseCase.Tests.Support;
 using Game.Domain;
 using Game.Solver;
 using R3;
+using Zerin.Logic;
 
 namespace Cubeway.UseCase.Tests.Puzzles;
 
@@ -53,12 +54,19 @@ public sealed class UndoTests : IDisposable
     }
 
     [Fact]
-    public void Undo_and_redo_are_refused_while_the_ball_rolls()
+    public void Undo_and_redo_are_refused_while_a_column_is_held_and_while_the_ball_rolls()
     {
         var (level, line) = PackedLevels.OptimalLines.First(l => l.Line.Count >= 3 && !l.Line[1].IsRun);
         Open(level);
         PlayAll(level, line.Take(1));
         var field = Puzzle.PlayableField!;
+        var column = field.GetBlockAt(new Index3(line[1].From.x, line[1].From.y, 0))!;
+
+        Assert.True(field.TryGrabBlock(column));
+        Assert.False(Puzzle.CanUndo);
+        Assert.False(Puzzle.Undo());
+        field.CancelMoveBlock();
+        Assert.True(Puzzle.CanUndo);
 
         Assert.True(HandDriver.Drag(field, line[1].From, line[1].To));
         Assert.False(field.IsOperationTurn);
