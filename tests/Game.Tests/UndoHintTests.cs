@@ -35,6 +35,8 @@ public sealed class UndoHintTests(ITestOutputHelper output)
             var before = play.MakeAll(puzzle, losing.SkipLast(1)) ?? throw new InvalidOperationException("the level ended before the losing hand");
             Assert.Null(play.MakeAll(before, losing.TakeLast(1)));
             Assert.Equal(PlayingState.GameOver, Puzzle.Instance.PlayableField?.State);
+            game.RunUntil(() => game.Parts.Banner.Shown is { Kind: BannerKind.Fell }, 10, "the banner of the fall");
+            Assert.Contains(FeedbackText.RetryOrUndo, game.Parts.Banner.Shown!.Lines);
             game.RunUntil(() => game.Parts.Puzzle.HintButton.ButtonEnabled && game.Parts.Puzzle.UndoButton.ButtonEnabled, 30, "hint and undo after the loss");
             game.Key("H");
             game.RunUntil(() => game.Parts.Puzzle.Menu.Message is not null, 5, "the hint after the loss");
@@ -42,6 +44,7 @@ public sealed class UndoHintTests(ITestOutputHelper output)
             game.Key("Ctrl+Z");
             var back = game.Next(l => l.Screen == "Puzzle" && l.Undone == 1, "the position before the losing hand");
             Assert.Equal((Standing(before), before.Hands, "hand " + before.Hands + "/" + levels[1].MinHand, null), (Standing(back), back.Hands, back.Counter, back.Message));
+            Assert.Null(game.Parts.Banner.Shown);
             for (var n = before.Hands - 1; n >= 0; n--)
             {
                 game.Click(back.Button("undo"));
