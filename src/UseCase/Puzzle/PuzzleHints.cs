@@ -140,7 +140,11 @@ public sealed class PuzzleHints : IDisposable
 
     private void AskInBackground(ModelState position)
     {
-        running?.Cancel();
+        // The question from the level's start is let finish: its line is the best one a clear screen offers.
+        if (optimum.Value is not null || asked is null || !asked.SamePosition(Model.Initial))
+        {
+            running?.Cancel();
+        }
         var cancel = new CancellationTokenSource();
         running = cancel;
         asked = position;

@@ -50,6 +50,8 @@ public sealed class PuzzleBannerView : BaseBehaviour
         var puzzle = PuzzleUseCase ?? Puzzle.Instance;
         // A loss names undo as a way on whenever the attempt has a hand to take back.
         Feedback.CanUndo = () => puzzle.History.CanUndo && !puzzle.IsShowingOptimum;
+        Feedback.OffersBest = () => puzzle.OffersOptimum;
+        Feedback.PlaysForShow = () => puzzle.IsShowingOptimum;
         puzzle.OnPlayModeChanged.Subscribe(this, static (field, self) => self.Feedback.Bind(field)).AddTo(this);
         puzzle.OnFieldRebuilt.Subscribe(this, static (field, self) => self.Feedback.Rebind(field)).AddTo(this);
         Feedback.OnBannerChanged.Subscribe(this, static (banner, self) => self.Fill(banner)).AddTo(this);

@@ -343,8 +343,8 @@ public sealed class PuzzleMenuController : BaseBehaviour
             .Subscribe(this, static (f, self) =>
             {
                 self.RetryButton?.SetEnable(f && self.ShouldPlayButtonsVisible);
-                // The best line played for show can be left at any time.
-                self.BackButton?.SetEnable(f || !self.ShouldPlayButtonsVisible);
+                // The best line played for show, and the clear screen that offers it, can be left at any time.
+                self.BackButton?.SetEnable(f || !self.ShouldPlayButtonsVisible || self.OffersOptimum);
             }).AddTo(fieldSubscriptions);
 
         field.OnHandSet.Prepend(() => field.Hands).DistinctUntilChanged().Subscribe(this, static (hand, self) => self.UpdateHandText(hand)).AddTo(fieldSubscriptions);
@@ -459,6 +459,10 @@ public sealed class PuzzleMenuController : BaseBehaviour
             }
         }
         BestButton?.SetEnable(offered);
+        if (offered)
+        {
+            BackButton?.SetEnable(true);
+        }
 
         string? line = null;
         if (puzzle.IsShowingOptimum || offered)

@@ -36,7 +36,7 @@ public static class PuzzleSceneBuilder
     // Captions and the line under the field stand on the dark background of the puzzle screen.
     private static readonly Color CaptionColor = new(0.85f, 0.9f, 1f);
     private const float CaptionSize = 0.07f;
-    private const float MessageSize = 0.06f;
+    private const float MessageSize = 0.075f;
 
     /// <summary>The parts of the built screen that the shell and the tests hold.</summary>
     public sealed class Built
@@ -145,7 +145,7 @@ public static class PuzzleSceneBuilder
         Caption(scene, redo, "redo", SmallButtonSize);
         var hint = ButtonBlockFactory.Create(scene, menuObject.Transform, "HintButton", new Vector3(0.88f, 1.42f, 6f), SmallButtonSize, HintColor, "H", null);
         var hintCaption = Caption(scene, hint, PuzzleMenuController.HintCaption, SmallButtonSize);
-        var best = ButtonBlockFactory.Create(scene, menuObject.Transform, "BestButton", new Vector3(0f, -0.98f, 6f), BestButtonSize, BestColor, "B", null);
+        var best = ButtonBlockFactory.Create(scene, menuObject.Transform, "BestButton", new Vector3(0f, 0.45f, 6f), BestButtonSize, BestColor, "B", null);
         Caption(scene, best, "best", BestButtonSize);
         var message = SceneMeshes.Label(scene, "HintMessage", menuObject.Transform, string.Empty, new Vector3(0f, 0.95f, 6f), MessageSize, CaptionColor);
         message.GameObject.SetActive(false);
