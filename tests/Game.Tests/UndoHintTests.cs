@@ -71,6 +71,12 @@ public sealed class UndoHintTests(ITestOutputHelper output)
             Assert.Equal(above.Count, Puzzle.Instance.PlayableField?.Hands);
             game.RunUntil(() => game.Parts.Puzzle.BestButton.ButtonEnabled, 10, "the offer of the best line");
             Assert.Equal("The best way: " + levels[3].MinHand + " hands", game.Parts.Puzzle.Menu.Message);
+            Assert.Contains(FeedbackText.BestOrGoOn, game.Parts.Banner.Shown!.Lines);
+            // The offer waits for a choice: Space does not hurry it on to the map.
+            game.Key("Space");
+            game.Run(1);
+            Assert.False(game.Parts.Skip.IsSkipping);
+            Assert.True(game.Parts.Puzzle.BestButton.ButtonEnabled);
             game.Key("B");
             game.RunUntil(() => Puzzle.Instance.IsShowingOptimum, 10, "the best line");
             var shown = game.Next(l => l.Screen == "Puzzle" && l.Hint is not null, "a hand of the best line marked");
