@@ -36,6 +36,9 @@ public static class PuzzleSceneBuilder
     // Captions and the line under the field stand on the dark background of the puzzle screen.
     private static readonly Color CaptionColor = new(0.85f, 0.9f, 1f);
     private const float CaptionSize = 0.07f;
+    // The small blocks' keys stay as tall on the screen as the big ones' in a short window.
+    private const float SmallFaceSize = 0.13f;
+    private const float BestFaceSize = 0.15f;
     private const float MessageSize = 0.075f;
 
     /// <summary>The parts of the built screen that the shell and the tests hold.</summary>
@@ -139,15 +142,15 @@ public static class PuzzleSceneBuilder
         // stands on the button's body, so it comes, sinks and goes with the button.
         var arrow = RunArrow.Build(scene, run.Body!, new Vector3(0f, 0.44f, 0f), 0.75f);
         // The top row beside the counter: each button shows its key on its face and says what it does below.
-        var undo = ButtonBlockFactory.Create(scene, menuObject.Transform, "UndoButton", new Vector3(0.12f, 1.42f, 6f), SmallButtonSize, UndoColor, "Z", null);
+        var undo = ButtonBlockFactory.Create(scene, menuObject.Transform, "UndoButton", new Vector3(0.12f, 1.33f, 6f), SmallButtonSize, UndoColor, "Z", null, SmallFaceSize);
         Caption(scene, undo, "undo", SmallButtonSize);
-        var redo = ButtonBlockFactory.Create(scene, menuObject.Transform, "RedoButton", new Vector3(0.5f, 1.42f, 6f), SmallButtonSize, UndoColor, "Y", null);
+        var redo = ButtonBlockFactory.Create(scene, menuObject.Transform, "RedoButton", new Vector3(0.5f, 1.33f, 6f), SmallButtonSize, UndoColor, "Y", null, SmallFaceSize);
         Caption(scene, redo, "redo", SmallButtonSize);
-        var hint = ButtonBlockFactory.Create(scene, menuObject.Transform, "HintButton", new Vector3(0.88f, 1.42f, 6f), SmallButtonSize, HintColor, "H", null);
+        var hint = ButtonBlockFactory.Create(scene, menuObject.Transform, "HintButton", new Vector3(0.88f, 1.33f, 6f), SmallButtonSize, HintColor, "H", null, SmallFaceSize);
         var hintCaption = Caption(scene, hint, PuzzleMenuController.HintCaption, SmallButtonSize);
-        var best = ButtonBlockFactory.Create(scene, menuObject.Transform, "BestButton", new Vector3(0f, 0.45f, 6f), BestButtonSize, BestColor, "B", null);
+        var best = ButtonBlockFactory.Create(scene, menuObject.Transform, "BestButton", new Vector3(0f, 0.45f, 6f), BestButtonSize, BestColor, "B", null, BestFaceSize);
         Caption(scene, best, "best", BestButtonSize);
-        var message = SceneMeshes.Label(scene, "HintMessage", menuObject.Transform, string.Empty, new Vector3(0f, 0.95f, 6f), MessageSize, CaptionColor);
+        var message = SceneMeshes.Label(scene, "HintMessage", menuObject.Transform, string.Empty, new Vector3(0f, 0.9f, 6f), MessageSize, CaptionColor);
         message.GameObject.SetActive(false);
 
         var hintView = scene.CreateObject("HintView", field.Root.Transform).AddComponent<HintView>();
