@@ -67,9 +67,6 @@ public sealed class Puzzle : IDisposable
     /// <summary>Whether a hint has shown a hand since the level was opened: its clear then earns no hand-target bonus.</summary>
     public ReadOnlyReactiveProperty<bool> HintShown => hintShown;
 
-    /// <summary>Whether a hint question is being searched for.</summary>
-    public bool IsThinking => levelHints?.IsSearching ?? false;
-
     /// <summary>Whether the field plays the solver's line for show: nothing the player does there is played or recorded.</summary>
     public bool IsShowingOptimum { get; private set; }
 
@@ -223,11 +220,6 @@ public sealed class Puzzle : IDisposable
 
         hints.Show(hints.Model.StateOf(field));
     }
-
-    public void HideHint() => levelHints?.Hide();
-
-    /// <summary>Asks for the line from the level's start in the background, for the clear screen's offer.</summary>
-    public void FindOptimum() => levelHints?.FindOptimum();
 
     /// <summary>
     /// Plays the level again on a new field for show, the solver's line hand by hand as the screen makes it: nothing is

@@ -48,9 +48,6 @@ public sealed class PuzzleHints : IDisposable
     /// <summary>An optimal line from the level's start, once a question from there has been answered.</summary>
     public ReadOnlyReactiveProperty<IReadOnlyList<Hand>?> Optimum => optimum;
 
-    /// <summary>Whether a question is being searched for.</summary>
-    public bool IsSearching => asked is not null && answer is null;
-
     /// <summary>Asks in the background from <paramref name="position"/>, unless that is already asked; shows nothing.</summary>
     public void Prepare(ModelState position)
     {
