@@ -10,6 +10,7 @@ using Cubeway.Bench.Shell;
 // `-- --map-fps [frames]` measures the world map of the packed content in the whole game scene, scrolled end to end and back in that many frames, against the same bare loop.
 // `-- --startup [runs] [--game PATH]` starts the built game several times and prints its start-up medians.
 // `-- --solver [rounds]` prints the solver's figures beside their limits: every level, bytes a hand, cores, growth, hints.
+// `-- --undo [rounds]` prints how long taking back the 40th hand of a long line takes, beside one frame.
 // `-- --remote-answers` runs the remote client against a silent remote and a 1 GB answer on loopback.
 // `-- --commit [rounds] [--dir DIR]` times the user file's commit in a long game beside the disk's own floor, with its bytes and collections.
 if (Array.IndexOf(args, "--remote-answers") >= 0)
@@ -27,6 +28,10 @@ if (Array.IndexOf(args, "--startup") >= 0)
 if (Array.IndexOf(args, "--solver") >= 0)
 {
     return Cubeway.Bench.Content.SolverFigures.Run(args);
+}
+if (Array.IndexOf(args, "--undo") >= 0)
+{
+    return Cubeway.Bench.Domain.UndoFigures.Run(args);
 }
 if (Array.IndexOf(args, "--field-fps") >= 0)
 {

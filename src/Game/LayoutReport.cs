@@ -218,6 +218,20 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             {
                 json.WriteString("counter", counter.Text.Replace('\n', ' '));
             }
+            // How many hands taken back redo can bring again.
+            if (Game.UseCase.Puzzle.Instance.History.Undone.Count is > 0 and var undone)
+            {
+                json.WriteNumber("undone", undone);
+            }
+            // The hand a hint shows, as the level tool writes hands, and the line under the field.
+            if (parts.Puzzle.HintView.ShownHand is { } hint)
+            {
+                json.WriteString("hint", hint.ToString());
+            }
+            if (parts.Puzzle.MessageText is { GameObject.ActiveInHierarchy: true } message)
+            {
+                json.WriteString("message", message.Text);
+            }
         }
         WriteSize(json);
         var projection = new Projection(fieldScene, camera);
@@ -239,6 +253,10 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             WriteButton(json, "run", parts.Puzzle.RunButton.Visible, parts.Puzzle.RunButton.Transform, camera);
             WriteButton(json, "retry", parts.Puzzle.RetryButton.Visible, parts.Puzzle.RetryButton.Transform, camera);
             WriteButton(json, "back", parts.Puzzle.BackButton.Visible, parts.Puzzle.BackButton.Transform, camera);
+            WriteButton(json, "undo", parts.Puzzle.UndoButton.Visible, parts.Puzzle.UndoButton.Transform, camera);
+            WriteButton(json, "redo", parts.Puzzle.RedoButton.Visible, parts.Puzzle.RedoButton.Transform, camera);
+            WriteButton(json, "hint", parts.Puzzle.HintButton.Visible, parts.Puzzle.HintButton.Transform, camera);
+            WriteButton(json, "best", parts.Puzzle.BestButton.Visible, parts.Puzzle.BestButton.Transform, camera);
         }
         else
         {

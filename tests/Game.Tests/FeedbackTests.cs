@@ -81,7 +81,8 @@ public sealed class FeedbackTests(ITestOutputHelper output)
             {
                 Assert.Equal("The ball fell off the way", banner.Shown.Heading);
             }
-            Assert.Equal([FeedbackText.Retry], banner.Shown.Lines);
+            // The losing hand can be taken back, so the loss names undo as well.
+            Assert.Equal([FeedbackText.RetryOrUndo], banner.Shown.Lines);
 
             // A key does not take a loss away; the retry does.
             game.Key("Enter");

@@ -27,6 +27,15 @@ public sealed class ScreenLayout
     /// <summary>The puzzle's hand counter as shown ("hand 2/3"); null while it is hidden.</summary>
     public string? Counter { get; private init; }
 
+    /// <summary>The hand a hint shows on the field ("2,1>3,1", "run"); null while none is shown.</summary>
+    public string? Hint { get; private init; }
+
+    /// <summary>How many hands taken back redo can bring again.</summary>
+    public int Undone { get; private init; }
+
+    /// <summary>The line under the top row of the puzzle screen, as a hint without a hand says it; null while none is shown.</summary>
+    public string? Message { get; private init; }
+
     /// <summary>How often the level in play has been retried since it was opened.</summary>
     public int Retries { get; private init; }
 
@@ -92,6 +101,9 @@ public sealed class ScreenLayout
             Hands = root.TryGetProperty("hands", out var hands) ? hands.GetInt32() : 0,
             Retries = root.TryGetProperty("retries", out var retries) ? retries.GetInt32() : 0,
             Counter = root.TryGetProperty("counter", out var counter) ? counter.GetString() : null,
+            Hint = root.TryGetProperty("hint", out var hint) ? hint.GetString() : null,
+            Undone = root.TryGetProperty("undone", out var undone) ? undone.GetInt32() : 0,
+            Message = root.TryGetProperty("message", out var message) ? message.GetString() : null,
             ClearRate = root.TryGetProperty("clearRate", out var rate) ? rate.GetInt32() : null,
             Dialog = root.TryGetProperty("dialog", out var dialog) ? dialog.GetString() : null,
             Page = root.TryGetProperty("page", out var page) ? page.GetString() : null,

@@ -13,6 +13,7 @@ public static class FeedbackText
     public const string FirstClear = "First clear!";
     public const string MinHandBonus = "Min-hand bonus earned!";
     public const string UnnamedLevel = "Level";
+    public const string BestOrGoOn = "B shows the best way, Escape goes on";
 
     /// <param name="levelName">The level's name, as its record holds it.</param>
     /// <param name="minHand">The level's hand target on the map; 0 when it has none.</param>
@@ -26,7 +27,8 @@ public static class FeedbackText
     /// <param name="minHand">The level's hand target on the map; 0 when it has none.</param>
     /// <param name="previousBest">The fewest hands of an earlier clear; null when it was never cleared.</param>
     /// <param name="minHandBonus">Whether this clear earned the min-hand bonus, which is earned once.</param>
-    public static Banner Clear(string? levelName, int hands, int minHand, int? previousBest, bool minHandBonus)
+    /// <param name="offersBest">Whether the clear screen offers the best line, and waits for the player's choice.</param>
+    public static Banner Clear(string? levelName, int hands, int minHand, int? previousBest, bool minHandBonus, bool offersBest = false)
     {
         var lines = new List<string>
         {
@@ -46,9 +48,15 @@ public static class FeedbackText
         {
             lines.Add(MinHandBonus);
         }
-        lines.Add(GoOn);
+        lines.Add(offersBest ? BestOrGoOn : GoOn);
         return new Banner(BannerKind.Clear, Name(levelName) + " cleared!", lines);
     }
+
+    /// <summary>The banner of the best line played for show, once it has reached the goal.</summary>
+    public static Banner BestShown(int hands) => new(
+        BannerKind.Clear,
+        string.Format(CultureInfo.InvariantCulture, "The best way: {0} {1}", hands, Hands(hands)),
+        [GoOn]);
 
     /// <param name="canUndo">Whether a hand can be taken back; the loss then names that way on too.</param>
     public static Banner Fell(bool canUndo) => new(BannerKind.Fell, "The ball fell off the way", [canUndo ? RetryOrUndo : Retry]);

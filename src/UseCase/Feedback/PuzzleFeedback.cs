@@ -41,8 +41,14 @@ public sealed class PuzzleFeedback : IDisposable
 
     public Observable<string?> OnHintChanged => hint;
 
-    /// <summary>Whether a hand can be taken back, so a loss names that way on too; nothing can until undo exists.</summary>
+    /// <summary>Whether a hand can be taken back, so a loss names that way on too; none when the screen gives no undo.</summary>
     public Func<bool> CanUndo { get; set; } = static () => false;
+
+    /// <summary>Whether a clear offers the best line, so its banner names that way on; none when the screen offers none.</summary>
+    public Func<bool> OffersBest { get; set; } = static () => false;
+
+    /// <summary>Whether the field plays the best line for show: its level opens without a banner and its clear is no record.</summary>
+    public Func<bool> PlaysForShow { get; set; } = static () => false;
 
     /// <summary>Follows a new field in play; the previous one is let go.</summary>
     public void Bind(IPlayableField playableField)
@@ -52,10 +58,38 @@ public sealed class PuzzleFeedback : IDisposable
         {
             return;
         }
-        fieldSubscriptions.Clear();
-        field = playableField;
         banner.Value = null;
         hint.Value = null;
+        Follow(playableField);
+    }
+
+    /// <summary>
+    /// Follows a field rebuilt by an undo, which carries on the same attempt: the level and its hint stay, and a loss it
+    /// took back takes its banner with it.
+    /// </summary>
+    public void Rebind(IPlayableField playableField)
+    {
+        ArgumentNullException.ThrowIfNull(playableField);
+        if (ReferenceEquals(playableField, field))
+        {
+            return;
+        }
+        if (banner.Value is { Kind: BannerKind.Fell or BannerKind.Shot })
+        {
+            banner.Value = null;
+        }
+        Follow(playableField);
+        // The ball is the rebuilt field's already: it came before this could hear of it.
+        if (playableField.Ball is { } ball)
+        {
+            Follow(ball);
+        }
+    }
+
+    private void Follow(IPlayableField playableField)
+    {
+        fieldSubscriptions.Clear();
+        field = playableField;
         playableField.OnLevelLoaded.Subscribe(this, static (level, self) => self.OnLevelLoaded(level)).AddTo(fieldSubscriptions);
         playableField.OnGameClear.Subscribe(this, static (_, self) => self.OnGameClear()).AddTo(fieldSubscriptions);
         playableField.OnBallAdded.Subscribe(this, static (ball, self) => self.Follow(ball)).AddTo(fieldSubscriptions);
@@ -96,7 +130,7 @@ public sealed class PuzzleFeedback : IDisposable
         levelName = level.Name;
         minHandBonusEarned = false;
         previousBest = levelClears.LoadSafe(level.Id, out var record) && record is { Cleared: true } ? record.ClearMinHand : null;
-        banner.Value = retried ? null : FeedbackText.Entry(levelName, MinHand(level.Id));
+        banner.Value = retried || PlaysForShow() ? null : FeedbackText.Entry(levelName, MinHand(level.Id));
         hint.Value = IsUnclearedFirstLevel(level.Id) ? FeedbackText.FirstLevelHint(map.HasRunButton(level.Id)) : null;
     }
 
@@ -117,7 +151,9 @@ public sealed class PuzzleFeedback : IDisposable
         }
         var minHand = f.LevelId is { } id ? MinHand(id) : 0;
         hint.Value = null;
-        banner.Value = FeedbackText.Clear(levelName, f.Hands, minHand, previousBest, minHandBonusEarned);
+        banner.Value = PlaysForShow()
+            ? FeedbackText.BestShown(f.Hands)
+            : FeedbackText.Clear(levelName, f.Hands, minHand, previousBest, minHandBonusEarned, OffersBest());
     }
 
     private void Follow(GeneratedBall ball)

@@ -31,6 +31,10 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     public static readonly int BrickIdleTimeId = Shader.PropertyToID("Vector1_3E7A013A");
     public static readonly int PatternId = Shader.PropertyToID("Pattern");
     public static readonly int KindMarkId = Shader.PropertyToID("_KindMark");
+    public static readonly int OutlineColorId = Shader.PropertyToID("_OutlineColor");
+
+    // A hinted column's outline is wider than a grabbable block's, so it stands out among them.
+    private const float HintOutlineScale = 1.6f;
 
     private MaterialPropertyBlock? mainBlock;
     private MaterialPropertyBlock? mirrorBlock;
@@ -39,6 +43,7 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     private Transform? mirror;
     private GeneratedBlock? domain;
     private bool isPlayable;
+    private bool hinted;
     private bool shown = true;
     private bool lightweight;
     private bool brickOverlayGone;
@@ -108,6 +113,9 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     public bool IsShown => shown;
 
     public bool IsOutlined { get; private set; }
+
+    /// <summary>Whether a hint marks this block's column as the one to move.</summary>
+    public bool IsHinted => hinted;
 
     public Transform? Mirror
     {
@@ -244,6 +252,13 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     public void SetPlayable(bool f)
     {
         isPlayable = f;
+        UpdateOutline();
+    }
+
+    /// <summary>Outlines the block in the hint's colour, as one of the column a hint says to move.</summary>
+    public void SetHinted(bool f)
+    {
+        hinted = f;
         UpdateOutline();
     }
 
@@ -435,8 +450,9 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
         {
             return;
         }
-        IsOutlined = isPlayable && !EffectParameterContainer.IsAnyEffectPlaying();
-        SetFloat(MainRenderer, mainBlock, OutlineWidthId, IsOutlined ? OutlineWidth : 0f);
+        IsOutlined = (isPlayable || hinted) && !EffectParameterContainer.IsAnyEffectPlaying();
+        mainBlock?.SetColor(OutlineColorId, hinted ? FieldLook.HintColor : FieldLook.OutlineColor);
+        SetFloat(MainRenderer, mainBlock, OutlineWidthId, IsOutlined ? OutlineWidth * (hinted ? HintOutlineScale : 1f) : 0f);
     }
 
     private void ApplyReflectionVisibility()

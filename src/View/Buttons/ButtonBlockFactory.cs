@@ -8,8 +8,9 @@ namespace Game.View;
 /// <summary>Builds a button block: the block, its label, its collider and its animator with the "Shown" and "Pressing" states.</summary>
 public static class ButtonBlockFactory
 {
-    public static ButtonBlock Create(Scene scene, Transform parent, string name, Vector3 position, Vector3 size, Color colour, string faceText, string? caption) =>
-        Create<ButtonBlock>(scene, parent, name, position, size, colour, faceText, caption, new ButtonLook());
+    /// <param name="faceSize">The face text's size; three tenths of the block's height when null.</param>
+    public static ButtonBlock Create(Scene scene, Transform parent, string name, Vector3 position, Vector3 size, Color colour, string faceText, string? caption, float? faceSize = null) =>
+        Create<ButtonBlock>(scene, parent, name, position, size, colour, faceText, caption, new ButtonLook { FaceTextSize = faceSize });
 
     /// <summary>A button block of the screen's own kind, turned, lettered and coloured as <paramref name="look"/> says.</summary>
     public static T Create<T>(Scene scene, Transform parent, string name, Vector3 position, Vector3 size, Color colour, string faceText, string? caption, ButtonLook look)

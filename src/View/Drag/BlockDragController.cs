@@ -108,8 +108,9 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
             return true;
         }
         // Asked before the field, so a refused touch shows no ghost and leaves the field as it was. The field holds one
-        // column at a time: one the keys carry is not taken from under them.
-        if (FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying() || IsCarriedByKeys || !RequirePresenter().PuzzleTryGrabBlock())
+        // column at a time: one the keys carry is not taken from under them. The best line played for show takes no
+        // hands from the player.
+        if (FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying() || IsCarriedByKeys || PlaysForShow() || !RequirePresenter().PuzzleTryGrabBlock())
         {
             Logger.Info(CannotMoveMessage);
             return false;
@@ -122,6 +123,8 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
         FieldEnvironment.Play(BlockGrabbedSe);
         return true;
     }
+
+    private bool PlaysForShow() => FieldPresenter is PlayableFieldPresenter { PlaysForShow: true };
 
     public void OnDragging(DraggableObject draggable, PointerEventData data)
     {

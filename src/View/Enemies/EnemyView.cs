@@ -106,6 +106,8 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
         playable.OnGameClear.Subscribe(_ => DisappearAfterClear().Forget()).AddTo(this);
         FieldEnvironment.OnGraphicLightened.Subscribe(light => MirrorRenderer?.GameObject.SetActive(!light)).AddTo(this);
         playable.OnGameStarted.Subscribe(_ => updatingOutOfField = true).AddTo(this);
+        // An enemy of a field rebuilt in play has long since come in.
+        updatingOutOfField = fieldPresenter is PlayableFieldPresenter { ShowsAtRest: true } && playable.State == PlayingState.Playing;
         BuildWatchMarks(enemy);
         playable.OnGameClear.AsUnitObservable().Merge(playable.OnGameOver.AsUnitObservable())
             .Subscribe(_ => updatingOutOfField = false).AddTo(this);

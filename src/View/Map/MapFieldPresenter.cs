@@ -447,17 +447,35 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         {
             return;
         }
-        var subscription = playable.OnGameClear
-            .Subscribe(this, static (_, self) => self.BackAfterClear().Forget());
-        // The wait belongs to the level's field: a level left before its clear never brings the map back.
+        // The wait belongs to the level's field: a level left before its clear never brings the map back, and neither
+        // does a clear whose field the best line's replaced.
+        var leaving = new CancellationTokenSource();
+        var subscription = Disposable.Combine(
+            playable.OnGameClear.Subscribe((this, leaving), static (_, s) => s.Item1.BackAfterClear(s.leaving.Token).Forget()),
+            // A player who leaves by the back button while the clear screen offers the best line is on the way already.
+            Controller.OnExitTransition.Where(static t => t.Previous == GameScene.Puzzle).Subscribe(leaving, static (_, l) => l.Cancel()),
+            Disposable.Create(leaving, static l => l.Cancel()));
         subscription.AddTo(playable.GetDisposable());
         puzzleClearSubscription.Disposable = subscription;
     }
 
-    private async Task BackAfterClear()
+    private async Task BackAfterClear(CancellationToken leaving)
     {
-        await FrameTasks.Delay(EffectParameterContainer.GameClearToTransitionWaitDuration, cancellationToken: DestroyCancellationToken);
-        BackFromPuzzle();
+        var effects = EffectParameterContainer;
+        var wait = effects.GameClearToTransitionWaitDuration;
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken, leaving);
+        await FrameTasks.Delay(wait, cancellationToken: either.Token);
+        // A clear above the hand target offers the best line: the player is given time to take it.
+        var offered = 0f;
+        while (PuzzleUseCase.OffersOptimum && offered < effects.OptimumOfferDuration)
+        {
+            await FrameTasks.NextFrame(either.Token);
+            offered += Zerin.Engine.Time.DeltaTime;
+        }
+        if (Controller.GameScene == GameScene.Puzzle)
+        {
+            BackFromPuzzle();
+        }
     }
 
     private IFieldPresenter RequireInner() => FieldPresenter ?? throw new InvalidOperationException("FieldPresenter が設定されていません");

@@ -47,7 +47,13 @@ public sealed class PuzzleBannerView : BaseBehaviour
     {
         base.Start();
         Feedback.AddTo(this);
-        (PuzzleUseCase ?? Puzzle.Instance).OnPlayModeChanged.Subscribe(this, static (field, self) => self.Feedback.Bind(field)).AddTo(this);
+        var puzzle = PuzzleUseCase ?? Puzzle.Instance;
+        // A loss names undo as a way on whenever the attempt has a hand to take back.
+        Feedback.CanUndo = () => puzzle.History.CanUndo && !puzzle.IsShowingOptimum;
+        Feedback.OffersBest = () => puzzle.OffersOptimum;
+        Feedback.PlaysForShow = () => puzzle.IsShowingOptimum;
+        puzzle.OnPlayModeChanged.Subscribe(this, static (field, self) => self.Feedback.Bind(field)).AddTo(this);
+        puzzle.OnFieldRebuilt.Subscribe(this, static (field, self) => self.Feedback.Rebind(field)).AddTo(this);
         Feedback.OnBannerChanged.Subscribe(this, static (banner, self) => self.Fill(banner)).AddTo(this);
         Feedback.OnHintChanged.Subscribe(this, static (hint, self) =>
         {

@@ -59,6 +59,7 @@ public sealed class PuzzleKeyboard : BaseBehaviour
         base.Start();
         PuzzleUseCase ??= Puzzle.Instance;
         PuzzleUseCase.OnPlayModeChanged.Subscribe(this, static (field, self) => self.Bind(field)).AddTo(this);
+        PuzzleUseCase.OnFieldRebuilt.Subscribe(this, static (field, self) => self.Rebind(field)).AddTo(this);
         fieldSubscriptions.AddTo(this);
     }
 
@@ -95,6 +96,17 @@ public sealed class PuzzleKeyboard : BaseBehaviour
         CursorShown = false;
         // Each load (a new level, a retry) puts the cursor back on a column near the ball, out of sight until a key.
         field.OnGameStarted.Subscribe(this, static (_, self) => self.Restart()).AddTo(fieldSubscriptions);
+    }
+
+    /// <summary>Follows a field rebuilt by an undo: the cursor stays on its cell, shown or hidden as it was.</summary>
+    private void Rebind(IPlayableField field)
+    {
+        var at = Cursor?.Cell;
+        var shown = CursorShown;
+        Bind(field);
+        var cursor = Cursor!;
+        cursor.Place(at ?? cursor.FirstCell());
+        CursorShown = shown;
     }
 
     private void Restart()

@@ -27,6 +27,9 @@ public static class FieldLook
     public const float PathTint = 0.35f;
     // Grabbable blocks glow on their edges in a warm yellow that no block type uses.
     public static readonly Color OutlineColor = new(1f, 0.82f, 0.18f);
+    // A hint marks its column, the ghost on its target and the way there in a mint green that nothing else uses.
+    public static readonly Color HintColor = new(0.35f, 1f, 0.6f);
+    public const float HintGhostAlpha = 0.5f;
     // The light rim of every cube, mixed into the block colour near its edges.
     public const float RimLighten = 0.07f;
     // The dissolving edge of a block that falls through the floor.

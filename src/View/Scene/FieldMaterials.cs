@@ -18,6 +18,9 @@ public sealed class FieldMaterials
         Ghost.SetFloat("Vector1_1688F5", 0.35f);
         Ghost.SetColor("Color_BC0A9BE6", new Color(0.85f, 0.92f, 1f));
         Ghost.SetFloat("GradationThreshold", 0.93f);
+        HintGhost = new Material(Ghost) { Name = "hint ghost" };
+        HintGhost.SetColor("Color_BC0A9BE6", FieldLook.HintColor);
+        HintGhost.SetFloat("Vector1_1688F5", FieldLook.HintGhostAlpha);
         BrickOverlay = BrickMaterial(mirror: false, overlay: true, sink: false);
         MirrorBrickOverlay = BrickMaterial(mirror: true, overlay: true, sink: false);
         Breaking = BrickMaterial(mirror: false, overlay: false, sink: false);
@@ -60,6 +63,9 @@ public sealed class FieldMaterials
     public Material MirrorBlock { get; }
 
     public Material Ghost { get; }
+
+    /// <summary>The hint's ghost of a column on its target cell and its marks along the way there.</summary>
+    public Material HintGhost { get; }
 
     public Material BrickOverlay { get; }
 

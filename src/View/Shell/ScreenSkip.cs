@@ -34,14 +34,18 @@ public sealed class ScreenSkip : BaseBehaviour
     // Before the screens, so a press that skips is known to be taken before they read it.
     public override int ExecutionOrder => -90;
 
-    /// <summary>Whether a press now would skip: a screen is changing, or a cleared level waits to go back to the map.</summary>
+    /// <summary>
+    /// Whether a press now would skip: a screen is changing, or a cleared level waits to go back to the map. A clear that
+    /// offers the best line waits for a choice instead: its button, or back.
+    /// </summary>
     public bool IsSkippable
     {
         get
         {
             var flow = Flow;
+            var puzzle = PuzzleUseCase ?? Puzzle.Instance;
             return changing
-                || (flow.GameScene == GameScene.Puzzle && (PuzzleUseCase ?? Puzzle.Instance).PlayableField is { State: PlayingState.Clear });
+                || (flow.GameScene == GameScene.Puzzle && puzzle.PlayableField is { State: PlayingState.Clear } && !puzzle.OffersOptimum);
         }
     }
 
