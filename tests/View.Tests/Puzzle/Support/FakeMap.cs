@@ -65,6 +65,12 @@ public sealed class FakeMap : IMap
 
     public GeneratedBlock? GetMaxReachableBlock() => MaxReachableBlock;
 
+    public GeneratedBlock? FindLevelBlock(string? levelId) => null;
+
+    public GeneratedBlock GetEndOfRun(GeneratedBlock block) => block;
+
+    public GeneratedBlock? GetLevelOpenedBy(GeneratedBlock movedBlock) => null;
+
     public bool WillAppearBlock(Index3 index) => AppearingCells.Contains(index);
 
     private MapLevelData? Find(string levelId) => LoadedData.MapLevels.FirstOrDefault(l => l.LevelId == levelId);
