@@ -1,4 +1,4 @@
-namespace Game.View.Tests.Debug;
+namespace Game.Tests.Debug;
 
 public sealed class FieldWindowTests
 {

@@ -1,9 +1,10 @@
 using Game.Domain;
 using Game.UseCase;
+using Game.View;
 using R3;
 using Zerin.Engine;
 
-namespace Game.View;
+namespace Game;
 
 /// <summary>
 /// Opens one packed level straight on the puzzle field in the window, plays the scripted hands, and with a shots folder

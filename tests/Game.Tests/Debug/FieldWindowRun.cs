@@ -1,6 +1,6 @@
 using Cubeway.Tests.Support;
 
-namespace Game.View.Tests.Debug;
+namespace Game.Tests.Debug;
 
 /// <summary>Runs the built game in a real window (under xvfb-run when there is no display) on one level, with its pictures.</summary>
 public sealed class FieldWindowRun

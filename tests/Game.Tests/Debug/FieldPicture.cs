@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Game.View.Tests.Debug;
+namespace Game.Tests.Debug;
 
 /// <summary>The pixels of a PNG written by the game, counted by colour.</summary>
 public sealed class FieldPicture
