@@ -1,6 +1,6 @@
 using Zerin.Engine;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles;
 
 public sealed class HandTextTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles.Support;
 
 /// <summary>A map field presenter that counts how often the puzzle goes back to it.</summary>
 public sealed class FakeMapFieldPresenter : IMapFieldPresenter

@@ -1,6 +1,6 @@
 using Zerin.View;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles.Support;
 
 /// <summary>A screen fade that writes down what it was asked to do.</summary>
 public sealed class RecordingFade : IFade

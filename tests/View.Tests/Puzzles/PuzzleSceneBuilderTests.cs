@@ -1,10 +1,11 @@
 using System.Numerics;
 using Cubeway.Tests.Support;
 using Game.Domain;
+using Game.View.Tests.Puzzles.Support;
 using Zerin.Engine;
 using Zerin.Logic;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles;
 
 public sealed class PuzzleSceneBuilderTests : IDisposable
 {

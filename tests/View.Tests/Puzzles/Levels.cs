@@ -1,7 +1,7 @@
 using Game.Domain;
 using Zerin.Logic;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles;
 
 /// <summary>The levels the puzzle screen tests play.</summary>
 public static class Levels

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Game.View.Tests.Puzzles;
+using Game.View.Tests.Puzzles.Support;
 using R3;
 using Zerin.Engine;
 using Zerin.Toolkit;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Cameras;
 
 public sealed class CameraRotateByDragTests : IDisposable
 {

@@ -1,8 +1,9 @@
 using Game.Domain;
+using Game.View.Tests.Puzzles.Support;
 using R3;
 using Zerin.Engine;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles;
 
 public sealed class PuzzlePresenterTests : IDisposable
 {

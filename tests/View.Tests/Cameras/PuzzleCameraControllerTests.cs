@@ -3,7 +3,7 @@ using R3;
 using Zerin.Engine;
 using Zerin.Toolkit;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Cameras;
 
 public sealed class PuzzleCameraControllerTests : IDisposable
 {

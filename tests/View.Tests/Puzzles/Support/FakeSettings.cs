@@ -1,7 +1,7 @@
 using Game.UseCase;
 using R3;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles.Support;
 
 /// <summary>Settings held in memory, so no test reads or writes the player's save slots.</summary>
 public sealed class FakeSettings : ISettings

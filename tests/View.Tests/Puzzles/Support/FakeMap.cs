@@ -3,7 +3,7 @@ using Game.UseCase;
 using R3;
 using Zerin.Logic;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles.Support;
 
 /// <summary>A map use case that only knows its loaded map's levels: whether each has a run button and a minimum of hands.</summary>
 public sealed class FakeMap : IMap

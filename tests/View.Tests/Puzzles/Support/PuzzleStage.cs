@@ -4,7 +4,7 @@ using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.Toolkit;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles.Support;
 
 /// <summary>
 /// A headless puzzle scene: a camera looking straight down on a field at 100 pixels a cell, the field grid with its

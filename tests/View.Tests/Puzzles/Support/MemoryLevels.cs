@@ -1,7 +1,7 @@
 using Game.Domain;
 using R3;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles.Support;
 
 /// <summary>Levels kept in memory, and the clear records the field writes, for fields under test.</summary>
 public sealed class MemoryLevels : ILevelRepository, ILevelClearRepository

@@ -1,6 +1,6 @@
 using Game.View.Tests.Support;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles;
 
 /// <summary>The puzzle menu over several levels of one run of the whole game, as a player meets it.</summary>
 public sealed class PuzzleMenuSessionTests : IDisposable

@@ -6,7 +6,7 @@ using Zerin.Engine;
 using Zerin.Engine.Animation;
 using Zerin.Toolkit;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Puzzles.Support;
 
 /// <summary>
 /// The puzzle screen on a <see cref="PuzzleStage"/>: the screen flow, the puzzle use case on the stage's levels, the
