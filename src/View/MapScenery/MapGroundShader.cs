@@ -10,12 +10,10 @@ namespace Game.View;
 /// </remarks>
 public static class MapGroundShader
 {
-    public static readonly int BackdropId = Shader.PropertyToID("_Backdrop");
-
     /// <summary>Width in world units of the fade from the clip box's edge into the backdrop.</summary>
     public static readonly int FadeWidthId = Shader.PropertyToID("_FadeWidth");
 
-    private const string Fragment = ShaderParts.Inputs + "\n" + ShaderParts.GroundUniforms + "\n" + ShaderParts.PlaneNoise + "\n" + """
+    private const string Fragment = ShaderParts.Ground + "\n" + """
         uniform vec3 Vector3_631F07D7;
         uniform vec3 Vector3_D8B57A99;
         uniform float _FadeWidth;
@@ -57,7 +55,7 @@ public static class MapGroundShader
     public static Material CreateMaterial(Color backdrop, float fadeWidth)
     {
         var material = new Material(Shader) { Name = "map ground", Cull = CullMode.Off };
-        material.SetColor(BackdropId, backdrop);
+        material.SetColor(ShaderParts.BackdropId, backdrop);
         material.SetFloat(FadeWidthId, fadeWidth);
         return material;
     }

@@ -1,3 +1,5 @@
+using Zerin.Engine;
+
 namespace Game.View;
 
 /// <summary>The GLSL 330 pieces the scene's own fragment programs are built from.</summary>
@@ -29,4 +31,10 @@ public static class ShaderParts
         const float TAU = 6.2831853;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
         """;
+
+    /// <summary>What every ground program starts with: the inputs, the ground's values and the plane's noise.</summary>
+    public const string Ground = Inputs + "\n" + GroundUniforms + "\n" + PlaneNoise;
+
+    /// <summary>The colour a ground fades into at its rim, so the camera's backdrop takes over without an edge.</summary>
+    public static readonly int BackdropId = Shader.PropertyToID("_Backdrop");
 }

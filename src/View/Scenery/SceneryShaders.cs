@@ -21,13 +21,10 @@ public static class SceneryShaders
     public const string ProgressName = "Vector1_D2F5D7BE";
     public const string CenterName = "Vector2_91D83E00";
 
-    /// <summary>The colour the ground fades into at its rim, so the camera's backdrop takes over without an edge.</summary>
-    public static readonly int BackdropId = Shader.PropertyToID("_Backdrop");
-
     /// <summary>x: the radius where the fade into the backdrop starts, y: where it is complete.</summary>
     public static readonly int FadeId = Shader.PropertyToID("_Fade");
 
-    private const string Header = ShaderParts.Inputs + "\n" + ShaderParts.GroundUniforms + "\n" + ShaderParts.PlaneNoise + "\n" + """
+    private const string Header = ShaderParts.Ground + "\n" + """
         uniform float Vector1_5A8EDD0A;
         uniform float Vector1_D2F5D7BE;
         uniform vec2 Vector2_91D83E00;
