@@ -103,8 +103,9 @@ public sealed class PuzzleMenuLayout : BaseBehaviour
         var faces = Distance - (HalfDepth * s);
         var halfHeight = HalfHeight * faces / Distance;
         var halfWidth = MathF.Min(MostReach, (halfHeight * Screen.Aspect) - Margin) + Margin;
-        // The rows keep the heights they have in a portrait window unless a grown block would reach past the edge.
-        var top = MathF.Min(TopY, halfHeight - Margin - (MathF.Max(HandHalfSize.Y, HalfOf(TopRight).Y) * s));
+        // The rows keep the heights they have in a portrait window unless a grown block would reach past the edge, or
+        // at the top into the band where the first level's hint strip stands across the middle.
+        var top = MathF.Min(TopY, (halfHeight * TopBand) - (MathF.Max(HandHalfSize.Y, HalfOf(TopRight).Y) * s));
         var bottom = MathF.Max(BottomY, -halfHeight + Margin + (HalfOf(BottomLeft.Concat(BottomRight)).Y * s));
         if (Hand is not null)
         {
@@ -127,6 +128,9 @@ public sealed class PuzzleMenuLayout : BaseBehaviour
     }
 
     private const float TopY = 1.34f;
+    // The top blocks' upper edges stay below this share of the half height above the middle (15% of the height from
+    // the top edge).
+    private const float TopBand = 0.7f;
     private const float BottomY = -1.55f;
     // Between two neighbours of a corner, as a share of the wider one.
     private const float Gap = 0.4f;
