@@ -373,10 +373,8 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
         }
         var scene = GameObject.Scene;
         WatchMarks = scene.CreateObject("WatchMarks", Transform);
-        // The floor is one see-through plane sorted by its middle, so marks on the far cells would sort behind it and
-        // be washed out by it: they go in the queue after it.
         var material = Shaders.CreateMaterial(Color.White, Shaders.Unlit, BlendMode.Transparent);
-        material.RenderQueue = Material.TransparentQueue + 1;
+        material.RenderQueue = FieldMaterials.OnFloorQueue;
         material.Cull = CullMode.Off;
         var own = fieldGrid.GetViewPosFromGridPos(fieldGrid.GetGridCenterPosFromLogicPos(enemy.FieldIndex));
         var size = fieldGrid.BlockViewSize;
