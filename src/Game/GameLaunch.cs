@@ -109,7 +109,14 @@ internal sealed class GameLaunch : IDisposable
                 owned.Add(new WindowMemory(window, DataDirectory, windowState));
             }
             var layout = Options.LayoutReportPath is { } path ? new LayoutReport(parts, path) : null;
-            session = new GameSession(host, parts, Options, Script, layout, owned) { LevelToOpen = levelToOpen };
+            FrameLog? frameLog = null;
+            if (Options.FrameLogPath is { } logPath)
+            {
+                frameLog = FrameLog.Open(logPath, parts.Controller, out var logError)
+                    ?? throw new IOException("The frame log " + logPath + " cannot be written: " + logError);
+                owned.Add(frameLog);
+            }
+            session = new GameSession(host, parts, Options, Script, layout, owned) { LevelToOpen = levelToOpen, FrameLog = frameLog };
             handedOver = true;
             return session;
         }
@@ -177,6 +184,13 @@ internal sealed class GameLaunch : IDisposable
         if (options.LayoutReportPath is { } layoutPath && !LayoutReport.TryPrepare(layoutPath, out var layoutError))
         {
             Console.Error.WriteLine("Cubeway: the layout report " + layoutPath + " cannot be written: " + layoutError);
+            exitCode = Program.ExitUsage;
+            Logger.StopFileLog();
+            return null;
+        }
+        if (options.FrameLogPath is { } framePath && !LayoutReport.TryPrepare(framePath, out var frameError))
+        {
+            Console.Error.WriteLine("Cubeway: the frame log " + framePath + " cannot be written: " + frameError);
             exitCode = Program.ExitUsage;
             Logger.StopFileLog();
             return null;

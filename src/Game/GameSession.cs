@@ -59,6 +59,9 @@ internal sealed class GameSession : IDisposable
 
     public LayoutReport? Layout { get; }
 
+    /// <summary>Where each frame's loop time, collections and bytes go, when asked for.</summary>
+    public FrameLog? FrameLog { get; init; }
+
     /// <summary>A level to open on the puzzle screen as soon as the title screen stands.</summary>
     public string? LevelToOpen { get; init; }
 
@@ -84,6 +87,7 @@ internal sealed class GameSession : IDisposable
             return false;
         }
         frameClock.Start();
+        FrameLog?.BeginFrame();
         Host.Frame();
         var now = Time.RealTimeSinceStart;
         ReportStartUp();
@@ -103,6 +107,7 @@ internal sealed class GameSession : IDisposable
         {
             Quit();
         }
+        FrameLog?.EndFrame(now, Parts.Controller.GameScene, Host is WindowHost window ? window.LastPresentTime : TimeSpan.Zero);
         return !IsOver;
     }
 
