@@ -14,7 +14,7 @@ namespace Game;
 /// </summary>
 internal sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame\ttime\tscreen\tchange\tloop_ms\tframe_ms\tgen0\tgen1\tgen2\tpause_ms\tallocated";
+    public const string Header = "frame\ttime\tscreen\tchange\tloop_ms\tframe_ms\tgen0\tgen1\tgen2\tpause_ms\tallocated\tjit_methods\tjit_ms";
 
     private static readonly byte[][] ScreenNames = [.. Enum.GetNames<GameScene>().Select(static n => System.Text.Encoding.UTF8.GetBytes(n))];
 
@@ -23,6 +23,8 @@ internal sealed class FrameLog : IDisposable
     private readonly IDisposable subscriptions;
     private readonly int[] collections = new int[3];
     private TimeSpan pause;
+    private long jitMethods;
+    private TimeSpan jitTime;
     private long allocated;
     private long frame;
     private long started;
@@ -111,6 +113,15 @@ internal sealed class FrameLog : IDisposable
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         Number(bytes - allocated, ref n);
         allocated = bytes;
+        // What the game's thread compiled itself in the frame: the cost of code met for the first time.
+        Tab(ref n);
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        Number(compiled - jitMethods, ref n);
+        jitMethods = compiled;
+        Tab(ref n);
+        var compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        Decimal((compiling - jitTime).TotalMilliseconds, 3, ref n);
+        jitTime = compiling;
         line[n++] = (byte)'\n';
         file.Write(line, 0, n);
         if (changeEnds)
@@ -136,6 +147,8 @@ internal sealed class FrameLog : IDisposable
             collections[g] = GC.CollectionCount(g);
         }
         pause = GC.GetTotalPauseDuration();
+        jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
     }
 
     private void Number(long value, ref int n)

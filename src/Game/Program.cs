@@ -38,6 +38,13 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // While the window opens and the scene is built, most of the game's code is compiled beside it; the screens'
+        // code first, as it runs first.
+        AheadCompiler.Start(
+            [typeof(GameSceneBuilder).Assembly, typeof(Zerin.Engine.GameLoop).Assembly, typeof(Raylib_cs.Raylib).Assembly, typeof(Zerin.View.BaseBehaviour).Assembly,
+             typeof(PlayableField).Assembly, typeof(Map).Assembly, typeof(Zerin.Data.SafeFile).Assembly, typeof(Zerin.Logic.Index2).Assembly,
+             typeof(Program).Assembly],
+            Math.Clamp((System.Environment.ProcessorCount / 2) - 1, 1, 4));
         // Disposed only after the catch has logged, while the log file is still open.
         GameLaunch? launch = null;
         GameSession? session = null;

@@ -20,10 +20,9 @@ public static class FirstSessionBenchmark
 {
     public const double FrameLimitMs = 1000d / 60d;
 
-    // The session plays these two levels of the packed map (1-based): a brick the ball breaks and kicks on the first,
-    // an enemy that shoots on the second.
+    // The session plays this level of the packed map (1-based), where the ball kicks and breaks a brick, and then the
+    // last level before it where an enemy can shoot the ball within a few hands.
     private const int BrickLevel = 25;
-    private const int ShotLevel = 24;
 
     public static int Run(string[] args)
     {
@@ -57,7 +56,7 @@ public static class FirstSessionBenchmark
         Directory.CreateDirectory(work);
         var seed = Seed(work);
         var plan = PlanSession(seed, work);
-        Console.WriteLine(FormattableString.Invariant($"session: {plan.Script.Count} script events over {plan.End:F1} s of game time, levels {BrickLevel} and {ShotLevel} of the map ({game})"));
+        Console.WriteLine(FormattableString.Invariant($"session: {plan.Script.Count} script events over {plan.End:F1} s of game time, levels {BrickLevel} and {plan.ShotLevel} of the map ({game})"));
         var worst = new List<double>();
         for (var run = 1; run <= runs; run++)
         {
@@ -73,7 +72,7 @@ public static class FirstSessionBenchmark
     }
 
     /// <summary>One line of the game's frame log.</summary>
-    public readonly record struct Frame(long Number, double Time, string Screen, string Change, double LoopMs, double FrameMs, int Gen0, int Gen1, int Gen2, double PauseMs, long Allocated)
+    public readonly record struct Frame(long Number, double Time, string Screen, string Change, double LoopMs, double FrameMs, int Gen0, int Gen1, int Gen2, double PauseMs, long Allocated, int JitMethods, double JitMs)
     {
         public int Collections => Gen0 + Gen1 + Gen2;
 
@@ -91,11 +90,13 @@ public static class FirstSessionBenchmark
                 int.Parse(f[7], CultureInfo.InvariantCulture),
                 int.Parse(f[8], CultureInfo.InvariantCulture),
                 double.Parse(f[9], CultureInfo.InvariantCulture),
-                long.Parse(f[10], CultureInfo.InvariantCulture));
+                long.Parse(f[10], CultureInfo.InvariantCulture),
+                int.Parse(f[11], CultureInfo.InvariantCulture),
+                double.Parse(f[12], CultureInfo.InvariantCulture));
         }
     }
 
-    public sealed record Plan(IReadOnlyList<string> Script, double End, IReadOnlyList<string> Events);
+    public sealed record Plan(IReadOnlyList<string> Script, double End, IReadOnlyList<string> Events, int ShotLevel);
 
     public sealed record Result(IReadOnlyList<Frame> Frames, IReadOnlyList<string> Events, string Output, double LoadBefore, double LoadAfter);
 
@@ -147,6 +148,9 @@ public static class FirstSessionBenchmark
             $"run {run}: worst loop frame past the first {worst.LoopMs:F1} ms (limit {FrameLimitMs:F1} ms) at {worst.Time:F2} s on {worst.Screen}; {over} frames over the limit"));
         Console.WriteLine(FormattableString.Invariant(
             $"run {run}: from the title on, worst loop frame {worstFromTitle.LoopMs:F1} ms (limit {FrameLimitMs:F1} ms) at {worstFromTitle.Time:F2} s; {fromTitle.Count(static f => f.LoopMs > FrameLimitMs)} frames over; median {Median(fromTitle.Select(static f => f.LoopMs)):F2} ms"));
+        var compiling = fromTitle.Where(static f => f.LoopMs > FrameLimitMs && f.JitMethods > 0).ToList();
+        Console.WriteLine(FormattableString.Invariant(
+            $"run {run}: from the title on, frames over the limit that compiled code: {compiling.Count}, worst {(compiling.Count > 0 ? compiling.Max(static f => f.LoopMs) : 0d):F1} ms; methods compiled on the game's thread {fromTitle.Sum(static f => f.JitMethods)} in {fromTitle.Sum(static f => f.JitMs):F0} ms"));
         Console.WriteLine(FormattableString.Invariant(
             $"run {run}: whole frames with the swap (the software rasteriser's share): median {Median(fromTitle.Select(static f => f.FrameMs)):F1} ms, worst {fromTitle.Max(static f => f.FrameMs):F1} ms"));
         Console.WriteLine(FormattableString.Invariant(
@@ -161,7 +165,7 @@ public static class FirstSessionBenchmark
         foreach (var f in rest.OrderByDescending(static f => f.LoopMs).Take(12).OrderBy(static f => f.Number))
         {
             Console.WriteLine(FormattableString.Invariant(
-                $"  frame {f.Number,5} at {f.Time,7:F2} s {f.Screen,-7} {f.Change,-13} loop {f.LoopMs,6:F1} ms, shown {f.FrameMs,6:F1} ms, {f.Allocated,8} bytes, {f.Collections} collections"));
+                $"  frame {f.Number,5} at {f.Time,7:F2} s {f.Screen,-7} {f.Change,-13} loop {f.LoopMs,6:F1} ms, shown {f.FrameMs,6:F1} ms, {f.Allocated,8} bytes, {f.Collections} collections, {f.JitMethods,4} methods compiled in {f.JitMs,5:F1} ms"));
         }
     }
 
@@ -268,8 +272,10 @@ public static class FirstSessionBenchmark
         var data = Path.Combine(work, "plan");
         CopyFresh(seed, data);
         var brick = Playthrough.MapLevels[BrickLevel - 1];
-        var shot = Playthrough.MapLevels[ShotLevel - 1];
-        var losing = Playthrough.LosingHands(shot, shot: true);
+        var (shot, losing) = Playthrough.MapLevels.Take(BrickLevel - 1)
+            .Where(static l => l.ViewType == 1)
+            .Select(static l => (Level: l, Hands: Playthrough.TryLosingHands(l, shot: true)))
+            .Last(static p => p.Hands is not null);
         using var game = new HeadlessGame(data);
         var play = new Playthrough(game);
         var map = play.Start();
@@ -281,12 +287,12 @@ public static class FirstSessionBenchmark
         }
         map = WalkTo(game, play.WaitForMap("the map after the brick level"), shot.LevelId!);
         puzzle = play.Enter(map, shot.LevelId!);
-        if (play.MakeAll(puzzle, losing) is not null || Puzzle.Instance.PlayableField?.State != PlayingState.GameOver)
+        if (play.MakeAll(puzzle, losing!) is not null || Puzzle.Instance.PlayableField?.State != PlayingState.GameOver)
         {
             throw new InvalidOperationException("the shot did not end the level");
         }
         puzzle = play.RetryAfterLoss(puzzle, byKey: false);
-        if (play.MakeAll(puzzle, Playthrough.OptimalHands(shot)) is not null || Puzzle.Instance.PlayableField?.State != PlayingState.Clear)
+        if (play.MakeAll(puzzle, Playthrough.OptimalHands(shot!)) is not null || Puzzle.Instance.PlayableField?.State != PlayingState.Clear)
         {
             throw new InvalidOperationException("the shot level was not cleared");
         }
@@ -295,7 +301,7 @@ public static class FirstSessionBenchmark
         game.Next("Title", "the title after the session");
         game.Run(1);
         game.AssertNoErrors("MemoryDatabase::CreateFromFile");
-        return new Plan([.. game.Script], HeadlessGame.Now + 0.5, AnalyticsEvents(data));
+        return new Plan([.. game.Script], HeadlessGame.Now + 0.5, AnalyticsEvents(data), Playthrough.MapLevels.ToList().IndexOf(shot) + 1);
     }
 
     /// <summary>Scrolls the map by dragging its ground until the ball stands on the level.</summary>
@@ -331,8 +337,9 @@ public static class FirstSessionBenchmark
         {
             using var json = System.Text.Json.JsonDocument.Parse(l);
             var root = json.RootElement;
-            return root.TryGetProperty("name", out var name) ? name.ToString() : l;
-        })];
+            var parameters = root.GetProperty("parameters").EnumerateObject().Where(static p => !p.Name.EndsWith("_date", StringComparison.Ordinal)).ToList();
+            return root.GetProperty("event").GetString() + (parameters.Count > 0 ? " " + string.Join(' ', parameters.Select(static p => p.Name + "=" + p.Value)) : string.Empty);
+        }).Where(static e => e.Contains('='))];
     }
 
     private static void CopyFresh(string from, string to)
