@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using Game.Application;
 
@@ -38,6 +39,8 @@ internal static class AheadCompiler
             try
             {
                 var methods = Methods(assemblies);
+                // The game's own methods first, then what they instantiate, which their first calls would compile.
+                AddInstantiations([.. methods], methods, levels: 3, limit: 40000);
                 var next = -1;
                 var running = threads;
                 for (var t = 0; t < threads; t++)
@@ -76,11 +79,24 @@ internal static class AheadCompiler
     private static void StartThread(string name, Action work) =>
         new Thread(() => work()) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = name }.Start();
 
-    private static void Compile(RuntimeMethodHandle method)
+    private static void Compile(MethodBase method)
     {
         try
         {
-            RuntimeHelpers.PrepareMethod(method);
+            var type = method.DeclaringType;
+            if (method.IsGenericMethod || (type?.IsGenericType ?? false))
+            {
+                // The handle of a generic instantiation names its shared form; the arguments pick this one.
+                var arguments = (type is { IsGenericType: true } ? type.GetGenericArguments() : [])
+                    .Concat(method.IsGenericMethod ? method.GetGenericArguments() : [])
+                    .Select(static t => t.TypeHandle)
+                    .ToArray();
+                RuntimeHelpers.PrepareMethod(method.MethodHandle, arguments);
+            }
+            else
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
             Interlocked.Increment(ref compiled);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException or MissingMethodException or FileNotFoundException)
@@ -95,10 +111,9 @@ internal static class AheadCompiler
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only what the build kept is compiled; nothing is called.")]
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only what the build kept is compiled; nothing is called.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only what the build kept is compiled; nothing is called.")]
-    private static List<RuntimeMethodHandle> Methods(IReadOnlyList<Assembly> assemblies)
+    private static List<MethodBase> Methods(IReadOnlyList<Assembly> assemblies)
     {
-        const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        var methods = new List<RuntimeMethodHandle>();
+        var methods = new List<MethodBase>();
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -112,22 +127,158 @@ internal static class AheadCompiler
             }
             foreach (var type in types)
             {
-                if (type.ContainsGenericParameters || type.IsInterface)
+                if (!type.ContainsGenericParameters && !type.IsInterface)
                 {
-                    continue;
-                }
-                foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
-                {
-                    if (method.IsAbstract || method.ContainsGenericParameters
-                        || (method.Attributes & MethodAttributes.PinvokeImpl) != 0
-                        || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
-                    {
-                        continue;
-                    }
-                    methods.Add(method.MethodHandle);
+                    AddMethodsOf(type, methods);
                 }
             }
         }
         return methods;
+    }
+
+    private const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only what the build kept is compiled; nothing is called.")]
+    private static void AddMethodsOf(Type type, List<MethodBase> methods)
+    {
+        foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+        {
+            if (Compilable(method))
+            {
+                methods.Add(method);
+            }
+        }
+    }
+
+    private static bool Compilable(MethodBase method) =>
+        !method.IsAbstract && !method.ContainsGenericParameters
+        && (method.Attributes & MethodAttributes.PinvokeImpl) == 0
+        && (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
+
+    /// <summary>
+    /// The generic instantiations the game's methods use (a subject of the game's own event, a list of its own structs),
+    /// which no listing of the game's types holds: read from the calls and constructions in the methods' code, and
+    /// from those instantiations' own code a few levels on.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only what the build kept is compiled; nothing is called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only what the build kept is compiled; nothing is called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only what the build kept is compiled; nothing is called.")]
+    private static void AddInstantiations(List<MethodBase> roots, List<MethodBase> found, int levels, int limit)
+    {
+        var seen = new HashSet<MethodBase>(roots);
+        var seenTypes = new HashSet<Type>();
+        var wave = roots;
+        for (var level = 0; level < levels && wave.Count > 0 && found.Count < limit; level++)
+        {
+            var next = new List<MethodBase>();
+            foreach (var method in wave)
+            {
+                foreach (var callee in Callees(method))
+                {
+                    var type = callee.DeclaringType;
+                    var generic = callee.IsGenericMethod || (type?.IsConstructedGenericType ?? false);
+                    if (!generic || callee.ContainsGenericParameters || (type?.ContainsGenericParameters ?? true))
+                    {
+                        continue;
+                    }
+                    if (seen.Add(callee) && Compilable(callee))
+                    {
+                        found.Add(callee);
+                        next.Add(callee);
+                    }
+                    // A constructed generic type runs its overrides through calls this code never names.
+                    if (callee is ConstructorInfo && seenTypes.Add(type!))
+                    {
+                        var members = new List<MethodBase>();
+                        AddMethodsOf(type!, members);
+                        foreach (var member in members)
+                        {
+                            if (seen.Add(member))
+                            {
+                                found.Add(member);
+                                next.Add(member);
+                            }
+                        }
+                    }
+                }
+            }
+            wave = next;
+        }
+    }
+
+    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(static f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(static o => o.Value);
+
+    /// <summary>The methods a method's code calls, constructs with or takes the address of.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only what the build kept is compiled; nothing is called.")]
+    private static IEnumerable<MethodBase> Callees(MethodBase method)
+    {
+        byte[]? il;
+        try
+        {
+            il = method.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException)
+        {
+            yield break;
+        }
+        if (il is null)
+        {
+            yield break;
+        }
+        var typeArguments = method.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : null;
+        var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        for (var i = 0; i < il.Length;)
+        {
+            short value = il[i++];
+            if (value == 0xFE && i < il.Length)
+            {
+                value = (short)(0xFE00 | il[i++]);
+            }
+            if (!OpCodesByValue.TryGetValue(value, out var op))
+            {
+                yield break;
+            }
+            switch (op.OperandType)
+            {
+                case OperandType.InlineMethod:
+                    var token = BitConverter.ToInt32(il, i);
+                    i += 4;
+                    MethodBase? callee;
+                    try
+                    {
+                        callee = method.Module.ResolveMethod(token, typeArguments, methodArguments);
+                    }
+                    catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException or FileNotFoundException)
+                    {
+                        callee = null;
+                    }
+                    if (callee is not null)
+                    {
+                        yield return callee;
+                    }
+                    break;
+                case OperandType.InlineNone:
+                    break;
+                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
+                    i += 1;
+                    break;
+                case OperandType.InlineVar:
+                    i += 2;
+                    break;
+                case OperandType.InlineI8 or OperandType.InlineR:
+                    i += 8;
+                    break;
+                case OperandType.InlineSwitch:
+                    var cases = BitConverter.ToInt32(il, i);
+                    i += 4 + (4 * cases);
+                    break;
+                default:
+                    i += 4;
+                    break;
+            }
+        }
     }
 }

@@ -14,7 +14,8 @@ namespace Cubeway.Bench.Shell;
 /// the game tests' headless player in this process, on progress that has reached the later levels; the window replays
 /// it with --frame-log. Prints the worst loop frame beside the 16.7 ms of a 60 Hz frame, the collections and bytes of
 /// every screen change, and the slowest frames.
-/// Run with `dotnet run -c Release --project bench/Cubeway.Bench -- --first-session [runs] [--game PATH] [--jit-summary]`.
+/// Run with `dotnet run -c Release --project bench/Cubeway.Bench -- --first-session [runs] [--game PATH] [--compare] [--jit-summary]`;
+/// --compare plays each run once more before, with nothing compiled ahead.
 /// </summary>
 public static class FirstSessionBenchmark
 {
@@ -29,6 +30,8 @@ public static class FirstSessionBenchmark
         var runs = 1;
         string? game = null;
         var jitSummary = Array.IndexOf(args, "--jit-summary") >= 0;
+        // Each run also plays the session with nothing compiled ahead (CUBEWAY_COMPILE_AHEAD=0), just before.
+        var compare = Array.IndexOf(args, "--compare") >= 0;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--first-session" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n) && n > 0)
@@ -60,8 +63,12 @@ public static class FirstSessionBenchmark
         var worst = new List<double>();
         for (var run = 1; run <= runs; run++)
         {
-            var result = WindowRun(game, seed, plan, work, run, jitSummary);
-            Report(run, result, plan);
+            if (compare)
+            {
+                Report(run + " without compiling ahead", WindowRun(game, seed, plan, work, run, jitSummary, ahead: false), plan);
+            }
+            var result = WindowRun(game, seed, plan, work, run, jitSummary, ahead: true);
+            Report(run.ToString(CultureInfo.InvariantCulture), result, plan);
             worst.Add(result.Frames.Skip(1).Max(static f => f.LoopMs));
         }
         if (runs > 1)
@@ -122,7 +129,7 @@ public static class FirstSessionBenchmark
         return changes;
     }
 
-    private static void Report(int run, Result result, Plan plan)
+    private static void Report(string run, Result result, Plan plan)
     {
         var frames = result.Frames;
         var load = FormattableString.Invariant($"load average {result.LoadBefore:F1} before, {result.LoadAfter:F1} after");
@@ -169,13 +176,13 @@ public static class FirstSessionBenchmark
         }
     }
 
-    private static Result WindowRun(string game, string seed, Plan plan, string work, int run, bool jitSummary)
+    private static Result WindowRun(string game, string seed, Plan plan, string work, int run, bool jitSummary, bool ahead)
     {
         var data = Path.Combine(work, "window-" + run);
         CopyFresh(seed, data);
         var script = Path.Combine(work, "session-input.txt");
         File.WriteAllLines(script, plan.Script);
-        var log = Path.Combine(work, "frames-" + run + ".tsv");
+        var log = Path.Combine(work, "frames-" + run + (ahead ? string.Empty : "-without") + ".tsv");
         File.Delete(log);
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var command = new List<string>();
@@ -200,9 +207,13 @@ public static class FirstSessionBenchmark
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         start.Environment["ALSA_CONFIG_PATH"] = alsa;
         start.Environment.Remove("CUBEWAY_DATA_DIR");
+        if (!ahead)
+        {
+            start.Environment["CUBEWAY_COMPILE_AHEAD"] = "0";
+        }
         if (jitSummary)
         {
-            start.Environment["DOTNET_JitStdOutFile"] = Path.Combine(work, "jit-" + run + ".txt");
+            start.Environment["DOTNET_JitStdOutFile"] = Path.Combine(work, "jit-" + run + (ahead ? string.Empty : "-without") + ".txt");
             start.Environment["DOTNET_JitDisasmSummary"] = "1";
         }
         var loadBefore = LoadAverage();
