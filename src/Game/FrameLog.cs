@@ -9,12 +9,12 @@ namespace Game;
 /// <summary>
 /// One line a frame of how long the game's loop took and what the frame cost the memory: the screen in front, the
 /// screen change under way, the loop's time and the whole frame's, the collections of each generation and their pause,
-/// and the bytes the game's thread allocated. Written as it goes without allocating, so the log does not make what it
+/// the bytes the game's thread allocated, the code it compiled and the processor time it used. Written as it goes without allocating, so the log does not make what it
 /// measures.
 /// </summary>
 internal sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame\ttime\tscreen\tchange\tloop_ms\tframe_ms\tgen0\tgen1\tgen2\tpause_ms\tallocated\tjit_methods\tjit_ms";
+    public const string Header = "frame\ttime\tscreen\tchange\tloop_ms\tframe_ms\tgen0\tgen1\tgen2\tpause_ms\tallocated\tjit_methods\tjit_ms\tcpu_ms";
 
     private static readonly byte[][] ScreenNames = [.. Enum.GetNames<GameScene>().Select(static n => System.Text.Encoding.UTF8.GetBytes(n))];
 
@@ -28,6 +28,7 @@ internal sealed class FrameLog : IDisposable
     private long allocated;
     private long frame;
     private long started;
+    private TimeSpan startedCpu;
     private GameScene? changeFrom;
     private GameScene changeTo;
     private bool changeEnds;
@@ -70,7 +71,11 @@ internal sealed class FrameLog : IDisposable
     }
 
     /// <summary>Call just before the frame starts.</summary>
-    public void BeginFrame() => started = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        started = Stopwatch.GetTimestamp();
+        startedCpu = ThreadCpuTime.Now;
+    }
 
     /// <summary>Call once the frame has been shown, with the share of it the host spent showing it.</summary>
     public void EndFrame(double gameTime, GameScene screen, TimeSpan present)
@@ -122,6 +127,16 @@ internal sealed class FrameLog : IDisposable
         var compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         Decimal((compiling - jitTime).TotalMilliseconds, 3, ref n);
         jitTime = compiling;
+        // The game thread's own processor time in the frame, the swap included; -1 where the system does not say.
+        Tab(ref n);
+        if (ThreadCpuTime.IsAvailable)
+        {
+            Decimal((ThreadCpuTime.Now - startedCpu).TotalMilliseconds, 3, ref n);
+        }
+        else
+        {
+            Number(-1, ref n);
+        }
         line[n++] = (byte)'\n';
         file.Write(line, 0, n);
         if (changeEnds)

@@ -69,18 +69,21 @@ public static class FirstSessionBenchmark
             }
             var result = WindowRun(game, seed, plan, work, run, jitSummary, ahead: true);
             Report(run.ToString(CultureInfo.InvariantCulture), result, plan);
-            worst.Add(result.Frames.Skip(1).Max(static f => f.LoopMs));
+            worst.Add(result.Frames.Skip(1).SkipWhile(static f => f.Screen == "Launch").Max(static f => f.OwnMs));
         }
         if (runs > 1)
         {
-            Console.WriteLine(FormattableString.Invariant($"worst loop frame past the first, over {runs} runs: {string.Join(", ", worst.Select(static w => w.ToString("F1", CultureInfo.InvariantCulture)))} ms (limit {FrameLimitMs:F1} ms)"));
+            Console.WriteLine(FormattableString.Invariant($"worst frame of the game thread's own time from the title on, over {runs} runs: {string.Join(", ", worst.Select(static w => w.ToString("F1", CultureInfo.InvariantCulture)))} ms (limit {FrameLimitMs:F1} ms)"));
         }
         return 0;
     }
 
     /// <summary>One line of the game's frame log.</summary>
-    public readonly record struct Frame(long Number, double Time, string Screen, string Change, double LoopMs, double FrameMs, int Gen0, int Gen1, int Gen2, double PauseMs, long Allocated, int JitMethods, double JitMs)
+    public readonly record struct Frame(long Number, double Time, string Screen, string Change, double LoopMs, double FrameMs, int Gen0, int Gen1, int Gen2, double PauseMs, long Allocated, int JitMethods, double JitMs, double CpuMs)
     {
+        /// <summary>What the game's thread spent itself: its processor time and any pause of a collection.</summary>
+        public double OwnMs => CpuMs + PauseMs;
+
         public int Collections => Gen0 + Gen1 + Gen2;
 
         public static Frame Parse(string line)
@@ -99,7 +102,8 @@ public static class FirstSessionBenchmark
                 double.Parse(f[9], CultureInfo.InvariantCulture),
                 long.Parse(f[10], CultureInfo.InvariantCulture),
                 int.Parse(f[11], CultureInfo.InvariantCulture),
-                double.Parse(f[12], CultureInfo.InvariantCulture));
+                double.Parse(f[12], CultureInfo.InvariantCulture),
+                double.Parse(f[13], CultureInfo.InvariantCulture));
         }
     }
 
@@ -145,19 +149,23 @@ public static class FirstSessionBenchmark
             Console.WriteLine("run " + run + ": the window played the plan: " + string.Join(", ", result.Events));
         }
         var first = frames[0];
-        Console.WriteLine(FormattableString.Invariant($"run {run}: first frame {first.LoopMs:F1} ms of loop ({first.FrameMs:F1} ms shown)"));
-        var rest = frames.Skip(1).ToList();
-        var worst = rest.MaxBy(static f => f.LoopMs);
-        var over = rest.Count(static f => f.LoopMs > FrameLimitMs);
-        var fromTitle = rest.SkipWhile(static f => f.Screen == "Launch").ToList();
-        var worstFromTitle = fromTitle.MaxBy(static f => f.LoopMs);
+        Console.WriteLine(FormattableString.Invariant($"run {run}: first frame {first.LoopMs:F1} ms of loop ({first.FrameMs:F1} ms shown), {first.JitMethods} methods compiled on the game's thread in it"));
+        var launch = frames.Skip(1).TakeWhile(static f => f.Screen == "Launch").ToList();
+        var fromTitle = frames.Skip(1 + launch.Count).ToList();
+        if (launch.Count > 0)
+        {
+            var slowest = launch.MaxBy(static f => f.LoopMs);
+            Console.WriteLine(FormattableString.Invariant(
+                $"run {run}: behind the launch logo, {launch.Count} frames: worst loop frame {slowest.LoopMs:F1} ms ({slowest.Allocated} bytes, {slowest.JitMethods} methods compiled in {slowest.JitMs:F1} ms)"));
+        }
+        var worst = fromTitle.MaxBy(static f => f.LoopMs);
+        var worstOwn = fromTitle.MaxBy(static f => f.OwnMs);
         Console.WriteLine(FormattableString.Invariant(
-            $"run {run}: worst loop frame past the first {worst.LoopMs:F1} ms (limit {FrameLimitMs:F1} ms) at {worst.Time:F2} s on {worst.Screen}; {over} frames over the limit"));
+            $"run {run}: from the title on, {fromTitle.Count} frames: worst loop frame {worst.LoopMs:F1} ms (limit {FrameLimitMs:F1} ms) at {worst.Time:F2} s, {fromTitle.Count(static f => f.LoopMs > FrameLimitMs)} over; median {Median(fromTitle.Select(static f => f.LoopMs)):F2} ms"));
         Console.WriteLine(FormattableString.Invariant(
-            $"run {run}: from the title on, worst loop frame {worstFromTitle.LoopMs:F1} ms (limit {FrameLimitMs:F1} ms) at {worstFromTitle.Time:F2} s; {fromTitle.Count(static f => f.LoopMs > FrameLimitMs)} frames over; median {Median(fromTitle.Select(static f => f.LoopMs)):F2} ms"));
-        var compiling = fromTitle.Where(static f => f.LoopMs > FrameLimitMs && f.JitMethods > 0).ToList();
+            $"run {run}: from the title on, the game thread's own time (processor and collection pauses, the swap included; the wall time adds whatever the busy machine took): worst {worstOwn.OwnMs:F1} ms (limit {FrameLimitMs:F1} ms) at {worstOwn.Time:F2} s, {fromTitle.Count(static f => f.OwnMs > FrameLimitMs)} over; median {Median(fromTitle.Select(static f => f.OwnMs)):F2} ms"));
         Console.WriteLine(FormattableString.Invariant(
-            $"run {run}: from the title on, frames over the limit that compiled code: {compiling.Count}, worst {(compiling.Count > 0 ? compiling.Max(static f => f.LoopMs) : 0d):F1} ms; methods compiled on the game's thread {fromTitle.Sum(static f => f.JitMethods)} in {fromTitle.Sum(static f => f.JitMs):F0} ms"));
+            $"run {run}: from the title on, methods compiled on the game's thread {fromTitle.Sum(static f => f.JitMethods)} in {fromTitle.Sum(static f => f.JitMs):F0} ms; worst frame's share {fromTitle.Max(static f => f.JitMs):F1} ms"));
         Console.WriteLine(FormattableString.Invariant(
             $"run {run}: whole frames with the swap (the software rasteriser's share): median {Median(fromTitle.Select(static f => f.FrameMs)):F1} ms, worst {fromTitle.Max(static f => f.FrameMs):F1} ms"));
         Console.WriteLine(FormattableString.Invariant(
@@ -168,11 +176,11 @@ public static class FirstSessionBenchmark
             Console.WriteLine(FormattableString.Invariant(
                 $"run {run}: change {change,-13} {changeFrames.Count,4} frames, {changeFrames.Sum(static f => f.Allocated),9} bytes allocated, {collections} collections (limit 0), {changeFrames.Sum(static f => f.PauseMs):F1} ms paused, worst loop frame {changeFrames.Max(static f => f.LoopMs):F1} ms"));
         }
-        Console.WriteLine("run " + run + ": slowest loop frames:");
-        foreach (var f in rest.OrderByDescending(static f => f.LoopMs).Take(12).OrderBy(static f => f.Number))
+        Console.WriteLine("run " + run + ": slowest frames from the title on, by the game thread's own time:");
+        foreach (var f in fromTitle.OrderByDescending(static f => f.OwnMs).Take(12).OrderBy(static f => f.Number))
         {
             Console.WriteLine(FormattableString.Invariant(
-                $"  frame {f.Number,5} at {f.Time,7:F2} s {f.Screen,-7} {f.Change,-13} loop {f.LoopMs,6:F1} ms, shown {f.FrameMs,6:F1} ms, {f.Allocated,8} bytes, {f.Collections} collections, {f.JitMethods,4} methods compiled in {f.JitMs,5:F1} ms"));
+                $"  frame {f.Number,5} at {f.Time,7:F2} s {f.Screen,-7} {f.Change,-13} loop {f.LoopMs,6:F1} ms, own {f.OwnMs,6:F1} ms, shown {f.FrameMs,6:F1} ms, {f.Allocated,8} bytes, {f.Collections} collections, {f.JitMethods,4} methods compiled in {f.JitMs,5:F1} ms"));
         }
     }
 

@@ -29,7 +29,15 @@ public static class SoundLoader
     private static async Task<AudioClip> ClipAsync(string name)
     {
         var data = await SoundLibrary.GetAsync(name).ConfigureAwait(false);
-        return await Task.Run(() => ToClip(data)).ConfigureAwait(false);
+        return await Task.Run(() =>
+        {
+            var clip = ToClip(data);
+            if (SoundNames.Music.Contains(name))
+            {
+                clip.PrepareStream();
+            }
+            return clip;
+        }).ConfigureAwait(false);
     }
 
     public static AudioClip ToClip(SoundClipData data) => AudioClip.Create(data.Name, data.Samples.Span, data.Channels, data.SampleRate);
