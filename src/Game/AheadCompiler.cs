@@ -53,6 +53,8 @@ internal static class AheadCompiler
                         }
                         if (Interlocked.Decrement(ref running) == 0)
                         {
+                            // Compiled last, it marks in a runtime's list of compiled methods where the list ends.
+                            RuntimeHelpers.PrepareMethod(typeof(AheadCompiler).GetMethod(nameof(Finished), BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle);
                             Logger.Info(FormattableString.Invariant(
                                 $"compiled {Compiled} methods ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms on {threads} threads ({Volatile.Read(ref failed)} left to the first call)"));
                             done.SetResult();
@@ -74,6 +76,10 @@ internal static class AheadCompiler
         };
         lister.Start();
         return done.Task;
+    }
+
+    private static void Finished()
+    {
     }
 
     private static void StartThread(string name, Action work) =>

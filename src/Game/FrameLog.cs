@@ -14,12 +14,12 @@ namespace Game;
 /// </summary>
 internal sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame\ttime\tscreen\tchange\tloop_ms\tframe_ms\tgen0\tgen1\tgen2\tpause_ms\tallocated\tjit_methods\tjit_ms\tcpu_ms";
+    public const string Header = "frame\ttime\tscreen\tchange\tloop_ms\tframe_ms\tgen0\tgen1\tgen2\tpause_ms\tallocated\tjit_methods\tjit_ms\tcpu_ms\tinput_ms\tupdate_ms\ttasks_ms\ttweens_ms\tlate_ms\trender_ms";
 
     private static readonly byte[][] ScreenNames = [.. Enum.GetNames<GameScene>().Select(static n => System.Text.Encoding.UTF8.GetBytes(n))];
 
     private readonly FileStream file;
-    private readonly byte[] line = new byte[256];
+    private readonly byte[] line = new byte[512];
     private readonly IDisposable subscriptions;
     private readonly int[] collections = new int[3];
     private TimeSpan pause;
@@ -78,7 +78,7 @@ internal sealed class FrameLog : IDisposable
     }
 
     /// <summary>Call once the frame has been shown, with the share of it the host spent showing it.</summary>
-    public void EndFrame(double gameTime, GameScene screen, TimeSpan present)
+    public void EndFrame(double gameTime, GameScene screen, TimeSpan present, ReadOnlySpan<TimeSpan> phases)
     {
         var whole = Stopwatch.GetElapsedTime(started);
         frame++;
@@ -136,6 +136,12 @@ internal sealed class FrameLog : IDisposable
         else
         {
             Number(-1, ref n);
+        }
+        // Where in the loop the time went: input, update, frame tasks, tweens, late update, render.
+        for (var p = (int)FramePhase.Input; p <= (int)FramePhase.Render; p++)
+        {
+            Tab(ref n);
+            Decimal(p < phases.Length ? phases[p].TotalMilliseconds : 0d, 3, ref n);
         }
         line[n++] = (byte)'\n';
         file.Write(line, 0, n);

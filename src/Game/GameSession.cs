@@ -107,7 +107,7 @@ internal sealed class GameSession : IDisposable
         {
             Quit();
         }
-        FrameLog?.EndFrame(now, Parts.Controller.GameScene, Host is WindowHost window ? window.LastPresentTime : TimeSpan.Zero);
+        FrameLog?.EndFrame(now, Parts.Controller.GameScene, Host is WindowHost window ? window.LastPresentTime : TimeSpan.Zero, Host.Loop.LastPhaseTimes);
         return !IsOver;
     }
 

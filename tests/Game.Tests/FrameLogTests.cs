@@ -20,12 +20,12 @@ public sealed class FrameLogTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var lines = File.ReadAllLines(log);
-        Assert.Equal("frame\ttime\tscreen\tchange\tloop_ms\tframe_ms\tgen0\tgen1\tgen2\tpause_ms\tallocated\tjit_methods\tjit_ms\tcpu_ms", lines[0]);
+        Assert.Equal("frame\ttime\tscreen\tchange\tloop_ms\tframe_ms\tgen0\tgen1\tgen2\tpause_ms\tallocated\tjit_methods\tjit_ms\tcpu_ms\tinput_ms\tupdate_ms\ttasks_ms\ttweens_ms\tlate_ms\trender_ms", lines[0]);
         var frames = lines.Skip(1).Select(static l => l.Split('\t')).ToList();
         // The headless clock is 1/60 second a frame: twelve seconds are 720 frames, the last one ending the run.
         Assert.Equal(Enumerable.Range(1, frames.Count).Select(static n => n.ToString(CultureInfo.InvariantCulture)), frames.Select(static f => f[0]));
         Assert.InRange(frames.Count, 719, 721);
-        Assert.All(frames, static f => Assert.Equal(14, f.Length));
+        Assert.All(frames, static f => Assert.Equal(20, f.Length));
         Assert.All(frames, static f => Assert.True(long.Parse(f[10], CultureInfo.InvariantCulture) >= 0, "a frame allocated less than nothing"));
         // Each change runs from the request until the new screen has shown itself, and on into no other.
         var changes = frames.Select(static f => f[3]).Where(static c => c != "-").Distinct().ToList();

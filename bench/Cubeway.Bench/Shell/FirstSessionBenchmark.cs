@@ -79,7 +79,7 @@ public static class FirstSessionBenchmark
     }
 
     /// <summary>One line of the game's frame log.</summary>
-    public readonly record struct Frame(long Number, double Time, string Screen, string Change, double LoopMs, double FrameMs, int Gen0, int Gen1, int Gen2, double PauseMs, long Allocated, int JitMethods, double JitMs, double CpuMs)
+    public readonly record struct Frame(long Number, double Time, string Screen, string Change, double LoopMs, double FrameMs, int Gen0, int Gen1, int Gen2, double PauseMs, long Allocated, int JitMethods, double JitMs, double CpuMs, string Phases)
     {
         /// <summary>What the game's thread spent itself: its processor time and any pause of a collection.</summary>
         public double OwnMs => CpuMs + PauseMs;
@@ -103,7 +103,8 @@ public static class FirstSessionBenchmark
                 long.Parse(f[10], CultureInfo.InvariantCulture),
                 int.Parse(f[11], CultureInfo.InvariantCulture),
                 double.Parse(f[12], CultureInfo.InvariantCulture),
-                double.Parse(f[13], CultureInfo.InvariantCulture));
+                double.Parse(f[13], CultureInfo.InvariantCulture),
+                string.Join(' ', f.Skip(14).Select(static p => double.Parse(p, CultureInfo.InvariantCulture).ToString("F1", CultureInfo.InvariantCulture))));
         }
     }
 
@@ -176,11 +177,11 @@ public static class FirstSessionBenchmark
             Console.WriteLine(FormattableString.Invariant(
                 $"run {run}: change {change,-13} {changeFrames.Count,4} frames, {changeFrames.Sum(static f => f.Allocated),9} bytes allocated, {collections} collections (limit 0), {changeFrames.Sum(static f => f.PauseMs):F1} ms paused, worst loop frame {changeFrames.Max(static f => f.LoopMs):F1} ms"));
         }
-        Console.WriteLine("run " + run + ": slowest frames from the title on, by the game thread's own time:");
+        Console.WriteLine("run " + run + ": slowest frames from the title on, by the game thread's own time (phases: input, update, frame tasks, tweens, late update, render, in ms):");
         foreach (var f in fromTitle.OrderByDescending(static f => f.OwnMs).Take(12).OrderBy(static f => f.Number))
         {
             Console.WriteLine(FormattableString.Invariant(
-                $"  frame {f.Number,5} at {f.Time,7:F2} s {f.Screen,-7} {f.Change,-13} loop {f.LoopMs,6:F1} ms, own {f.OwnMs,6:F1} ms, shown {f.FrameMs,6:F1} ms, {f.Allocated,8} bytes, {f.Collections} collections, {f.JitMethods,4} methods compiled in {f.JitMs,5:F1} ms"));
+                $"  frame {f.Number,5} at {f.Time,7:F2} s {f.Screen,-7} {f.Change,-13} loop {f.LoopMs,6:F1} ms, own {f.OwnMs,6:F1} ms, shown {f.FrameMs,6:F1} ms, {f.Allocated,8} bytes, {f.Collections} collections, {f.JitMethods,4} methods compiled in {f.JitMs,5:F1} ms; phases {f.Phases}"));
         }
     }
 
