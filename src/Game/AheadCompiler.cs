@@ -16,6 +16,7 @@ namespace Game;
 /// </summary>
 internal static class AheadCompiler
 {
+    private static readonly ManualResetEventSlim released = new();
     private static int compiled;
     private static int failed;
 
@@ -24,12 +25,16 @@ internal static class AheadCompiler
 
     /// <summary>
     /// Starts compiling every method of <paramref name="assemblies"/>, the first ones first, on up to
-    /// <paramref name="threads"/> background threads below the game thread's priority; returns at once.
+    /// <paramref name="threads"/> background threads below the game thread's priority; returns at once. Once
+    /// <see cref="Release"/> is called (when the first frame has been shown), it goes on with the generic
+    /// instantiations those methods make and with the methods of <paramref name="libraries"/>: compiling them beside
+    /// the first frame would contend with it for the runtime's locks.
     /// </summary>
-    public static Task Start(IReadOnlyList<Assembly> assemblies, int threads)
+    public static Task Start(IReadOnlyList<Assembly> assemblies, IReadOnlyList<Assembly> libraries, int threads)
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled || threads <= 0)
         {
+            released.Set();
             return Task.CompletedTask;
         }
         var started = Stopwatch.GetTimestamp();
@@ -38,29 +43,20 @@ internal static class AheadCompiler
         {
             try
             {
-                var methods = Methods(assemblies);
-                // The game's own methods first, then what they instantiate, which their first calls would compile.
-                AddInstantiations([.. methods], methods, levels: 3, limit: 40000);
-                var next = -1;
-                var running = threads;
-                for (var t = 0; t < threads; t++)
-                {
-                    StartThread("ahead compiler " + (t + 1), () =>
-                    {
-                        for (var i = Interlocked.Increment(ref next); i < methods.Count; i = Interlocked.Increment(ref next))
-                        {
-                            Compile(methods[i]);
-                        }
-                        if (Interlocked.Decrement(ref running) == 0)
-                        {
-                            // Compiled last, it marks in a runtime's list of compiled methods where the list ends.
-                            RuntimeHelpers.PrepareMethod(typeof(AheadCompiler).GetMethod(nameof(Finished), BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle);
-                            Logger.Info(FormattableString.Invariant(
-                                $"compiled {Compiled} methods ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms on {threads} threads ({Volatile.Read(ref failed)} left to the first call)"));
-                            done.SetResult();
-                        }
-                    });
-                }
+                var own = Methods(assemblies);
+                CompileOn(own, threads);
+                released.Wait();
+                var later = new List<MethodBase>();
+                AddInstantiations(own, later, levels: 3, limit: 60000);
+                var libraryMethods = Methods(libraries);
+                later.AddRange(libraryMethods);
+                AddInstantiations(libraryMethods, later, levels: 1, limit: 20000);
+                CompileOn(later, threads);
+                // Compiled last, it marks in a runtime's list of compiled methods where the list ends.
+                RuntimeHelpers.PrepareMethod(typeof(AheadCompiler).GetMethod(nameof(Finished), BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle);
+                Logger.Info(FormattableString.Invariant(
+                    $"compiled {Compiled} methods ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms on {threads} threads ({Volatile.Read(ref failed)} left to the first call)"));
+                done.SetResult();
             }
             catch (Exception e)
             {
@@ -78,12 +74,38 @@ internal static class AheadCompiler
         return done.Task;
     }
 
+    /// <summary>Lets compiling ahead go on past the game's own methods.</summary>
+    public static void Release() => released.Set();
+
+    private static void CompileOn(List<MethodBase> methods, int threads)
+    {
+        var next = -1;
+        var workers = new Thread[threads];
+        for (var t = 0; t < threads; t++)
+        {
+            workers[t] = new Thread(() =>
+            {
+                for (var i = Interlocked.Increment(ref next); i < methods.Count; i = Interlocked.Increment(ref next))
+                {
+                    Compile(methods[i]);
+                }
+            })
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.BelowNormal,
+                Name = "ahead compiler " + (t + 1),
+            };
+            workers[t].Start();
+        }
+        foreach (var worker in workers)
+        {
+            worker.Join();
+        }
+    }
+
     private static void Finished()
     {
     }
-
-    private static void StartThread(string name, Action work) =>
-        new Thread(() => work()) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = name }.Start();
 
     private static void Compile(MethodBase method)
     {

@@ -130,6 +130,7 @@ internal sealed class GameSession : IDisposable
     {
         if (firstFrameMs is null)
         {
+            AheadCompiler.Release();
             Logger.Info(FormattableString.Invariant($"first frame drawn in {frameClock.ElapsedMilliseconds} ms"));
             firstFrameMs = (DateTime.UtcNow - processStarted).TotalMilliseconds;
         }

@@ -8,7 +8,9 @@ public sealed class AheadCompilerTests
     {
         Assert.False(Touched.Constructed);
 
-        await AheadCompiler.Start([typeof(Touched).Assembly], threads: 2).WaitAsync(TimeSpan.FromMinutes(1));
+        var compiling = AheadCompiler.Start([typeof(Touched).Assembly], [], threads: 2);
+        AheadCompiler.Release();
+        await compiling.WaitAsync(TimeSpan.FromMinutes(1));
 
         Assert.True(AheadCompiler.Compiled > 0);
         Assert.False(Touched.Constructed, "the static constructor ran while compiling");

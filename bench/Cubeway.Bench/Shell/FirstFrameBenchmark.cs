@@ -9,7 +9,8 @@ namespace Cubeway.Bench.Shell;
 /// bare window is this program started again with --bare-window, which opens a window as the game opens its own (same
 /// size and flags) and draws one cleared frame. Prints both medians, their ratio and the limit: 1.3 for the build
 /// `dotnet run` makes, 1.1 for a published build (--game PATH).
-/// Run with `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Cubeway.Bench -- --first-frame [runs] [--game PATH]`.
+/// Run with `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Cubeway.Bench -- --first-frame [runs] [--game PATH] [--compare]`;
+/// --compare also starts the game with nothing compiled ahead in each run.
 /// </summary>
 public static partial class FirstFrameBenchmark
 {
@@ -40,6 +41,9 @@ public static partial class FirstFrameBenchmark
             return 1;
         }
         var limit = published ? 1.1 : 1.3;
+        // Each run also starts the game once with nothing compiled ahead (CUBEWAY_COMPILE_AHEAD=0).
+        var compare = Array.IndexOf(args, "--compare") >= 0;
+        var without = new List<double>();
         var bare = new List<double>();
         var firsts = new List<double>();
         // One of each first, left out: the first start after a build reads every file from the disk.
@@ -54,12 +58,23 @@ public static partial class FirstFrameBenchmark
             Directory.Delete(data, recursive: true);
             bare.Add(b);
             firsts.Add(g);
-            Console.WriteLine(FormattableString.Invariant($"run {run}: bare raylib window {b:F0} ms, game {g:F0} ms, ratio {g / b:F2} (load average {load:F1})"));
+            var line = FormattableString.Invariant($"run {run}: bare raylib window {b:F0} ms, game {g:F0} ms, ratio {g / b:F2}");
+            if (compare)
+            {
+                var w = Once(GameCommand(game), null, aheadCompiling: false);
+                without.Add(w);
+                line += FormattableString.Invariant($"; nothing compiled ahead {w:F0} ms, ratio {w / b:F2}");
+            }
+            Console.WriteLine(line + FormattableString.Invariant($" (load average {load:F1})"));
         }
         var bareMedian = Median(bare);
         var gameMedian = Median(firsts);
         Console.WriteLine(FormattableString.Invariant(
             $"first frame after process start, median of {runs}: bare raylib window {bareMedian:F0} ms, game {gameMedian:F0} ms; ratio {gameMedian / bareMedian:F2} (limit {limit:F1}) ({game})"));
+        if (compare)
+        {
+            Console.WriteLine(FormattableString.Invariant($"with nothing compiled ahead, median of {runs}: {Median(without):F0} ms; ratio {Median(without) / bareMedian:F2}"));
+        }
         return 0;
     }
 
@@ -102,7 +117,7 @@ public static partial class FirstFrameBenchmark
         return command;
     }
 
-    private static double Once(List<string> command, string? data)
+    private static double Once(List<string> command, string? data, bool aheadCompiling = true)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, FileName = command[0] };
         foreach (var a in command.Skip(1))
@@ -120,6 +135,11 @@ public static partial class FirstFrameBenchmark
             var alsa = Path.Combine(Path.GetTempPath(), "cubeway-null-asound.conf");
             File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
             start.Environment["ALSA_CONFIG_PATH"] = alsa;
+            start.Environment.Remove("CUBEWAY_DATA_DIR");
+            if (!aheadCompiling)
+            {
+                start.Environment["CUBEWAY_COMPILE_AHEAD"] = "0";
+            }
         }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("did not start: " + command[0]);
         var stderr = process.StandardError.ReadToEndAsync();
