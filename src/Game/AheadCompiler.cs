@@ -24,11 +24,11 @@ internal static class AheadCompiler
     public static int Compiled => Volatile.Read(ref compiled);
 
     /// <summary>
-    /// Starts compiling every method of <paramref name="assemblies"/>, the first ones first, on up to
-    /// <paramref name="threads"/> background threads below the game thread's priority; returns at once. Once
-    /// <see cref="Release"/> is called (when the first frame has been shown), it goes on with the generic
-    /// instantiations those methods make and with the methods of <paramref name="libraries"/>: compiling them beside
-    /// the first frame would contend with it for the runtime's locks.
+    /// Once <see cref="Release"/> is called (when the first frame has been shown), compiles every method of
+    /// <paramref name="assemblies"/>, the first ones first, then the generic instantiations those methods make and the
+    /// methods of <paramref name="libraries"/>, on up to <paramref name="threads"/> background threads below the game
+    /// thread's priority; returns at once. Compiling beside the first frame would contend with it for the runtime's
+    /// locks.
     /// </summary>
     public static Task Start(IReadOnlyList<Assembly> assemblies, IReadOnlyList<Assembly> libraries, int threads)
     {
@@ -43,9 +43,10 @@ internal static class AheadCompiler
         {
             try
             {
+                // Nothing runs beside the first frame: the runtime's locks it would take are the ones the frame needs.
+                released.Wait();
                 var own = Methods(assemblies);
                 CompileOn(own, threads);
-                released.Wait();
                 var later = new List<MethodBase>();
                 AddInstantiations(own, later, levels: 3, limit: 60000);
                 var libraryMethods = Methods(libraries);

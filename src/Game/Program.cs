@@ -38,8 +38,9 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        // While the window opens and the scene is built, most of the game's code is compiled beside it, and the
-        // libraries it streams and stores its records with; the screens' code first, as it runs first. CUBEWAY_COMPILE_AHEAD=0 leaves everything to its first call, to measure the gain.
+        // Once the first frame is shown, the code the game has not yet met is compiled beside it: its methods (native
+        // code already in a ReadyToRun build), the generic instantiations they make and the libraries it streams and
+        // stores its records with. CUBEWAY_COMPILE_AHEAD=0 leaves everything to its first call, to measure the gain.
         AheadCompiler.Start(
             [typeof(GameSceneBuilder).Assembly, typeof(Zerin.Engine.GameLoop).Assembly, typeof(Raylib_cs.Raylib).Assembly, typeof(Zerin.View.BaseBehaviour).Assembly,
              typeof(PlayableField).Assembly, typeof(Map).Assembly, typeof(Zerin.Data.SafeFile).Assembly, typeof(Zerin.Logic.Index2).Assembly,
