@@ -14,17 +14,36 @@ namespace Game.View;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public static GameSceneParts Build(Scene scene, GameSceneOptions? options = null)
+    public static GameSceneParts Build(Scene scene, GameSceneOptions? options = null) => BuildLaunchFirst(scene, options).BuildRest();
+
+    /// <summary>
+    /// Builds the launch screen alone (the controller, the backdrop, the fade cover and the logo), so a host can show
+    /// it in its first frame; <see cref="LaunchStage.BuildRest"/> then builds every other screen behind the logo.
+    /// </summary>
+    public static LaunchStage BuildLaunchFirst(Scene scene, GameSceneOptions? options = null)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         options ??= new GameSceneOptions();
         var settings = options.Settings ?? Settings.Instance;
         // The field's views follow the very settings the title switches.
         FieldEnvironment.Settings = settings;
-        // Everything wakes together once the whole scene stands, so no component sees a half-built neighbour.
         scene.BeginBuild();
         try
         {
-            return BuildAll(scene, options, settings);
+            var controllerObject = scene.CreateObject("GameController");
+            var effects = controllerObject.AddComponent<EffectParameterContainer>();
+            var controller = controllerObject.AddComponent<GameController>();
+            controller.EffectParameterContainer = effects;
+
+            // Clears the screen while no screen's camera is on (the launch logo's backdrop) and draws nothing itself.
+            var backdrop = scene.CreateObject("BackdropCamera").AddComponent<Camera>();
+            backdrop.Depth = -10f;
+            backdrop.CullingMask = LayerMask.Nothing;
+            backdrop.BackgroundColor = SceneValues.LaunchBackground;
+
+            var fader = BuildFader(scene, out var positionConstraint, out var rotationConstraint);
+            var launch = BuildLaunch(scene, controller, fader);
+            return new LaunchStage(scene, options, settings, controller, effects, fader, positionConstraint, rotationConstraint, launch);
         }
         finally
         {
@@ -32,20 +51,31 @@ public static class GameSceneBuilder
         }
     }
 
-    private static GameSceneParts BuildAll(Scene scene, GameSceneOptions options, Settings settings)
+    internal static GameSceneParts BuildRest(LaunchStage stage)
     {
-        var controllerObject = scene.CreateObject("GameController");
-        var effects = controllerObject.AddComponent<EffectParameterContainer>();
-        var controller = controllerObject.AddComponent<GameController>();
-        controller.EffectParameterContainer = effects;
+        var scene = stage.Scene;
+        // Everything wakes together once the rest of the scene stands, so no component sees a half-built neighbour.
+        scene.BeginBuild();
+        try
+        {
+            return BuildAll(stage);
+        }
+        finally
+        {
+            scene.EndBuild();
+        }
+    }
 
-        // Clears the screen while no screen's camera is on (the launch logo's backdrop) and draws nothing itself.
-        var backdrop = scene.CreateObject("BackdropCamera").AddComponent<Camera>();
-        backdrop.Depth = -10f;
-        backdrop.CullingMask = LayerMask.Nothing;
-        backdrop.BackgroundColor = SceneValues.LaunchBackground;
-
-        var fader = BuildFader(scene, out var positionConstraint, out var rotationConstraint);
+    private static GameSceneParts BuildAll(LaunchStage stage)
+    {
+        var scene = stage.Scene;
+        var options = stage.Options;
+        var settings = stage.Settings;
+        var controller = stage.Controller;
+        var effects = stage.Effects;
+        var fader = stage.Fader;
+        var positionConstraint = stage.PositionConstraint;
+        var rotationConstraint = stage.RotationConstraint;
 
         var sound = scene.CreateObject("Sound");
         var bgm = sound.AddComponent<BgmPlayer>();
@@ -102,7 +132,7 @@ public static class GameSceneBuilder
         environment.BgmPlayer = bgm;
         environment.SePlayer = se;
 
-        var launch = BuildLaunch(scene, controller, fader);
+        var launch = stage.Launch;
         var title = TitleSceneBuilder.Build(scene, controller, fader, settings, options, bgm, se);
         // The title's diorama stands at the origin, where the map's and the puzzle's fields stand too.
         var titleVisibility = scene.CreateObject("TitleSceneryVisibility").AddComponent<ScreenVisibility>();
