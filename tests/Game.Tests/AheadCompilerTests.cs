@@ -6,37 +6,38 @@ public sealed class AheadCompilerTests
     [Fact]
     public async Task Compiling_an_assembly_ahead_runs_no_static_constructor_and_no_method()
     {
-        Assert.False(Touched.Constructed);
-
         var compiling = AheadCompiler.Start([typeof(Touched).Assembly], [], threads: 2);
         AheadCompiler.Release();
         await compiling.WaitAsync(TimeSpan.FromMinutes(1));
 
         Assert.True(AheadCompiler.Compiled > 0);
-        Assert.False(Touched.Constructed, "the static constructor ran while compiling");
-        Assert.False(Touched.Called, "a method ran while compiling");
+        Assert.False(Witness.Constructed, "a static constructor ran while compiling");
+        Assert.False(Witness.Called, "a method ran while compiling");
         Assert.Equal(2, Touched.Twice(1));
-        Assert.True(Touched.Constructed);
+        Assert.True(Witness.Constructed && Witness.Called);
+    }
+
+    // Kept apart from the class it watches, so that reading it runs nothing of that class.
+    private static class Witness
+    {
+        public static bool Constructed;
+        public static bool Called;
     }
 
     private static class Touched
     {
         private static readonly List<int> Values = Make();
 
-        public static bool Constructed { get; private set; }
-
-        public static bool Called { get; private set; }
-
         public static int Twice(int value)
         {
-            Called = true;
+            Witness.Called = true;
             Values.Add(value);
             return value * 2;
         }
 
         private static List<int> Make()
         {
-            Constructed = true;
+            Witness.Constructed = true;
             return [];
         }
     }

@@ -52,8 +52,14 @@ public sealed class ScreenText : TextLabel
         var position = ScreenPosition;
         var glyphToScreen = Matrix4x4.CreateScale(scale, -scale, 1f) * Matrix4x4.CreateTranslation(position.X, position.Y, 0f);
         Rlgl.PushMatrix();
+        FrameRecording.Add(static () => Rlgl.PushMatrix());
         RaylibConvert.MultiplyMatrix(glyphToScreen);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.MultiplyMatrix(glyphToScreen);
+        }
         text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color));
         Rlgl.PopMatrix();
+        FrameRecording.Add(static () => Rlgl.PopMatrix());
     }
 }

@@ -39,9 +39,16 @@ public sealed class SpriteRenderer : Renderer
         var min = -Pivot * Size;
         context.BeginBatch(depthTest: true);
         Rlgl.PushMatrix();
-        RaylibConvert.MultiplyMatrix(Transform.LocalToWorldMatrix);
+        FrameRecording.Add(static () => Rlgl.PushMatrix());
+        var spriteToWorld = Transform.LocalToWorldMatrix;
+        RaylibConvert.MultiplyMatrix(spriteToWorld);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.MultiplyMatrix(spriteToWorld);
+        }
         Quad.Draw(Texture ?? Texture2D.White, min, min + Size, Color);
         Rlgl.PopMatrix();
+        FrameRecording.Add(static () => Rlgl.PopMatrix());
         context.EndBatch();
     }
 }

@@ -59,9 +59,15 @@ public sealed class TextRenderer : TextLabel
         var glyphToWorld = Matrix4x4.CreateScale(scale, -scale, 0f) * Transform.LocalToWorldMatrix;
         context.BeginBatch(depthTest: true);
         Rlgl.PushMatrix();
+        FrameRecording.Add(static () => Rlgl.PushMatrix());
         RaylibConvert.MultiplyMatrix(glyphToWorld);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.MultiplyMatrix(glyphToWorld);
+        }
         text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color));
         Rlgl.PopMatrix();
+        FrameRecording.Add(static () => Rlgl.PopMatrix());
         context.EndBatch();
     }
 }

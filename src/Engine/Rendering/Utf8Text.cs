@@ -105,6 +105,10 @@ internal sealed class Utf8Text
                 }
                 var origin = TextLayout.LineOrigin(anchor, widths[i], i, lineCount, metrics);
                 Raylib.DrawTextEx(native, (sbyte*)(p + lineStarts[i]), origin, font.LineHeight, font.Spacing, colour);
+                if (FrameRecording.IsRecording)
+                {
+                    FrameRecording.Text(native, p + lineStarts[i], origin, font.LineHeight, font.Spacing, colour);
+                }
             }
         }
     }
