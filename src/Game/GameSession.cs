@@ -127,6 +127,12 @@ internal sealed class GameSession : IDisposable
 
     private void AfterFrame()
     {
+        if (Parts.Controller.GameScene == GameScene.Launch && Host.Loop.Renderer is SceneRenderer renderer)
+        {
+            // Behind the logo the screens' meshes, programs and textures go to the GPU, the map's as it is built, so
+            // that their first frames draw as fast as the next.
+            renderer.Prepare(Host.Loop.Scene);
+        }
         ReportTitle();
         if (LevelToOpen is not null && !levelOpened && titleReported && !Parts.Effects.IsAnyEffectPlaying())
         {

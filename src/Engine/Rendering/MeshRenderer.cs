@@ -67,5 +67,14 @@ public sealed class MeshRenderer : Renderer
     }
 
     /// <summary>World-space centre of the mesh, the point by which see-through objects are sorted.</summary>
+    internal override void Prepare()
+    {
+        base.Prepare();
+        if (Mesh is { } mesh)
+        {
+            GpuMesh.Get(mesh);
+        }
+    }
+
     internal Vector3 SortCenter => TryGetWorldBounds(out var bounds) ? bounds.Center : Transform.Position;
 }

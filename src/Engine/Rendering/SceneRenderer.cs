@@ -17,6 +17,7 @@ public sealed class SceneRenderer : IFrameRenderer
     private readonly List<DirectionalLight> lights = new();
     private readonly List<Renderer> sceneRenderers = new();
     private readonly List<Renderer> overlays = new();
+    private readonly List<Renderer> preparing = new();
     private DrawItem[] opaque = new DrawItem[64];
     private DrawItem[] transparent = new DrawItem[64];
     private DrawItem[] overlayItems = new DrawItem[16];
@@ -46,6 +47,29 @@ public sealed class SceneRenderer : IFrameRenderer
         }
         DrawOverlays();
         context.ResetState();
+    }
+
+    /// <summary>
+    /// Makes the GPU side of every renderer in the scene, hidden ones too (meshes, shader programs, textures, fonts),
+    /// so that a screen's first frame draws as fast as its next; what is there already costs nothing again.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!GraphicsDevice.IsAvailable)
+        {
+            return;
+        }
+        preparing.Clear();
+        scene.FindObjectsOfType(preparing, includeInactive: true);
+        for (var i = 0; i < preparing.Count; i++)
+        {
+            if (!preparing[i].IsDestroyed)
+            {
+                preparing[i].Prepare();
+            }
+        }
+        preparing.Clear();
     }
 
     private void Collect(Scene scene)

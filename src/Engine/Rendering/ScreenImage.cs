@@ -17,6 +17,12 @@ public sealed class ScreenImage : Renderer
 
     internal override bool IsScreenOverlay => true;
 
+    internal override void Prepare()
+    {
+        base.Prepare();
+        (Texture ?? Texture2D.White).GetNative();
+    }
+
     internal override void Draw(RenderContext context)
     {
         if (Color.A <= 0f)

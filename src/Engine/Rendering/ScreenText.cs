@@ -41,6 +41,12 @@ public sealed class ScreenText : TextLabel
 
     internal override bool IsScreenOverlay => true;
 
+    internal override void Prepare()
+    {
+        base.Prepare();
+        (Font ?? Font.Default).GetNative();
+    }
+
     internal override void Draw(RenderContext context)
     {
         if (text.Text.Length == 0 || Color.A <= 0f)

@@ -30,6 +30,12 @@ public sealed class SpriteRenderer : Renderer
 
     internal override int RenderQueue => SharedMaterial?.RenderQueue ?? Material.TransparentQueue;
 
+    internal override void Prepare()
+    {
+        base.Prepare();
+        (Texture ?? Texture2D.White).GetNative();
+    }
+
     internal override void Draw(RenderContext context)
     {
         if (Color.A <= 0f)

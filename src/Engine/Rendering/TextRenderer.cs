@@ -45,6 +45,12 @@ public sealed class TextRenderer : TextLabel
 
     internal override int RenderQueue => SharedMaterial?.RenderQueue ?? Material.TransparentQueue;
 
+    internal override void Prepare()
+    {
+        base.Prepare();
+        (Font ?? Font.Default).GetNative();
+    }
+
     internal override void Draw(RenderContext context)
     {
         if (text.Text.Length == 0 || Color.A <= 0f)

@@ -221,6 +221,7 @@ public sealed class Transform : Component
             Parent.children.Remove(this);
         }
         Parent = newParent;
+        GameObject.HierarchyChanged();
         if (newParent is null)
         {
             GameObject.Scene.AddRoot(GameObject);
@@ -293,6 +294,7 @@ public sealed class Transform : Component
         {
             Parent.children.Remove(this);
             Parent = null;
+            GameObject.HierarchyChanged();
         }
     }
 
