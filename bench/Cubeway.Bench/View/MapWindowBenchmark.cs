@@ -154,6 +154,20 @@ public static class MapWindowBenchmark
             $"{name}: bare replay of the same {recorded.Count} frames' raylib calls ({calls:F0} calls a frame, labels included); its first frame differs from the engine's in {differing} of {pixels} pixels ({pictures})"));
         Console.WriteLine(FormattableString.Invariant($"{name}: map {result.Fps:F1} frames/s, bare replay {result.BareFps:F1} frames/s"));
         Console.WriteLine(FormattableString.Invariant($"{name}: ratio map/bare replay {result.Fps / result.BareFps:F3} (limit 0.950)"));
+
+        // Where the engine's frame goes, phase by phase, over one more scroll.
+        var phases = new double[(int)FramePhase.Render + 1];
+        for (var i = 0; i < frames; i++)
+        {
+            scroll.Frames(host, 1);
+            var last = host.Loop.LastPhaseTimes;
+            for (var p = 0; p < phases.Length && p < last.Length; p++)
+            {
+                phases[p] += last[p].TotalMilliseconds;
+            }
+        }
+        Console.WriteLine(FormattableString.Invariant(
+            $"{name}: the engine's frame by phase, ms: input {phases[(int)FramePhase.Input] / frames:F3}, update {phases[(int)FramePhase.Update] / frames:F3}, frame tasks {phases[(int)FramePhase.FrameTasks] / frames:F3}, tweens {phases[(int)FramePhase.Tweens] / frames:F3}, late update {phases[(int)FramePhase.LateUpdate] / frames:F3}, render {phases[(int)FramePhase.Render] / frames:F3} ({host.Scene.ComponentCount} components)"));
     }
 
     private static void SaveScreen(string path)

@@ -5,6 +5,8 @@ namespace Zerin.Engine;
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material.</summary>
 public sealed class MeshRenderer : Renderer
 {
+    internal override bool HasFrameCallbacks => false;
+
     private MeshFilter? filter;
 
     // The world box is worked out again only when the mesh or the transform changed since.

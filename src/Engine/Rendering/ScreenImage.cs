@@ -6,6 +6,8 @@ namespace Zerin.Engine;
 /// <summary>A textured, tinted rectangle on the screen, over everything the cameras drew, in pixels from the lower-left corner.</summary>
 public sealed class ScreenImage : Renderer
 {
+    internal override bool HasFrameCallbacks => false;
+
     public Texture2D? Texture { get; set; }
 
     public Color Color { get; set; } = Color.White;

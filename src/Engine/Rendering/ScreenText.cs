@@ -6,6 +6,8 @@ namespace Zerin.Engine;
 /// <summary>A text label on the screen, over everything the cameras drew, placed in pixels from the lower-left corner.</summary>
 public sealed class ScreenText : TextLabel
 {
+    internal override bool HasFrameCallbacks => false;
+
     public ScreenText()
         : base(TextAnchor.UpperLeft)
     {

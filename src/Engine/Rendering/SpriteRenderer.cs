@@ -6,6 +6,8 @@ namespace Zerin.Engine;
 /// <summary>A textured, tinted rectangle in the world, in its object's x-y plane.</summary>
 public sealed class SpriteRenderer : Renderer
 {
+    internal override bool HasFrameCallbacks => false;
+
     /// <summary>The image; none draws a plain rectangle of <see cref="Color"/>.</summary>
     public Texture2D? Texture { get; set; }
 

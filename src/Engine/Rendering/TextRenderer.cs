@@ -6,6 +6,8 @@ namespace Zerin.Engine;
 /// <summary>A text label in the world, in its object's x-y plane, read from the side its forward axis points away from.</summary>
 public sealed class TextRenderer : TextLabel
 {
+    internal override bool HasFrameCallbacks => false;
+
     public TextRenderer()
         : base(TextAnchor.MiddleCenter)
     {

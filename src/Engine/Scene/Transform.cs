@@ -5,6 +5,8 @@ namespace Zerin.Engine;
 /// <summary>Position, rotation and scale of a scene object relative to its parent, and the hierarchy of objects.</summary>
 public sealed class Transform : Component
 {
+    internal override bool HasFrameCallbacks => false;
+
     private readonly List<Transform> children = new();
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
