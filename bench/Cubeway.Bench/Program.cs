@@ -12,7 +12,9 @@ using Cubeway.Bench.Shell;
 // `-- --first-frame [runs] [--game PATH]` times the game's first frame beside a bare raylib window's (needs a display or xvfb-run).
 // `-- --startup [runs] [--game PATH]` starts the built game several times and prints its start-up medians.
 // `-- --solver [rounds]` prints the solver's figures beside their limits: every level, bytes a hand, cores, growth, hints.
+// `-- --undo [rounds]` prints how long taking back the 40th hand of a long line takes, beside one frame.
 // `-- --remote-answers` runs the remote client against a silent remote and a 1 GB answer on loopback.
+// `-- --commit [rounds] [--dir DIR]` times the user file's commit in a long game beside the disk's own floor, with its bytes and collections.
 // The bare window of --first-frame: this program started again, timed from its own start to its first frame.
 if (args.Length == 1 && args[0] == FirstFrameBenchmark.BareOption)
 {
@@ -30,6 +32,10 @@ if (Array.IndexOf(args, "--first-session") >= 0)
 {
     return FirstSessionBenchmark.Run(args);
 }
+if (Array.IndexOf(args, "--commit") >= 0)
+{
+    return Cubeway.Bench.Domain.CommitFigures.Run(args);
+}
 if (Array.IndexOf(args, "--startup") >= 0)
 {
     return StartupBenchmark.Run(args);
@@ -37,6 +43,10 @@ if (Array.IndexOf(args, "--startup") >= 0)
 if (Array.IndexOf(args, "--solver") >= 0)
 {
     return Cubeway.Bench.Content.SolverFigures.Run(args);
+}
+if (Array.IndexOf(args, "--undo") >= 0)
+{
+    return Cubeway.Bench.Domain.UndoFigures.Run(args);
 }
 if (Array.IndexOf(args, "--field-fps") >= 0)
 {

@@ -154,8 +154,24 @@ internal sealed class GameLaunch : IDisposable
     private static GameLaunch? Prepare(CommandLine options, string dataDirectory, InstanceLock instanceLock, out int exitCode)
     {
         exitCode = 0;
-        Logger.StartFileLog(dataDirectory);
+        // With the log file open the terminal shows only what went wrong; without one, everything stays on it.
+        Logger.InfoToConsole = !Logger.StartFileLog(dataDirectory);
         Logger.EngineErrorLog = static message => Console.Error.WriteLine(message);
+        NativeLog.Line = static (level, line) =>
+        {
+            switch (level)
+            {
+                case NativeLogLevel.Error:
+                    Logger.Error(line);
+                    break;
+                case NativeLogLevel.Warning:
+                    Logger.Warning(line);
+                    break;
+                default:
+                    Logger.Info(line);
+                    break;
+            }
+        };
         EngineLog.UnhandledError = static e => Logger.Error(e.ToString());
         FrameTasks.UnhandledError = static e => Logger.Error(e.ToString());
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
@@ -232,6 +248,11 @@ internal sealed class GameLaunch : IDisposable
                 FullScreen = windowState.FullScreen,
                 Antialiasing = !Settings.Instance.GraphicLightened,
             });
+        // Where the effects vibrate, a gamepad rumbles; the vibration setting still decides whether they do.
+        if (Zerin.Platforms.Installer.vibrate is Zerin.Platforms.Desktop.Vibrate desktop)
+        {
+            desktop.Motor = Options.Headless ? null : Gamepad.Rumble;
+        }
         // A host installs its own loop handler; errors still end up in the log.
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Logger.Error(e.ToString()));
         return host;

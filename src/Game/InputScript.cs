@@ -141,12 +141,21 @@ internal sealed class InputScript : IInputSource
                 case "up" when parts.Length == 2:
                     events.Add(new Event(at, Kind.Up, default, Key.None));
                     break;
-                case "key" when parts.Length == 3 && Keyboard.TryParse(parts[2], out var key):
-                    events.Add(new Event(at, Kind.KeyDown, default, key));
-                    events.Add(new Event(at + ClickHold, Kind.KeyUp, default, key));
-                    break;
                 case "key" when parts.Length == 3:
-                    throw new FormatException(where + ": there is no key \"" + parts[2] + "\" on the keyboard.");
+                    if (!TryChord(parts[2], out var keys, out var unknown))
+                    {
+                        throw new FormatException(where + ": there is no key \"" + unknown + "\" on the keyboard.");
+                    }
+                    // A chord goes down in the order written and comes up the other way, as fingers do.
+                    foreach (var key in keys)
+                    {
+                        events.Add(new Event(at, Kind.KeyDown, default, key));
+                    }
+                    for (var k = keys.Count - 1; k >= 0; k--)
+                    {
+                        events.Add(new Event(at + ClickHold, Kind.KeyUp, default, keys[k]));
+                    }
+                    break;
                 case "screenshot" when parts.Length >= 3:
                     events.Add(new Event(at, Kind.Screenshot, default, Key.None, string.Join(' ', parts[2..])));
                     break;
@@ -156,6 +165,29 @@ internal sealed class InputScript : IInputSource
         }
         // A stable sort keeps a click's move before its press.
         return [.. events.OrderBy(static e => e.At)];
+    }
+
+    /// <summary>"Z", or keys held together joined by "+": "Ctrl+Z", "Shift+Tab"; Ctrl and Shift stand for the left ones.</summary>
+    private static bool TryChord(string text, out List<Key> keys, out string unknown)
+    {
+        keys = [];
+        unknown = text;
+        foreach (var name in text.Split('+'))
+        {
+            var key = name.ToUpperInvariant() switch
+            {
+                "CTRL" or "CONTROL" => Key.LeftControl,
+                "SHIFT" => Key.LeftShift,
+                _ => Keyboard.TryParse(name, out var named) ? named : Key.None,
+            };
+            if (key == Key.None)
+            {
+                unknown = name;
+                return false;
+            }
+            keys.Add(key);
+        }
+        return keys.Count > 0;
     }
 
     private static bool TryNumber(string text, out double value) =>

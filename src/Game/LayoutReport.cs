@@ -27,6 +27,9 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
 
     private string? candidate;
     private double candidateSince;
+    private readonly List<(string Name, Transform Button)> shownButtons = new();
+    // Sizes go only into the line that is written, like the grab points: the letters' size is known once a window drew them.
+    private bool withSizes;
     private string? written;
 
     /// <summary>
@@ -96,6 +99,8 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             return null;
         }
         var scene = parts.Controller.GameScene;
+        shownButtons.Clear();
+        withSizes = withGrabs;
         var buffer = new ArrayBufferWriter<byte>();
         using (var json = new Utf8JsonWriter(buffer))
         {
@@ -171,6 +176,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             WriteButton(json, MemberName(member), member.Visible, member.Transform, camera);
         }
         json.WriteEndObject();
+        WriteBoxes(json, camera);
         json.WriteEndObject();
         return true;
     }
@@ -212,6 +218,20 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             {
                 json.WriteString("counter", counter.Text.Replace('\n', ' '));
             }
+            // How many hands taken back redo can bring again.
+            if (Game.UseCase.Puzzle.Instance.History.Undone.Count is > 0 and var undone)
+            {
+                json.WriteNumber("undone", undone);
+            }
+            // The hand a hint shows, as the level tool writes hands, and the line under the field.
+            if (parts.Puzzle.HintView.ShownHand is { } hint)
+            {
+                json.WriteString("hint", hint.ToString());
+            }
+            if (parts.Puzzle.MessageText is { GameObject.ActiveInHierarchy: true } message)
+            {
+                json.WriteString("message", message.Text);
+            }
         }
         WriteSize(json);
         var projection = new Projection(fieldScene, camera);
@@ -233,6 +253,10 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             WriteButton(json, "run", parts.Puzzle.RunButton.Visible, parts.Puzzle.RunButton.Transform, camera);
             WriteButton(json, "retry", parts.Puzzle.RetryButton.Visible, parts.Puzzle.RetryButton.Transform, camera);
             WriteButton(json, "back", parts.Puzzle.BackButton.Visible, parts.Puzzle.BackButton.Transform, camera);
+            WriteButton(json, "undo", parts.Puzzle.UndoButton.Visible, parts.Puzzle.UndoButton.Transform, camera);
+            WriteButton(json, "redo", parts.Puzzle.RedoButton.Visible, parts.Puzzle.RedoButton.Transform, camera);
+            WriteButton(json, "hint", parts.Puzzle.HintButton.Visible, parts.Puzzle.HintButton.Transform, camera);
+            WriteButton(json, "best", parts.Puzzle.BestButton.Visible, parts.Puzzle.BestButton.Transform, camera);
         }
         else
         {
@@ -240,6 +264,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             WriteButton(json, "back", parts.Map.BackButton.Visible, parts.Map.BackButton.Transform, camera);
         }
         json.WriteEndObject();
+        WriteBoxes(json, camera);
         json.WriteEndObject();
         return true;
     }
@@ -352,7 +377,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
         json.WriteEndArray();
     }
 
-    private static void WriteButton(Utf8JsonWriter json, string name, bool visible, Transform button, Camera camera)
+    private void WriteButton(Utf8JsonWriter json, string name, bool visible, Transform button, Camera camera)
     {
         if (!visible || !button.GameObject.ActiveInHierarchy)
         {
@@ -360,7 +385,52 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
         }
         json.WritePropertyName(name);
         WritePoint(json, Projection.ToWindow(camera, button.Position));
+        shownButtons.Add((name, button));
     }
+
+    /// <summary>
+    /// The size in pixels of each button just written, its front face as the camera shows it, and of the letters on it
+    /// as last drawn (only where a window drew them): [width, height] or [width, height, letters' width, letters' height].
+    /// </summary>
+    private void WriteBoxes(Utf8JsonWriter json, Camera camera)
+    {
+        if (!withSizes)
+        {
+            shownButtons.Clear();
+            return;
+        }
+        json.WriteStartObject("boxes");
+        foreach (var (name, button) in shownButtons)
+        {
+            if (button.Find("Body") is not { } body || body.Find("Block") is not { } block)
+            {
+                continue;
+            }
+            var world = block.LocalToWorldMatrix;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var corner in FrontCorners)
+            {
+                var point = Projection.ToWindow(camera, Vector3.Transform(corner, world));
+                min = Vector2.Min(min, point);
+                max = Vector2.Max(max, point);
+            }
+            json.WriteStartArray(name);
+            json.WriteNumberValue(MathF.Round(max.X - min.X));
+            json.WriteNumberValue(MathF.Round(max.Y - min.Y));
+            if (body.Find("Face")?.GameObject.GetComponent<TextRenderer>() is { DrawnPixelSize: { X: > 0f } drawn })
+            {
+                json.WriteNumberValue(MathF.Round(drawn.X));
+                json.WriteNumberValue(MathF.Round(drawn.Y));
+            }
+            json.WriteEndArray();
+        }
+        json.WriteEndObject();
+        shownButtons.Clear();
+    }
+
+    // The unit cube's face towards the camera, which the button blocks turn to it.
+    private static readonly Vector3[] FrontCorners = [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, -0.5f)];
 
     private static void WritePoint(Utf8JsonWriter json, Vector2 point)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Game.Domain;
 
 namespace Game.Solver;
@@ -47,6 +48,23 @@ public sealed class Hints
     {
         ArgumentNullException.ThrowIfNull(position);
         cancellation.ThrowIfCancellationRequested();
+        if (TryRecall(position, out var recalled))
+        {
+            return recalled;
+        }
+
+        var result = search.From(position, Search.DefaultMaxHands, Search.DefaultMaxStates, progress, cancellation);
+        Remember(position, result);
+        return result;
+    }
+
+    /// <summary>
+    /// The answer from the last line found, when <paramref name="position"/> lies on it; cheap enough for the game thread,
+    /// so a player following the hints is answered in the same frame.
+    /// </summary>
+    public bool TryRecall(ModelState position, [MaybeNullWhen(false)] out SolveResult result)
+    {
+        ArgumentNullException.ThrowIfNull(position);
         lock (remembered)
         {
             for (var i = 0; i < linePositions.Count; i++)
@@ -54,14 +72,14 @@ public sealed class Hints
                 if (linePositions[i].SamePosition(position))
                 {
                     // The rest of an optimal line is an optimal line from where it has come to.
-                    return new SolveResult(line.Skip(i).ToList(), line.Count - i, 0, false, false, TimeSpan.Zero) { HandsBefore = position.Hands };
+                    result = new SolveResult(line.Skip(i).ToList(), line.Count - i, 0, false, false, TimeSpan.Zero) { HandsBefore = position.Hands };
+                    return true;
                 }
             }
         }
 
-        var result = search.From(position, Search.DefaultMaxHands, Search.DefaultMaxStates, progress, cancellation);
-        Remember(position, result);
-        return result;
+        result = null;
+        return false;
     }
 
     /// <summary>Asks on a pool thread.</summary>

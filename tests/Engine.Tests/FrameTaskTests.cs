@@ -137,10 +137,12 @@ public sealed class FrameTaskTests : IDisposable
     [Fact]
     public void Work_posted_from_another_thread_resumes_on_the_game_thread()
     {
+        // The work waits for the test's go, so it cannot end before the await and let the method run on inline.
+        using var go = new ManualResetEventSlim();
         async Task Background()
         {
             log.Add($"before on {Environment.CurrentManagedThreadId == GameThread}");
-            await Task.Run(() => { });
+            await Task.Run(go.Wait);
             log.Add($"after on {Environment.CurrentManagedThreadId == GameThread} in {host.Loop.Phase}");
         }
 
@@ -148,6 +150,7 @@ public sealed class FrameTaskTests : IDisposable
         // The test framework may put its own context on the thread; the game's host installs the loop's.
         SynchronizationContext.SetSynchronizationContext(host.Loop.SynchronizationContext);
         Background().Forget();
+        go.Set();
         Assert.True(SpinWait.SpinUntil(() => host.Loop.SynchronizationContext.PendingCount > 0, 5000));
         host.Step();
 

@@ -1,6 +1,6 @@
-// Each window test starts its own game under its own virtual display; a few at once are fine, but the machine's
-// other builds share the processors, so they take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each window test starts its own game under its own virtual display, so a few run at once; games played in this
+// process take turns through HeadlessGame, since the game's instances are process-wide.
+[assembly: CollectionBehavior(MaxParallelThreads = 3)]
 
 namespace Game.Tests;
 

@@ -34,21 +34,34 @@ public sealed class HeadlessGame : IDisposable
     /// moments in fewer frames, but only one written on the game's own frame is meant for a window run.</param>
     public HeadlessGame(string? dataDirectory = null, string? levelToOpen = null, double? step = null)
     {
-        ResetProcessState();
-        DataDirectory = dataDirectory ?? GameRun.NewDataDirectory();
-        var scriptPath = Path.Combine(DataDirectory, "input.txt");
-        File.WriteAllText(scriptPath, string.Empty);
-        LayoutPath = Path.Combine(DataDirectory, "layout.jsonl");
-        File.Delete(LayoutPath);
-        // Long enough for any run; the test ends the session itself.
-        var options = CommandLine.Parse(["--headless", "--data-dir", DataDirectory, "--input", scriptPath, "--report-layout", LayoutPath, "--quit-after", "100000"], out var error)
-            ?? throw new InvalidOperationException(error);
-        launch = GameLaunch.Prepare(options, out var exitCode) ?? throw new InvalidOperationException("the game did not start: exit " + exitCode);
-        session = launch.Open(levelToOpen, step);
-        subscriptions = Disposable.Combine(
-            session.Layout!.OnWritten.Subscribe(line => layouts.Add(ScreenLayout.Parse(line))),
-            Logger.Instance.OnLogError.Subscribe(errors.Add));
+        // The game's instances, clock and screen are process-wide: tests in this process take turns at them, while
+        // window runs in child processes go on beside.
+        Gate.Wait();
+        try
+        {
+            ResetProcessState();
+            DataDirectory = dataDirectory ?? GameRun.NewDataDirectory();
+            var scriptPath = Path.Combine(DataDirectory, "input.txt");
+            File.WriteAllText(scriptPath, string.Empty);
+            LayoutPath = Path.Combine(DataDirectory, "layout.jsonl");
+            File.Delete(LayoutPath);
+            // Long enough for any run; the test ends the session itself.
+            var options = CommandLine.Parse(["--headless", "--data-dir", DataDirectory, "--input", scriptPath, "--report-layout", LayoutPath, "--quit-after", "100000"], out var error)
+                ?? throw new InvalidOperationException(error);
+            launch = GameLaunch.Prepare(options, out var exitCode) ?? throw new InvalidOperationException("the game did not start: exit " + exitCode);
+            session = launch.Open(levelToOpen, step);
+            subscriptions = Disposable.Combine(
+                session.Layout!.OnWritten.Subscribe(line => layouts.Add(ScreenLayout.Parse(line))),
+                Logger.Instance.OnLogError.Subscribe(errors.Add));
+        }
+        catch
+        {
+            Gate.Release();
+            throw;
+        }
     }
+
+    private static readonly SemaphoreSlim Gate = new(1, 1);
 
     public string DataDirectory { get; }
 
@@ -187,6 +200,7 @@ public sealed class HeadlessGame : IDisposable
         launch.Dispose();
         ResetProcessState();
         ApplicationPaths.OverridePersistentDataPath(null);
+        Gate.Release();
     }
 
     private static string Event(double offset, string kind, Vector2 at) =>

@@ -58,8 +58,10 @@ public sealed class Playthrough(HeadlessGame game)
     public static ScreenLayout Counted(ScreenLayout puzzle)
     {
         var level = MapLevels.Single(l => l.LevelId == puzzle.Level);
+        // Once a hint has shown a hand in this visit, the counter may say so; before, it must not.
+        var hinted = Puzzle.Instance.HintShown.CurrentValue && puzzle.Counter == FormattableString.Invariant($"hand+hint {puzzle.Hands}/{level.MinHand}");
         Assert.True(
-            puzzle.Counter == FormattableString.Invariant($"hand {puzzle.Hands}/{level.MinHand}"),
+            hinted || puzzle.Counter == FormattableString.Invariant($"hand {puzzle.Hands}/{level.MinHand}"),
             $"the counter reads \"{puzzle.Counter}\" after {puzzle.Hands} hands at {puzzle.Time}");
         return puzzle;
     }

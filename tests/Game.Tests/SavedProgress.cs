@@ -23,7 +23,12 @@ public sealed class SavedProgress
     {
         var path = Path.Combine(dataDirectory, "user");
         Assert.True(File.Exists(path), "the game wrote no user file in " + dataDirectory);
-        return new SavedProgress(new MemoryDatabase(File.ReadAllBytes(path)), PackedContent());
+        var bytes = File.ReadAllBytes(path);
+        var user = new MemoryDatabase(bytes);
+        // The game writes each commit from the tables it changed and the bytes it kept of the others: after any run
+        // the file must be what encoding its whole content gives.
+        Assert.Equal(user.ToDatabaseBuilder().Build(), bytes);
+        return new SavedProgress(user, PackedContent());
     }
 
     public LevelClearData? LevelClear(string levelId) =>
@@ -33,4 +38,19 @@ public sealed class SavedProgress
         User.MapLevelClearDataTable.All.SingleOrDefault(r => r.LevelId == levelId);
 
     public MapLevelData MapLevel(string levelId) => Master.MapLevelDataTable.FindByLevelId(levelId);
+
+    /// <summary>
+    /// The bonus blocks of the player's map as saved, "x,y" each in x then y order, a fixed one (the ball has crossed
+    /// it) marked "x,y!".
+    /// </summary>
+    public string MapBonusBlocks()
+    {
+        var map = Master.MapDataTable.All.Single();
+        Assert.True(User.LevelDataTable.TryFindById(LevelDataEditableAsMap.GetUserMapLevelKey(map), out var level), "no saved map level");
+        return string.Join(' ', level!.Blocks
+            .Where(static b => b.Block is MapBonusBlock)
+            .OrderBy(static b => b.FieldIndex.x)
+            .ThenBy(static b => b.FieldIndex.y)
+            .Select(static b => $"{b.FieldIndex.x},{b.FieldIndex.y}{(((MapBonusBlock)b.Block).Fix ? "!" : string.Empty)}"));
+    }
 }

@@ -17,10 +17,24 @@ public sealed class ScreenLayout
 
     public string Level { get; private init; } = string.Empty;
 
+    /// <summary>The window's size in pixels when the line was written.</summary>
+    public int Width { get; private init; }
+
+    public int Height { get; private init; }
+
     public int Hands { get; private init; }
 
     /// <summary>The puzzle's hand counter as shown ("hand 2/3"); null while it is hidden.</summary>
     public string? Counter { get; private init; }
+
+    /// <summary>The hand a hint shows on the field ("2,1>3,1", "run"); null while none is shown.</summary>
+    public string? Hint { get; private init; }
+
+    /// <summary>How many hands taken back redo can bring again.</summary>
+    public int Undone { get; private init; }
+
+    /// <summary>The line under the top row of the puzzle screen, as a hint without a hand says it; null while none is shown.</summary>
+    public string? Message { get; private init; }
 
     /// <summary>How often the level in play has been retried since it was opened.</summary>
     public int Retries { get; private init; }
@@ -34,6 +48,9 @@ public sealed class ScreenLayout
     public IReadOnlyList<Cell> Cells { get; private init; } = [];
 
     public IReadOnlyDictionary<string, Vector2> Buttons { get; private init; } = new Dictionary<string, Vector2>();
+
+    /// <summary>Each shown button's front face in pixels, and the size of its letters where a window drew them.</summary>
+    public IReadOnlyDictionary<string, (Vector2 Face, Vector2? Letters)> Boxes { get; private init; } = new Dictionary<string, (Vector2, Vector2?)>();
 
     /// <summary>The title's clear rate in percent, as shown; null where none is shown.</summary>
     public int? ClearRate { get; private init; }
@@ -79,9 +96,14 @@ public sealed class ScreenLayout
             Time = root.GetProperty("time").GetDouble(),
             Screen = root.GetProperty("screen").GetString() ?? string.Empty,
             Level = root.TryGetProperty("level", out var level) ? level.GetString() ?? string.Empty : string.Empty,
+            Width = root.TryGetProperty("width", out var width) ? width.GetInt32() : 0,
+            Height = root.TryGetProperty("height", out var height) ? height.GetInt32() : 0,
             Hands = root.TryGetProperty("hands", out var hands) ? hands.GetInt32() : 0,
             Retries = root.TryGetProperty("retries", out var retries) ? retries.GetInt32() : 0,
             Counter = root.TryGetProperty("counter", out var counter) ? counter.GetString() : null,
+            Hint = root.TryGetProperty("hint", out var hint) ? hint.GetString() : null,
+            Undone = root.TryGetProperty("undone", out var undone) ? undone.GetInt32() : 0,
+            Message = root.TryGetProperty("message", out var message) ? message.GetString() : null,
             ClearRate = root.TryGetProperty("clearRate", out var rate) ? rate.GetInt32() : null,
             Dialog = root.TryGetProperty("dialog", out var dialog) ? dialog.GetString() : null,
             Page = root.TryGetProperty("page", out var page) ? page.GetString() : null,
@@ -102,6 +124,9 @@ public sealed class ScreenLayout
                 Point(c.GetProperty("drop")),
                 [.. c.GetProperty("tops").EnumerateArray().Select(Point)]))],
             Buttons = root.GetProperty("buttons").EnumerateObject().ToDictionary(static p => p.Name, static p => Point(p.Value)),
+            Boxes = root.TryGetProperty("boxes", out var boxes)
+                ? boxes.EnumerateObject().ToDictionary(static p => p.Name, static p => (Point(p.Value), p.Value.GetArrayLength() == 4 ? new Vector2(p.Value[2].GetSingle(), p.Value[3].GetSingle()) : (Vector2?)null))
+                : new Dictionary<string, (Vector2, Vector2?)>(),
         };
     }
 

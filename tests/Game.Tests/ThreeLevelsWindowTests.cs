@@ -9,6 +9,7 @@ namespace Game.Tests;
 /// Three levels of the map in one window run of the real executable: the script is the one a headless game in this
 /// process wrote while it played them from the layouts it met, and the window meets the same layouts in the same order.
 /// </summary>
+[Collection(ReplayedRuns.Name)]
 public sealed class ThreeLevelsWindowTests(ITestOutputHelper output)
 {
     private const int Levels = 3;

@@ -16,13 +16,13 @@ public static class TitleLayout
 
     public static Vector2 InfoButton => Project(SceneValues.InfoButtonPosition);
 
-    /// <summary>The middle of a settings member's face (0 vibration, 1 sound, 2 graphics), where its lamp is.</summary>
+    /// <summary>The middle of a settings member's face (0 vibration, 1 music, 2 effects, 3 graphics, 4 marks), where its lamp is.</summary>
     public static Vector2 SettingsMemberFace(int index) =>
-        Project(new Vector3((index - 1) * SceneValues.GroupSpacing * 1.25f, SceneValues.GroupRowY, -SceneValues.MemberButtonSize.Z / 2f));
+        Project(new Vector3(SceneValues.SettingsMemberX(index, SceneValues.SettingsMemberCount), SceneValues.GroupRowY, -SceneValues.MemberButtonSize.Z / 2f));
 
     /// <summary>A point on a settings member's lamp below its centred "ON" or "OFF", where the lamp's own colour shows.</summary>
     public static Vector2 SettingsMemberLamp(int index) =>
-        Project(new Vector3((index - 1) * SceneValues.GroupSpacing * 1.25f, SceneValues.GroupRowY - 0.16f, -SceneValues.MemberButtonSize.Z / 2f));
+        Project(new Vector3(SceneValues.SettingsMemberX(index, SceneValues.SettingsMemberCount), SceneValues.GroupRowY - 0.16f, -SceneValues.MemberButtonSize.Z / 2f));
 
     /// <summary>Window pixels from the top-left corner of a point on the title board.</summary>
     public static Vector2 Project(Vector3 world)

@@ -216,13 +216,13 @@ public sealed class WindowTests(ITestOutputHelper output)
     private static bool IsOrange((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 90 and < 180 && c.B < 110;
 
     private static void AssertOrange((byte R, byte G, byte B) c) =>
-        Assert.True(c.R > 200 && c.G is > 90 and < 180 && c.B < 110, $"expected the orange start button, found {c}");
+        Assert.True(c.R > 160 && c.G is > 50 and < 140 && c.B < 80 && c.R > c.G + 60, $"expected the orange start button, found {c}");
 
     private static void AssertBlue((byte R, byte G, byte B) c) =>
         Assert.True(c.B > 180 && c.R < 140 && c.B > c.G, $"expected a blue group button, found {c}");
 
     private static void AssertGreen((byte R, byte G, byte B) c) =>
-        Assert.True(c.G > 150 && c.G > c.R + 60 && c.G > c.B + 60, $"expected a green 'on' lamp, found {c}");
+        Assert.True(c.G > 100 && c.G > c.R + 60 && c.G > c.B + 50, $"expected a green 'on' lamp, found {c}");
 
     private static void AssertGrey((byte R, byte G, byte B) c) =>
         Assert.True(Math.Abs(c.R - c.G) < 25 && Math.Abs(c.G - c.B) < 25, $"expected a grey 'off' lamp, found {c}");

@@ -10,8 +10,7 @@ namespace Cubeway.Bench.Domain;
 [MemoryDiagnoser]
 public class DatabaseBenchmarks
 {
-    private const int Records = 1_000;
-    private const int MapLevels = 40;
+    private const int Records = LongGameUserDatabase.Records;
     private const int MasterLevels = 100;
 
     private string directory = "";
@@ -27,27 +26,9 @@ public class DatabaseBenchmarks
         directory = Path.Combine(Path.GetTempPath(), "cubeway-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
 
-        levelIds = Enumerable.Range(0, Records).Select(i => Guid.NewGuid().ToString()).ToArray();
-        var map = new MapData("map", "Map", levelIds.Take(MapLevels).Select(id => new MapLevelData
-        {
-            LevelId = id,
-            PrevLevelId = "",
-            NeedPointFromPrevLevel = 2,
-            PointOnClear = 2,
-            MinHand = 8,
-            PointOnClearMinHand = 1,
-        }));
-        var userMap = new LevelDataEditableAsMap(map);
-        foreach (var level in map.MapLevels)
-        {
-            userMap.AddUserMapAs(map, (null, new MapLevelClearData("map", level.LevelId, true, true, 8)));
-        }
-
-        var builder = MemoryDatabase.Empty.ToImmutableBuilder();
-        builder.Diff(levelIds.Select(id => new LevelClearData(id, 3, 2, 7)));
-        builder.Diff(levelIds.Select(id => new MapLevelClearData("map", id, true, false, 7)));
-        builder.Diff([userMap]);
-        user = new MemoryDatabaseWrapper(builder.Build(), [Path.Combine(directory, "user")], MemoryDatabaseInstaller.Type.User);
+        levelIds = LongGameUserDatabase.LevelIds();
+        var map = LongGameUserDatabase.Map(levelIds);
+        user = new MemoryDatabaseWrapper(LongGameUserDatabase.Build(levelIds), [Path.Combine(directory, "user")], MemoryDatabaseInstaller.Type.User);
 
         var masterLevels = Enumerable.Range(0, MasterLevels).Select(i => new LevelData(
             Guid.NewGuid().ToString(),

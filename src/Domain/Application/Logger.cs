@@ -26,6 +26,12 @@ public sealed class Logger : IDisposable
     /// <summary>Whether information and warnings are also printed on the standard output (errors reach the console through <see cref="EngineErrorLog"/>).</summary>
     public static bool WriteToConsole { get; set; } = true;
 
+    /// <summary>
+    /// Whether information is printed on the standard output too. The game turns it off once its log file is open,
+    /// so a normal start leaves the terminal quiet and keeps the details in the file.
+    /// </summary>
+    public static bool InfoToConsole { get; set; } = true;
+
     /// <summary>The clock of the time stamps in the log file.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -40,7 +46,7 @@ public sealed class Logger : IDisposable
 
     private Logger()
     {
-        subjectInfo.Subscribe(this, static (message, self) => self.Write("info", message, toConsole: true)).AddTo(subscriptions);
+        subjectInfo.Subscribe(this, static (message, self) => self.Write("info", message, toConsole: InfoToConsole)).AddTo(subscriptions);
         subjectWarning.Subscribe(this, static (message, self) => self.Write("warning", message, toConsole: true)).AddTo(subscriptions);
         subjectError.Subscribe(this, static (message, self) =>
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -12,6 +13,7 @@ namespace Game.Domain;
 public static class AtomicFile
 {
     private const int ReplaceAttempts = 5;
+    private const int ReadBackChunk = 64 * 1024;
     private static readonly TimeSpan ReplaceRetryDelay = TimeSpan.FromMilliseconds(50);
 
     public static string TemporaryPath(string path) => path + ".tmp";
@@ -21,19 +23,32 @@ public static class AtomicFile
     /// reads back the same and renames it over the old file, which stays as <paramref name="backupPath"/>. On failure the old file is untouched and
     /// the error propagates.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath) =>
+        Write(path, [new ReadOnlyMemory<byte>(bytes.ToArray())], backupPath);
+
+    /// <summary>
+    /// <see cref="Write(string, ReadOnlySpan{byte}, string?)"/> for a file given in pieces, written one after the
+    /// other, so that a file kept in parts need not be copied into one array first.
+    /// </summary>
+    public static void Write(string path, IReadOnlyList<ReadOnlyMemory<byte>> pieces, string? backupPath)
     {
+        ArgumentNullException.ThrowIfNull(pieces);
         var fullPath = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(fullPath)!;
         Directory.CreateDirectory(directory);
         var temporary = TemporaryPath(fullPath);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
+            // Unbuffered: each piece goes to the file as it is, with no copy through a buffer of the stream's own.
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
             {
-                stream.Write(bytes);
+                for (var i = 0; i < pieces.Count; i++)
+                {
+                    stream.Write(pieces[i].Span);
+                }
+
                 stream.Flush(flushToDisk: true);
-                ReadBack(stream, bytes, temporary);
+                ReadBack(stream, pieces, temporary);
             }
 
             Replace(temporary, fullPath, backupPath is null ? null : Path.GetFullPath(backupPath));
@@ -127,25 +142,39 @@ public static class AtomicFile
 
     // What the file system gives back is what the old name will point to: a copy that differs is never renamed
     // over a good file.
-    private static void ReadBack(FileStream stream, ReadOnlySpan<byte> expected, string path)
+    private static void ReadBack(FileStream stream, IReadOnlyList<ReadOnlyMemory<byte>> pieces, string path)
     {
         stream.Position = 0;
-        var buffer = new byte[Math.Min(expected.Length, 64 * 1024)];
-        var offset = 0;
-        while (offset < expected.Length)
+        var buffer = ArrayPool<byte>.Shared.Rent(ReadBackChunk);
+        try
         {
-            var read = stream.Read(buffer, 0, Math.Min(buffer.Length, expected.Length - offset));
-            if (read == 0 || !buffer.AsSpan(0, read).SequenceEqual(expected.Slice(offset, read)))
+            var total = 0L;
+            for (var i = 0; i < pieces.Count; i++)
             {
-                throw new IOException("the file " + path + " reads back different from what was written");
+                var expected = pieces[i].Span;
+                var offset = 0;
+                while (offset < expected.Length)
+                {
+                    var read = stream.Read(buffer, 0, Math.Min(ReadBackChunk, expected.Length - offset));
+                    if (read == 0 || !buffer.AsSpan(0, read).SequenceEqual(expected.Slice(offset, read)))
+                    {
+                        throw new IOException("the file " + path + " reads back different from what was written");
+                    }
+
+                    offset += read;
+                }
+
+                total += expected.Length;
             }
 
-            offset += read;
+            if (stream.Length != total)
+            {
+                throw new IOException("the file " + path + " reads back " + stream.Length + " bytes instead of " + total);
+            }
         }
-
-        if (stream.Length != expected.Length)
+        finally
         {
-            throw new IOException("the file " + path + " reads back " + stream.Length + " bytes instead of " + expected.Length);
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

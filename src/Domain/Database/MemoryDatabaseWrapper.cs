@@ -21,6 +21,9 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     // The file the current database was read from or last written to; null for an empty one made in memory.
     private string? databaseFile;
 
+    // The file last written, kept table by table, so that a commit encodes only the tables it changed.
+    private EncodedDatabase? encoded;
+
     private int batchDepth;
     private bool batchChanged;
     private readonly ReactiveProperty<bool> saved = new(true);
@@ -109,11 +112,15 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
 
         if (!File.Exists(filePath))
         {
-            Logger.Error("MemoryDatabase::CreateFromFile(" + path + ") not found!");
+            var message = "MemoryDatabase::CreateFromFile(" + path + ") not found!";
             if (type == MemoryDatabaseInstaller.Type.Master)
             {
+                Logger.Error(message);
                 throw MasterDataException.Missing(filePath);
             }
+
+            // A player's first start has no progress file yet: worth a line in the log, not an error.
+            Logger.Info(message);
 
             return database;
         }
@@ -227,10 +234,11 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     // memory, the failure is said once per commit, and the next commit writes the whole database again.
     private void Write()
     {
-        var bytes = database!.ToDatabaseBuilder().Build();
+        var file = encoded ??= new EncodedDatabase();
+        file.Update(database!);
         try
         {
-            AtomicFile.Write(PrimaryPath, bytes, BackupPath);
+            AtomicFile.Write(PrimaryPath, file.Pieces, BackupPath);
             databaseFile = PrimaryPath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

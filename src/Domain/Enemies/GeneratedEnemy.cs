@@ -64,6 +64,30 @@ public sealed class GeneratedEnemy : IEquatable<GeneratedEnemy>, IDisposable
         return false;
     }
 
+    /// <summary>
+    /// The cells of the bottom layer the enemy watches: every cell it sees along its attack sides, nearest first a side,
+    /// not its own. A ball or breakable block in any of their columns is what an attack hits.
+    /// </summary>
+    public List<Index2> WatchedCells()
+    {
+        var cells = new List<Index2>();
+        foreach (var side in (ReadOnlySpan<Direction>)[Direction.Up, Direction.Left, Direction.Down, Direction.Right])
+        {
+            if (!Enemy.AttackDir.Contains(side))
+            {
+                continue;
+            }
+
+            Index3 step = side.ToIndex2();
+            for (var cell = FieldIndex + step; Field.Contains(cell); cell += step)
+            {
+                cells.Add(new Index2(cell.x, cell.y));
+            }
+        }
+
+        return cells;
+    }
+
     public bool HasAttackTarget() =>
         Field.GetAllBlocks.Any(block => block.Block.CanBreakByAttack && IsVisible(block.FieldIndex));
 

@@ -12,6 +12,8 @@ public static class DatabaseFormat
     /// <summary>Plain table encodings shorter than this are stored as they are.</summary>
     public const int CompressionMinLength = 64;
 
+    private static CompressionOptions? lastCompression;
+
     public readonly record struct TableEntry(string Name, int Offset, int Length);
 
     public static void Write(IBufferWriter<byte> output, IReadOnlyList<(string Name, byte[] Segment)> tables)
@@ -21,11 +23,7 @@ public static class DatabaseFormat
         var offset = 0;
         foreach (var (name, segment) in tables)
         {
-            writer.Write(name);
-            writer.WriteArrayHeader(2);
-            writer.WriteInt32(offset);
-            writer.WriteInt32(segment.Length);
-            offset += segment.Length;
+            WriteEntry(ref writer, name, ref offset, segment.Length);
         }
 
         foreach (var (_, segment) in tables)
@@ -34,6 +32,34 @@ public static class DatabaseFormat
         }
 
         writer.Flush();
+    }
+
+    /// <summary>Writes only the header of tables of the given names and segment lengths, in that order.</summary>
+    public static void WriteHeader(IBufferWriter<byte> output, IReadOnlyList<string> names, ReadOnlySpan<int> lengths)
+    {
+        if (names.Count != lengths.Length)
+        {
+            throw new ArgumentException("a header needs one length for each table name", nameof(lengths));
+        }
+
+        var writer = new MessagePackWriter(output);
+        writer.WriteMapHeader(names.Count);
+        var offset = 0;
+        for (var i = 0; i < lengths.Length; i++)
+        {
+            WriteEntry(ref writer, names[i], ref offset, lengths[i]);
+        }
+
+        writer.Flush();
+    }
+
+    private static void WriteEntry(ref MessagePackWriter writer, string name, ref int offset, int length)
+    {
+        writer.Write(name);
+        writer.WriteArrayHeader(2);
+        writer.WriteInt32(offset);
+        writer.WriteInt32(length);
+        offset += length;
     }
 
     /// <summary>Reads the header and returns its entries in file order, and where the body starts.</summary>
@@ -120,12 +146,33 @@ public static class DatabaseFormat
         return bytes.Slice(bodyStart + entry.Offset, entry.Length);
     }
 
-    public static byte[] SerializeSegment<TRecord>(TRecord[] sortedRecords, MessagePackSerializerOptions options) =>
-        MessagePackSerializer.Serialize(sortedRecords, WithCompression(options));
+    public static byte[] SerializeSegment<TRecord>(TRecord[] sortedRecords, MessagePackSerializerOptions options)
+    {
+        var output = new ArrayBufferWriter<byte>();
+        SerializeSegment(output, sortedRecords, options);
+        return output.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Appends a table's segment, compressed by the rule of <see cref="CompressionMinLength"/>, to <paramref name="output"/>.</summary>
+    public static void SerializeSegment<TRecord>(IBufferWriter<byte> output, TRecord[] sortedRecords, MessagePackSerializerOptions options) =>
+        MessagePackSerializer.Serialize(output, sortedRecords, WithCompression(options));
 
     public static TRecord[] DeserializeSegment<TRecord>(ReadOnlyMemory<byte> segment, MessagePackSerializerOptions options) =>
         MessagePackSerializer.Deserialize<TRecord[]>(segment, WithCompression(options)) ?? [];
 
-    private static MessagePackSerializerOptions WithCompression(MessagePackSerializerOptions options) =>
-        options.WithCompression(MessagePackCompression.Lz4Block).WithCompressionMinLength(CompressionMinLength);
+    // Every commit encodes with the same options: the compressed copy is made once, not once a table.
+    private static MessagePackSerializerOptions WithCompression(MessagePackSerializerOptions options)
+    {
+        var last = lastCompression;
+        if (last is not null && ReferenceEquals(last.Plain, options))
+        {
+            return last.Compressed;
+        }
+
+        var compressed = options.WithCompression(MessagePackCompression.Lz4Block).WithCompressionMinLength(CompressionMinLength);
+        lastCompression = new CompressionOptions(options, compressed);
+        return compressed;
+    }
+
+    private sealed record CompressionOptions(MessagePackSerializerOptions Plain, MessagePackSerializerOptions Compressed);
 }

@@ -63,8 +63,8 @@ public abstract class TableBase<TRecord, TKey>
     {
         var sorted = SortCore(records, keySelector, comparer);
 
-        // Of equal keys among the given records the last one wins.
-        var changes = new List<TRecord>(sorted.Length);
+        // Of equal keys among the given records the last one wins; the sort is stable, so it is the last of its run.
+        var changes = 0;
         for (var i = 0; i < sorted.Length; i++)
         {
             if (i + 1 < sorted.Length && comparer.Compare(keySelector(sorted[i]), keySelector(sorted[i + 1])) == 0)
@@ -72,41 +72,35 @@ public abstract class TableBase<TRecord, TKey>
                 continue;
             }
 
-            changes.Add(sorted[i]);
+            sorted[changes++] = sorted[i];
         }
 
-        var merged = new List<TRecord>(data.Length + changes.Count);
-        var a = 0;
-        var b = 0;
-        while (a < data.Length && b < changes.Count)
+        // Where each change goes: a commit changes a few records of a long table, so the stored runs between them are
+        // found by binary search and copied whole rather than compared record by record.
+        var positions = new int[changes];
+        var added = 0;
+        for (var i = 0; i < changes; i++)
         {
-            var order = comparer.Compare(keySelector(data[a]), keySelector(changes[b]));
-            if (order < 0)
-            {
-                merged.Add(data[a++]);
-            }
-            else if (order > 0)
-            {
-                merged.Add(changes[b++]);
-            }
-            else
-            {
-                merged.Add(changes[b++]);
-                a++;
-            }
+            var at = LowerBound(keySelector(sorted[i]));
+            var replaces = at < data.Length && comparer.Compare(keySelector(data[at]), keySelector(sorted[i])) == 0;
+            positions[i] = replaces ? at : ~at;
+            added += replaces ? 0 : 1;
         }
 
-        while (a < data.Length)
+        var merged = new TRecord[data.Length + added];
+        var from = 0;
+        var to = 0;
+        for (var i = 0; i < changes; i++)
         {
-            merged.Add(data[a++]);
+            var at = positions[i] >= 0 ? positions[i] : ~positions[i];
+            Array.Copy(data, from, merged, to, at - from);
+            to += at - from;
+            merged[to++] = sorted[i];
+            from = positions[i] >= 0 ? at + 1 : at;
         }
 
-        while (b < changes.Count)
-        {
-            merged.Add(changes[b++]);
-        }
-
-        return merged.ToArray();
+        Array.Copy(data, from, merged, to, data.Length - from);
+        return merged;
     }
 
     /// <summary>

@@ -96,7 +96,8 @@ public sealed class PlayableField : IPlayableField, IDisposable
         }
     }
 
-    public int RetryNum { get; private set; }
+    /// <summary>How many times the level was reset; a field rebuilt to take hands back carries on the count of the one it replaces.</summary>
+    public int RetryNum { get; set; }
 
     public GeneratedBall? Ball { get; private set; }
 

@@ -21,14 +21,18 @@ public sealed class PlayStatisticsRepository : RepositoryBase<IPlayStatisticsDat
         return true;
     }
 
-    public IPlayStatisticsData Load(string key) => UserReader.PlayStatisticsDataTable.FindByUserId(key);
+    // The record's interface lets its holder change the last played level, so each caller gets a copy: the stored
+    // record changes only through a save, and a database read earlier keeps what it held.
+    public IPlayStatisticsData Load(string key) => Copy(UserReader.PlayStatisticsDataTable.FindByUserId(key));
 
     public bool LoadSafe(string key, out IPlayStatisticsData? data)
     {
         var found = UserReader.PlayStatisticsDataTable.TryFindByUserId(key, out var statistics);
-        data = statistics;
+        data = found ? Copy(statistics!) : null;
         return found;
     }
+
+    private static PlayStatisticsData Copy(PlayStatisticsData data) => new(data.UserId, data.LastPlayedLevelId);
 
     public IEnumerable<string> GetAllKeys() => UserReader.PlayStatisticsDataTable.All.Select(static x => x.UserId!).ToArray();
 }

@@ -36,8 +36,15 @@ public static class AudioDevice
         {
             return true;
         }
-        Raylib.InitAudioDevice();
-        IsReal = Raylib.IsAudioDeviceReady();
+        // The device's own lines (which card, which rate, or that there is none) are kept for the log, at
+        // information level, along with whatever the system's sound libraries print while they look for a card.
+        NativeLog.Install(TraceLogLevel.Info);
+        IsReal = NativeLog.CaptureStandardError(NativeLogLevel.Info, static () =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
+        NativeLog.Install(TraceLogLevel.Warning);
         if (IsReal)
         {
             Generation++;

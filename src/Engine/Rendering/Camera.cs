@@ -147,6 +147,14 @@ public sealed class Camera : Component
         return new Vector3(0.5f + (local.X / halfWidth * 0.5f), 0.5f + (local.Y / halfHeight * 0.5f), local.Z);
     }
 
+    /// <summary>How many screen pixels one world unit across the view covers at <paramref name="worldPoint"/>'s distance.</summary>
+    public float PixelsPerUnitAt(Vector3 worldPoint)
+    {
+        var depth = Vector3.Transform(worldPoint - Transform.Position, Quaternion.Inverse(Transform.Rotation)).Z;
+        GetHalfExtents(depth, out _, out var halfHeight);
+        return halfHeight <= 0f ? 0f : PixelRect.Height / (2f * halfHeight);
+    }
+
     /// <summary>The world point at screen pixels (x, y) and distance z in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screenPoint)
     {

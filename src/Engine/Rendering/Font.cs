@@ -2,16 +2,24 @@ using Raylib_cs;
 
 namespace Zerin.Engine;
 
-/// <summary>A font for text labels: raylib's built-in one unless a TTF file is loaded.</summary>
+/// <summary>
+/// A font for text labels: raylib's built-in pixel font unless a TTF or OTF file is given. A file's outlines are
+/// rasterised again for each size the text is drawn at (to the next step of a ladder of sizes), so a label is as crisp
+/// in a short window as in a tall one instead of a small picture of its letters stretched or squeezed.
+/// </summary>
 public sealed class Font : IDisposable
 {
+    /// <summary>The rasterised sizes, each about a sixth above the one before: a label is drawn from the first not smaller than it.</summary>
+    public static readonly IReadOnlyList<int> SizeLadder = [8, 9, 10, 11, 12, 14, 16, 18, 20, 23, 26, 30, 34, 39, 45, 52, 60, 69, 80, 92, 106, 122, 140, 160];
+
     private static Font? defaultFont;
+    private static Font? standard;
     private readonly string? path;
     private readonly int pixelSize;
     private readonly int[]? codepoints;
-    private Raylib_cs.Font native;
-    private bool loaded;
-    private int loadedGeneration;
+    private readonly Dictionary<int, Raylib_cs.Font> natives = new();
+    private int loadedGeneration = -1;
+    private bool metricsRead;
 
     private Font(string? path, int pixelSize, int[]? codepoints)
     {
@@ -24,7 +32,17 @@ public sealed class Font : IDisposable
     /// <summary>raylib's built-in font, 10 pixels a line.</summary>
     public static Font Default => defaultFont ??= new Font(null, 10, null);
 
-    /// <summary>A TTF or OTF file rasterised at <paramref name="pixelSize"/> for the listed characters (Latin-1 when none); loaded on first draw.</summary>
+    /// <summary>The font of every label that names none: <see cref="Default"/> until the game gives its own.</summary>
+    public static Font Standard
+    {
+        get => standard ?? Default;
+        set => standard = value;
+    }
+
+    /// <summary>
+    /// A TTF or OTF file for the listed characters (Latin-1 when none), laid out in units of <paramref name="pixelSize"/>
+    /// a line; each size it is drawn at is rasterised on first use.
+    /// </summary>
     public static Font FromFile(string path, int pixelSize, string? characters = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -32,10 +50,20 @@ public sealed class Font : IDisposable
         {
             throw new ArgumentException("The pixel size must be positive.", nameof(pixelSize));
         }
-        int[]? points = null;
-        if (characters is not null)
+        var list = new List<int>();
+        if (characters is null)
         {
-            var list = new List<int>();
+            for (var c = 32; c < 127; c++)
+            {
+                list.Add(c);
+            }
+            for (var c = 160; c < 256; c++)
+            {
+                list.Add(c);
+            }
+        }
+        else
+        {
             foreach (var rune in characters.EnumerateRunes())
             {
                 if (!list.Contains(rune.Value))
@@ -43,35 +71,68 @@ public sealed class Font : IDisposable
                     list.Add(rune.Value);
                 }
             }
-            points = list.ToArray();
         }
-        return new Font(path, pixelSize, points);
+        return new Font(path, pixelSize, list.ToArray());
     }
 
-    /// <summary>Height of a line in the font's own pixels.</summary>
+    /// <summary>Whether the letters are outlines drawn at any size rather than the built-in pixel font.</summary>
+    public bool IsOutline => path is not null;
+
+    /// <summary>Height of a line in the font's own units (pixels of its design size).</summary>
     public int LineHeight => path is null ? 10 : pixelSize;
 
-    /// <summary>Pixels between characters at the font's own size.</summary>
+    /// <summary>Units between characters at the font's own size.</summary>
     public float Spacing => path is null ? 1f : 0f;
 
     /// <summary>Where capitals begin and stand within a line; read from the glyphs once the font is loaded, the whole line before.</summary>
     public FontMetrics Metrics { get; private set; }
 
-    public void Dispose()
+    /// <summary>The size from the ladder that a line <paramref name="screenPixels"/> high is drawn from; the design size for the pixel font.</summary>
+    public int RasterSize(float screenPixels)
     {
-        if (loaded && path is not null && GraphicsDevice.IsAvailable && loadedGeneration == GraphicsDevice.Generation)
+        if (path is null)
         {
-            Raylib.UnloadFont(native);
+            return LineHeight;
         }
-        loaded = false;
+        foreach (var size in SizeLadder)
+        {
+            if (size >= screenPixels)
+            {
+                return size;
+            }
+        }
+        return SizeLadder[^1];
     }
 
-    internal unsafe Raylib_cs.Font GetNative()
+    public void Dispose()
     {
-        if (loaded && loadedGeneration == GraphicsDevice.Generation)
+        if (path is not null && GraphicsDevice.IsAvailable && loadedGeneration == GraphicsDevice.Generation)
         {
-            return native;
+            foreach (var native in natives.Values)
+            {
+                Raylib.UnloadFont(native);
+            }
         }
+        natives.Clear();
+    }
+
+    internal Raylib_cs.Font GetNative() => GetNative(LineHeight);
+
+    /// <summary>The rasterisation for a line <paramref name="screenPixels"/> high.</summary>
+    internal unsafe Raylib_cs.Font GetNative(float screenPixels)
+    {
+        if (loadedGeneration != GraphicsDevice.Generation)
+        {
+            // The textures of an earlier window are gone with it.
+            natives.Clear();
+            loadedGeneration = GraphicsDevice.Generation;
+        }
+        var size = RasterSize(screenPixels);
+        if (natives.TryGetValue(size, out var found))
+        {
+            return found;
+        }
+        Raylib_cs.Font native;
         if (path is null)
         {
             native = Raylib.GetFontDefault();
@@ -83,17 +144,17 @@ public sealed class Font : IDisposable
             {
                 fixed (int* p = codepoints)
                 {
-                    native = Raylib.LoadFontEx((sbyte*)f, pixelSize, p, codepoints?.Length ?? 0);
+                    native = Raylib.LoadFontEx((sbyte*)f, size, p, codepoints?.Length ?? 0);
                 }
             }
-        }
-        if (path is not null)
-        {
             Raylib.SetTextureFilter(native.Texture, TextureFilter.Bilinear);
         }
-        loaded = true;
-        loadedGeneration = GraphicsDevice.Generation;
-        Metrics = ReadMetrics(native, LineHeight);
+        natives[size] = native;
+        if (!metricsRead)
+        {
+            metricsRead = true;
+            Metrics = ReadMetrics(native, LineHeight);
+        }
         return native;
     }
 

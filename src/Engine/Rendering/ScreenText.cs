@@ -46,8 +46,13 @@ public sealed class ScreenText : TextLabel
     internal override void Prepare()
     {
         base.Prepare();
-        (Font ?? Font.Default).GetNative();
+        var font = Font ?? Font.Standard;
+        font.GetNative(LinePixels(font));
     }
+
+    // The pixel font stays crisp only at whole multiples of its own size.
+    private float LinePixels(Font font) =>
+        font.IsOutline ? ScreenFontSize : MathF.Max(1f, MathF.Round(ScreenFontSize / font.LineHeight)) * font.LineHeight;
 
     internal override void Draw(RenderContext context)
     {
@@ -55,9 +60,11 @@ public sealed class ScreenText : TextLabel
         {
             return;
         }
-        var font = Font ?? Font.Default;
-        var scale = ScreenFontSize / font.LineHeight;
+        var font = Font ?? Font.Standard;
+        var pixels = LinePixels(font);
+        var scale = pixels / font.LineHeight;
         var position = ScreenPosition;
+        position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         var glyphToScreen = Matrix4x4.CreateScale(scale, -scale, 1f) * Matrix4x4.CreateTranslation(position.X, position.Y, 0f);
         Rlgl.PushMatrix();
         FrameRecording.Add(static () => Rlgl.PushMatrix());
@@ -66,7 +73,8 @@ public sealed class ScreenText : TextLabel
         {
             FrameRecording.MultiplyMatrix(glyphToScreen);
         }
-        text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color));
+        var widest = text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
+        DrawnPixelSize = new Vector2(widest * scale, pixels * text.LineCount);
         Rlgl.PopMatrix();
         FrameRecording.Add(static () => Rlgl.PopMatrix());
     }

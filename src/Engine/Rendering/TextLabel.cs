@@ -22,4 +22,7 @@ public abstract class TextLabel : Renderer
     public Color Color { get; set; } = Color.White;
 
     public TextAnchor Anchor { get; set; }
+
+    /// <summary>The size the text had on the screen when it was last drawn, in pixels (the widest line, the lines' height); zero before.</summary>
+    public System.Numerics.Vector2 DrawnPixelSize { get; private protected set; }
 }

@@ -50,7 +50,7 @@ public sealed class TextRenderer : TextLabel
     internal override void Prepare()
     {
         base.Prepare();
-        (Font ?? Font.Default).GetNative();
+        (Font ?? Font.Standard).GetNative();
     }
 
     internal override void Draw(RenderContext context)
@@ -59,12 +59,16 @@ public sealed class TextRenderer : TextLabel
         {
             return;
         }
-        var font = Font ?? Font.Default;
+        var font = Font ?? Font.Standard;
         var scale = FontSize / font.LineHeight;
+        var world = Transform.LocalToWorldMatrix;
+        // The size of a line on the screen picks the outlines' rasterisation, so the letters are drawn near one to one.
+        var lineWorld = MathF.Abs(FontSize) * new Vector3(world.M21, world.M22, world.M23).Length();
+        var pixels = context.Camera is { } camera ? lineWorld * camera.PixelsPerUnitAt(Transform.Position) : FontSize;
         // Glyphs are laid out with y down; the label's y goes up. raylib puts 2D glyphs at a depth of its own, which the
         // zero z scale flattens onto the label's plane: left in, it would pull the text a world unit towards the viewer
         // and so off its anchor in perspective.
-        var glyphToWorld = Matrix4x4.CreateScale(scale, -scale, 0f) * Transform.LocalToWorldMatrix;
+        var glyphToWorld = Matrix4x4.CreateScale(scale, -scale, 0f) * world;
         context.BeginBatch(depthTest: true);
         Rlgl.PushMatrix();
         FrameRecording.Add(static () => Rlgl.PushMatrix());
@@ -73,7 +77,8 @@ public sealed class TextRenderer : TextLabel
         {
             FrameRecording.MultiplyMatrix(glyphToWorld);
         }
-        text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color));
+        var widest = text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
+        DrawnPixelSize = new Vector2(widest * pixels / font.LineHeight, pixels * text.LineCount);
         Rlgl.PopMatrix();
         FrameRecording.Add(static () => Rlgl.PopMatrix());
         context.EndBatch();

@@ -16,6 +16,7 @@ internal sealed class Utf8Text
     private int lineCount = 1;
     private string text = string.Empty;
     private Font? measuredFont;
+    private int measuredSize;
 
     public string Text
     {
@@ -70,14 +71,18 @@ internal sealed class Utf8Text
 
     public int LineStart(int line) => lineStarts[line];
 
-    /// <summary>The width of every line in the font's own pixels; needs the window (the font's glyph metrics).</summary>
-    public unsafe float[] MeasureLines(Font font)
+    /// <summary>The width of every line in the font's own units, as drawn at the first size; needs the window (the font's glyph metrics).</summary>
+    public float[] MeasureLines(Font font) => MeasureLines(font, font.LineHeight);
+
+    /// <summary>The width of every line in the font's own units, for a line <paramref name="screenPixels"/> high on the screen.</summary>
+    public unsafe float[] MeasureLines(Font font, float screenPixels)
     {
-        if (ReferenceEquals(font, measuredFont))
+        var size = font.RasterSize(screenPixels);
+        if (ReferenceEquals(font, measuredFont) && size == measuredSize)
         {
             return lineWidths;
         }
-        var native = font.GetNative();
+        var native = font.GetNative(screenPixels);
         fixed (byte* p = bytes)
         {
             for (var i = 0; i < lineCount; i++)
@@ -86,14 +91,20 @@ internal sealed class Utf8Text
             }
         }
         measuredFont = font;
+        measuredSize = size;
         return lineWidths;
     }
 
-    /// <summary>Draws every line at its place around the anchor, in the current matrix's frame (font pixels, y down).</summary>
-    public unsafe void Draw(Font font, TextAnchor anchor, Raylib_cs.Color colour)
+    /// <summary>
+    /// Draws every line at its place around the anchor, in the current matrix's frame (font units, y down), from the
+    /// rasterisation for a line <paramref name="screenPixels"/> high.
+    /// </summary>
+    /// <returns>The widest line's width in font units.</returns>
+    public unsafe float Draw(Font font, TextAnchor anchor, Raylib_cs.Color colour, float screenPixels)
     {
-        var native = font.GetNative();
-        var widths = MeasureLines(font);
+        var widest = 0f;
+        var native = font.GetNative(screenPixels);
+        var widths = MeasureLines(font, screenPixels);
         var metrics = font.Metrics;
         fixed (byte* p = bytes)
         {
@@ -103,6 +114,7 @@ internal sealed class Utf8Text
                 {
                     continue;
                 }
+                widest = MathF.Max(widest, widths[i]);
                 var origin = TextLayout.LineOrigin(anchor, widths[i], i, lineCount, metrics);
                 Raylib.DrawTextEx(native, (sbyte*)(p + lineStarts[i]), origin, font.LineHeight, font.Spacing, colour);
                 if (FrameRecording.IsRecording)
@@ -111,6 +123,7 @@ internal sealed class Utf8Text
                 }
             }
         }
+        return widest;
     }
 
     public static Vector2 Pivot(TextAnchor anchor) => TextLayout.Pivot(anchor);

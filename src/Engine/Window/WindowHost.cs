@@ -57,7 +57,7 @@ public sealed class WindowHost : IGameHost
         {
             throw new InvalidOperationException("The window could not be opened: no display (DISPLAY or WAYLAND_DISPLAY) is set.");
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Settings.Width, Settings.Height, Settings.Title);
         if (!Raylib.IsWindowReady())
@@ -68,6 +68,7 @@ public sealed class WindowHost : IGameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Settings.TargetFps);
         GraphicsDevice.IsAvailable = true;
+        Gamepad.IsReadable = true;
         if (Settings.FullScreen)
         {
             SetFullScreen(true);
@@ -196,6 +197,7 @@ public sealed class WindowHost : IGameHost
         disposed = true;
         AudioDevice.Close();
         GraphicsDevice.IsAvailable = false;
+        Gamepad.IsReadable = false;
         Raylib.CloseWindow();
         subjectResized.Dispose();
         subjectScreenshotSaved.Dispose();
@@ -246,7 +248,7 @@ public sealed class WindowHost : IGameHost
         }
         foreach (var (key, native) in Keyboard.NativeKeys)
         {
-            input.ReportKey(key, Raylib.IsKeyDown(native) || (source?.IsKeyHeld(key) ?? false));
+            input.ReportKey(key, Raylib.IsKeyDown(native) || Gamepad.Holds(key) || (source?.IsKeyHeld(key) ?? false));
         }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)

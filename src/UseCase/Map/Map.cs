@@ -46,6 +46,12 @@ public sealed class Map : IMap, IDisposable
         // A null key asks for a fresh id: the placeholder is no map of the master data.
         LoadedData = repository.New(null!);
 
+        // The puzzle's hints and records follow the map's rules for each level.
+        puzzle.UseLevelRules(static levelId =>
+            GameInstaller.MapLevelRepository.LoadSafe(levelId, out var data) && data is MapLevelData level
+                ? (level.ViewType != HiddenRunButtonViewType, level.MinHand)
+                : (false, 0));
+
         levelClearRepository.OnSaved
             .ThrottleFirst(LevelClearThrottle, timeProvider)
             .Subscribe(this, static (record, self) => self.SaveMapLevelClear(record))

@@ -10,6 +10,9 @@ public sealed class Settings : ISettings
     public const string VibrationKey = "Vibration";
     public const string SoundKey = "Sound";
     public const string GraphicKey = "Graphic";
+    public const string MusicKey = "Music";
+    public const string EffectsKey = "Effects";
+    public const string KindMarksKey = "KindMarks";
 
     private static Settings? instance;
 
@@ -17,13 +20,20 @@ public sealed class Settings : ISettings
     private readonly Subject<bool> subjectEnabledVibration = new();
     private readonly Subject<bool> subjectEnabledSound = new();
     private readonly Subject<bool> subjectGraphicLightened = new();
+    private readonly Subject<bool> subjectEnabledMusic = new();
+    private readonly Subject<bool> subjectEnabledEffects = new();
+    private readonly Subject<bool> subjectKindMarksShown = new();
 
     public Settings(ISavable savable)
     {
         this.savable = savable;
         VibrationEnabled = Read(VibrationKey, true);
-        SoundEnabled = Read(SoundKey, true);
         GraphicLightened = Read(GraphicKey, false);
+        // A file from before the separate switches has only the one for all sound, which both then follow.
+        var sound = Read(SoundKey, true);
+        MusicEnabled = Read(MusicKey, sound);
+        EffectsEnabled = Read(EffectsKey, sound);
+        KindMarksShown = Read(KindMarksKey, false);
     }
 
     public static Settings Instance => instance ??= new Settings(ZerinInstaller.Savable);
@@ -33,15 +43,30 @@ public sealed class Settings : ISettings
 
     public bool VibrationEnabled { get; private set; }
 
-    public bool SoundEnabled { get; private set; }
+    /// <summary>Whether any sound plays: the music, the effects or both.</summary>
+    public bool SoundEnabled => MusicEnabled || EffectsEnabled;
+
+    public bool MusicEnabled { get; private set; }
+
+    public bool EffectsEnabled { get; private set; }
 
     public bool GraphicLightened { get; private set; }
 
+    /// <summary>Whether blocks carry a mark of their kind besides their colour, for players who tell colours apart poorly.</summary>
+    public bool KindMarksShown { get; private set; }
+
     public Observable<bool> OnEnabledVibration => subjectEnabledVibration;
 
+    /// <summary>Each change of <see cref="SoundEnabled"/>, whether made by the sound switch or by one of the separate two.</summary>
     public Observable<bool> OnEnabledSound => subjectEnabledSound;
 
+    public Observable<bool> OnEnabledMusic => subjectEnabledMusic;
+
+    public Observable<bool> OnEnabledEffects => subjectEnabledEffects;
+
     public Observable<bool> OnGraphicLightened => subjectGraphicLightened;
+
+    public Observable<bool> OnKindMarksShown => subjectKindMarksShown;
 
     public void EnableVibration(bool f)
     {
@@ -50,11 +75,35 @@ public sealed class Settings : ISettings
         subjectEnabledVibration.OnNext(f);
     }
 
+    /// <summary>Switches music and effects together.</summary>
     public void EnableSound(bool f)
     {
-        SoundEnabled = f;
+        MusicEnabled = f;
+        EffectsEnabled = f;
+        Save(MusicKey, f);
+        Save(EffectsKey, f);
         Save(SoundKey, f);
         subjectEnabledSound.OnNext(f);
+        subjectEnabledMusic.OnNext(f);
+        subjectEnabledEffects.OnNext(f);
+    }
+
+    public void EnableMusic(bool f)
+    {
+        var sound = SoundEnabled;
+        MusicEnabled = f;
+        Save(MusicKey, f);
+        SaveSound(sound);
+        subjectEnabledMusic.OnNext(f);
+    }
+
+    public void EnableEffects(bool f)
+    {
+        var sound = SoundEnabled;
+        EffectsEnabled = f;
+        Save(EffectsKey, f);
+        SaveSound(sound);
+        subjectEnabledEffects.OnNext(f);
     }
 
     public void GraphicLighten(bool f)
@@ -62,6 +111,13 @@ public sealed class Settings : ISettings
         GraphicLightened = f;
         Save(GraphicKey, f);
         subjectGraphicLightened.OnNext(f);
+    }
+
+    public void ShowKindMarks(bool f)
+    {
+        KindMarksShown = f;
+        Save(KindMarksKey, f);
+        subjectKindMarksShown.OnNext(f);
     }
 
     // A switch works for this run even when the disk refuses it; only the next start forgets it.
@@ -78,4 +134,14 @@ public sealed class Settings : ISettings
     }
 
     private bool Read(string key, bool fallback) => savable.Load<bool>(key, out var stored) ? stored : fallback;
+
+    // The old switch is kept written, so an earlier version of the game reading this file still knows whether any sound plays.
+    private void SaveSound(bool before)
+    {
+        Save(SoundKey, SoundEnabled);
+        if (SoundEnabled != before)
+        {
+            subjectEnabledSound.OnNext(SoundEnabled);
+        }
+    }
 }

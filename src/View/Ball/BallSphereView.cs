@@ -21,6 +21,9 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
 
     public static readonly int ProceedUniform = Shader.PropertyToID("Vector1_D30F54F0");
 
+    // Where the texture's reveal ends once the ball has come in.
+    private const float AppearedProceed = -0.2f;
+
     private PositionSnapshot prevSnapshot;
     private PositionSnapshot nextSnapshot;
     private IFieldGrid? fieldGrid;
@@ -78,7 +81,18 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         if (PlayableField is { } playable)
         {
             var d = effects.WaitForShowBallDuration + (playable.RetryNum == 0 ? effects.WaitForMapToPuzzleTransitionDuration : 0f);
-            playable.OnLevelLoaded.AsUnitObservable().Prepend(Unit.Default).Subscribe(_ =>
+            var loads = playable.OnLevelLoaded.AsUnitObservable();
+            if (fieldPresenter is PlayableFieldPresenter { ShowsAtRest: true })
+            {
+                // A ball of a field rebuilt in play is where it was a moment ago: it does not come in again.
+                SetVisible(true);
+                SetProceed(AppearedProceed);
+            }
+            else
+            {
+                loads = loads.Prepend(Unit.Default);
+            }
+            loads.Subscribe(_ =>
             {
                 SetVisible(false);
                 AppearAfter(d).Forget();
@@ -131,7 +145,7 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         node.Position += new Vector3(0f, effects.BallAppearLength, 0f);
         var sequence = Tween.Sequence();
         sequence.Append(node.TweenLocalPosition(Vector3.Zero, effects.BallAppearDuration));
-        sequence.Append(Tween.Value(0.6f, -0.2f, effects.BallAppearToTextureWaitDuration, SetProceed));
+        sequence.Append(Tween.Value(0.6f, AppearedProceed, effects.BallAppearToTextureWaitDuration, SetProceed));
         sequence.OnComplete(() =>
         {
             effects.MarkAsEffectPlaying(this, AppearInKey, false);

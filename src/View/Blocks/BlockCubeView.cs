@@ -30,6 +30,11 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     public static readonly int BrickProgressId = Shader.PropertyToID("Vector1_63C0ACF");
     public static readonly int BrickIdleTimeId = Shader.PropertyToID("Vector1_3E7A013A");
     public static readonly int PatternId = Shader.PropertyToID("Pattern");
+    public static readonly int KindMarkId = Shader.PropertyToID("_KindMark");
+    public static readonly int OutlineColorId = Shader.PropertyToID("_OutlineColor");
+
+    // A hinted column's outline is wider than a grabbable block's, so it stands out among them.
+    private const float HintOutlineScale = 1.6f;
 
     private MaterialPropertyBlock? mainBlock;
     private MaterialPropertyBlock? mirrorBlock;
@@ -38,9 +43,11 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     private Transform? mirror;
     private GeneratedBlock? domain;
     private bool isPlayable;
+    private bool hinted;
     private bool shown = true;
     private bool lightweight;
     private bool brickOverlayGone;
+    private bool kindMarks;
 
     /// <summary>The view's state: <c>Brick</c> once the sink effect has started, which ends outline updates.</summary>
     public enum State
@@ -106,6 +113,9 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     public bool IsShown => shown;
 
     public bool IsOutlined { get; private set; }
+
+    /// <summary>Whether a hint marks this block's column as the one to move.</summary>
+    public bool IsHinted => hinted;
 
     public Transform? Mirror
     {
@@ -200,6 +210,11 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
                 .Merge(playable.OnGameClear.AsUnitObservable()).Merge(playable.OnGameOver.AsUnitObservable())
                 .Subscribe(_ => UpdateOutline()).AddTo(this);
         }
+        FieldEnvironment.OnKindMarksShown.Subscribe(shown =>
+        {
+            kindMarks = shown;
+            ApplyColor();
+        }).AddTo(this);
         FieldEnvironment.OnGraphicLightened.Subscribe(light =>
         {
             lightweight = light;
@@ -237,6 +252,13 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
     public void SetPlayable(bool f)
     {
         isPlayable = f;
+        UpdateOutline();
+    }
+
+    /// <summary>Outlines the block in the hint's colour, as one of the column a hint says to move.</summary>
+    public void SetHinted(bool f)
+    {
+        hinted = f;
         UpdateOutline();
     }
 
@@ -399,13 +421,16 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
         var factory = FindFactory();
         var threshold = 1f - (factory?.OutlineWidth ?? 0f) - 0.01f;
         var pattern = FieldLook.PatternOf(Domain.Type);
+        var mark = kindMarks ? FieldLook.KindMarkOf(Domain.Block) : 0f;
         if (mainBlock is not null)
         {
             mainBlock.SetFloat(GradationThresholdId, threshold);
             mainBlock.SetFloat(DissolveBorderWidthId, 0f);
             mainBlock.SetFloat(PatternId, pattern);
+            mainBlock.SetFloat(KindMarkId, mark);
         }
         mirrorBlock?.SetFloat(PatternId, pattern);
+        mirrorBlock?.SetFloat(KindMarkId, mark);
         SetColor(MainRenderer, mainBlock, color, 1f);
         SetColor(MirrorRenderer, mirrorBlock, color, 0.7f);
         if (Domain.Type == BlockType.Brick)
@@ -425,8 +450,9 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
         {
             return;
         }
-        IsOutlined = isPlayable && !EffectParameterContainer.IsAnyEffectPlaying();
-        SetFloat(MainRenderer, mainBlock, OutlineWidthId, IsOutlined ? OutlineWidth : 0f);
+        IsOutlined = (isPlayable || hinted) && !EffectParameterContainer.IsAnyEffectPlaying();
+        mainBlock?.SetColor(OutlineColorId, hinted ? FieldLook.HintColor : FieldLook.OutlineColor);
+        SetFloat(MainRenderer, mainBlock, OutlineWidthId, IsOutlined ? OutlineWidth * (hinted ? HintOutlineScale : 1f) : 0f);
     }
 
     private void ApplyReflectionVisibility()

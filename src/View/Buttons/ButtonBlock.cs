@@ -78,6 +78,20 @@ public sealed class ButtonBlock : BaseBehaviour, IButton, IPointerDownHandler, I
     /// <summary>The base colour the block is drawn with now.</summary>
     public Color BaseColor => propertyBlock?.GetColor(ButtonBlockShader.BaseColorId) ?? EnabledColor;
 
+    /// <summary>Mixes the block's own colour towards <paramref name="colour"/> by <paramref name="amount"/>, 0 for its own: a hint pulses it so.</summary>
+    public void SetHighlight(Color colour, float amount)
+    {
+        if (MeshRenderer is null || MeshRenderer.IsDestroyed)
+        {
+            return;
+        }
+        propertyBlock ??= new MaterialPropertyBlock();
+        MeshRenderer.GetPropertyBlock(propertyBlock);
+        var own = MeshRenderer.SharedMaterial?.GetColor(ButtonBlockShader.BlockColorId) ?? Color.White;
+        propertyBlock.SetColor(ButtonBlockShader.BlockColorId, Color.Lerp(own, colour, Math.Clamp(amount, 0f, 1f)));
+        MeshRenderer.SetPropertyBlock(propertyBlock);
+    }
+
     public void Press() => Animator.SetBool(PressingParameter, true);
 
     public void Release() => Animator.SetBool(PressingParameter, false);

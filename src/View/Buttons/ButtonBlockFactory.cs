@@ -8,7 +8,8 @@ namespace Game.View;
 /// <summary>Builds a button block: the block, its label, its collider and its animator with the "Shown" and "Pressing" states.</summary>
 public static class ButtonBlockFactory
 {
-    public static ButtonBlock Create(Scene scene, Transform parent, string name, Vector3 position, Vector3 size, Color colour, string faceText, string? caption)
+    /// <param name="faceSize">The face text's size; three tenths of the block's height when null.</param>
+    public static ButtonBlock Create(Scene scene, Transform parent, string name, Vector3 position, Vector3 size, Color colour, string faceText, string? caption, float? faceSize = null)
     {
         var root = scene.CreateObject(name, parent);
         root.Transform.LocalPosition = position;
@@ -19,7 +20,7 @@ public static class ButtonBlockFactory
         block.AddComponent<BoxCollider>();
         if (faceText.Length > 0)
         {
-            SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-size.Z / 2f) - 0.02f), Math.Min(size.Y * 0.3f, 0.42f), Color.White);
+            SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-size.Z / 2f) - 0.02f), faceSize ?? Math.Min(size.Y * 0.3f, 0.42f), SceneValues.ButtonTextColor);
         }
         if (!string.IsNullOrEmpty(caption))
         {

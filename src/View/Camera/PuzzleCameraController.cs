@@ -22,6 +22,7 @@ public sealed class PuzzleCameraController : BaseBehaviour
     private float maxZoom = 1.6f;
     private float zoomPerWheelStep = 0.1f;
     private bool held;
+    private (int Width, int Depth, int Height, float Aspect) fitted;
     private readonly Subject<Unit> subjectRotated = new();
 
     public Camera? TargetCamera
@@ -47,6 +48,12 @@ public sealed class PuzzleCameraController : BaseBehaviour
         get => rotateRadius;
         set => rotateRadius = value;
     }
+
+    /// <summary>
+    /// The cells the camera frames whole (width, depth, height), asked for every frame; while it gives a size, the circle's
+    /// height and radius are fitted again whenever the size or the window's shape changes. Null keeps the circle as set.
+    /// </summary>
+    public Func<(int Width, int Depth, int Height)?>? FramedCells { get; set; }
 
     /// <summary>The camera's angle about the vertical axis, in degrees.</summary>
     public SwipeValue? SwipeValue
@@ -166,9 +173,29 @@ public sealed class PuzzleCameraController : BaseBehaviour
         {
             return;
         }
+        Fit(targetCamera.Aspect);
         var cameraTransform = targetCamera.Transform;
         cameraTransform.Position = GetCameraPosition(Angle);
         cameraTransform.LookAt(lookAt);
+    }
+
+    private void Fit(float aspect)
+    {
+        if (FramedCells?.Invoke() is not { } cells)
+        {
+            return;
+        }
+        var wanted = (cells.Width, cells.Depth, cells.Height, aspect);
+        if (wanted == fitted)
+        {
+            return;
+        }
+        fitted = wanted;
+        var (position, target) = FieldLook.CameraPlacement(cells.Width, cells.Depth, cells.Height, aspect);
+        lookAt = target;
+        var offset = position - target;
+        rotateCenterOffset = new Vector3(0f, offset.Y, 0f);
+        rotateRadius = new Vector2(offset.X, offset.Z).Length();
     }
 
     protected override void Update()

@@ -34,7 +34,12 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
         (ExtrudeReason.RT, new[] { (1, 1), (1, 0), (0, 1) }),
     };
 
+    private static readonly Subject<(BlockDragController Drag, Index2? Cell)> subjectLanding = new();
+
     private static IMap? mapUseCase;
+
+    // The column the keyboard carries now, if any.
+    private static BlockDragController? keyCarrier;
 
     private readonly List<IBlockPresenter> blocksPiledOn = new();
     private readonly List<GeneratedEnemy> touched = new();
@@ -43,6 +48,12 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
     private BlockDragController? carrier;
 
     public static Observable<(GeneratedBlock Block, GeneratedEnemy Enemy)> OnBlockCollidedToEnemy => subjectBlockCollidedToEnemy;
+
+    /// <summary>
+    /// Where the column being dragged would land if it were let go now, after each step of the drag; null when the drag
+    /// has ended. The cell is of the dragging controller's field.
+    /// </summary>
+    public static Observable<(BlockDragController Drag, Index2? Cell)> OnLanding => subjectLanding;
 
     /// <summary>The map use case whose rules refuse drops on the world map; the process-wide one when not set.</summary>
     public static IMap MapUseCase
@@ -96,19 +107,24 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
             carrier = bottom;
             return true;
         }
-        // Asked before the field, so a refused touch shows no ghost and leaves the field as it was.
-        if (FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying() || !RequirePresenter().PuzzleTryGrabBlock())
+        // Asked before the field, so a refused touch shows no ghost and leaves the field as it was. The field holds one
+        // column at a time: one the keys carry is not taken from under them. The best line played for show takes no
+        // hands from the player.
+        if (FieldEnvironment.EffectParameterContainer.IsAnyEffectPlaying() || IsCarriedByKeys || PlaysForShow() || !RequirePresenter().PuzzleTryGrabBlock())
         {
             Logger.Info(CannotMoveMessage);
             return false;
         }
+        // The column is known before the first step, so the landing outline stands round its top from the start.
+        FetchPiledBlocks();
         var p = FollowFinger(draggable, data);
         RequirePresenter().BlockGrabbed(p);
-        FetchPiledBlocks();
         MovePiledBlocks(p);
         FieldEnvironment.Play(BlockGrabbedSe);
         return true;
     }
+
+    private bool PlaysForShow() => FieldPresenter is PlayableFieldPresenter { PlaysForShow: true };
 
     public void OnDragging(DraggableObject draggable, PointerEventData data)
     {
@@ -136,6 +152,7 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
         }
         var presenter = RequirePresenter();
         var p = FollowFinger(draggable, data);
+        subjectLanding.OnNext((this, null));
         var c = RequireGrid().GetLogicPosFromGridPos(p);
         if (FieldEnvironment.IsMapScene() && IsForbiddenOnMap(c))
         {
@@ -164,8 +181,73 @@ public sealed class BlockDragController : BaseBehaviour, IDragAction, IDomainVie
         var p = new Vec3(e.x, e.y, RequireDomain().FieldIndex.z + 0.5);
         presenter.SetPositionByGridPos(p);
         ReportTouchedEnemies(p, reason);
+        PublishLanding(p);
         return p;
     }
+
+    /// <summary>
+    /// A carry by the keyboard has picked this block's column up (the field has already granted the grab): the column
+    /// follows as a dragged one does.
+    /// </summary>
+    public void CarryBegan()
+    {
+        keyCarrier = this;
+        var presenter = RequirePresenter();
+        FetchPiledBlocks();
+        var at = RequireGrid().GetGridPos2DFromGridPos(presenter.GridPos);
+        ShowCarriedAt(at, ExtrudeReason.None);
+        FieldEnvironment.Play(BlockGrabbedSe);
+    }
+
+    /// <summary>Shows the carried column with its block's centre at <paramref name="fieldPos"/>, as a drag step there would.</summary>
+    public void ShowCarriedAt(Vec2 fieldPos, ExtrudeReason reason)
+    {
+        var presenter = RequirePresenter();
+        var p = new Vec3(fieldPos.x, fieldPos.y, RequireDomain().FieldIndex.z + 0.5);
+        presenter.SetPositionByGridPos(p);
+        ReportTouchedEnemies(p, reason);
+        presenter.BlockGrabbed(p);
+        MovePiledBlocks(p);
+        PublishLanding(p);
+    }
+
+    /// <summary>The keyboard let the column go: put down (<paramref name="placed"/>) or taken back.</summary>
+    public void CarryEnded(bool placed)
+    {
+        if (keyCarrier == this)
+        {
+            keyCarrier = null;
+        }
+        subjectLanding.OnNext((this, null));
+        FieldEnvironment.Play(placed ? BlockPlacedSe : BlockPlaceCancelledSe);
+    }
+
+    /// <summary>
+    /// Whether the keyboard carries a column now. A carry its field ended by itself (a retry, a new level) took the
+    /// column's pieces with it, or left the field holding another block; one of a scene no longer running counts for
+    /// nothing.
+    /// </summary>
+    public static bool IsCarriedByKeys =>
+        keyCarrier is { IsDestroyed: false } k && ReferenceEquals(k.Scene, Scene.Active) && k.Domain is { } block && ReferenceEquals(k.PlayableField?.MovingBlock, block) && !ReferenceEquals(k.PlayableField.GetBlockAt(block.FieldIndex), block);
+
+    /// <summary>Whether a release over <paramref name="cell"/> would be refused by the world map's rules and put the block back.</summary>
+    public static bool IsDropForbidden(Index2 cell) => FieldEnvironment.IsMapScene() && IsForbiddenOnMap(new Index3(cell.x, cell.y, 0));
+
+    private void PublishLanding(Vec3 p)
+    {
+        var c = RequireGrid().GetLogicPosFromGridPos(p);
+        var cell = new Index2(c.x, c.y);
+        // A release that the map refuses puts the block back where it came from.
+        if (IsDropForbidden(cell))
+        {
+            var home = RequireDomain().FieldIndex;
+            cell = new Index2(home.x, home.y);
+        }
+        subjectLanding.OnNext((this, cell));
+    }
+
+    /// <summary>How high the held column stands: its outline is drawn round its top, where a player sees it.</summary>
+    public int HeldHeight => blocksPiledOn.Count + 1;
 
     private void ReportTouchedEnemies(Vec3 p, ExtrudeReason reason)
     {

@@ -23,6 +23,8 @@ public sealed partial class EffectParameterContainer
     private float gameClearToDisappearOutBallWaitDuration = 1.5f;
     private float gameClearToDisappearOutBlockWaitDuration = 2f;
     private float gameClearToTransitionWaitDuration = 3f;
+    private float optimumOfferDuration = 5f;
+    private float optimumHandPreviewDuration = 1f;
     private float blockDisappearDuration = 1.5f;
     private float blockDisappearLength = 6f;
     private float ballDisappearDuration = 1f;
@@ -157,6 +159,20 @@ public sealed partial class EffectParameterContainer
     {
         get => gameClearToTransitionWaitDuration;
         set => gameClearToTransitionWaitDuration = value;
+    }
+
+    /// <summary>How much longer the clear screen stays when it offers the best line, so the player can take it.</summary>
+    public float OptimumOfferDuration
+    {
+        get => optimumOfferDuration;
+        set => optimumOfferDuration = value;
+    }
+
+    /// <summary>How long the best line played for show marks each hand before it is made.</summary>
+    public float OptimumHandPreviewDuration
+    {
+        get => optimumHandPreviewDuration;
+        set => optimumHandPreviewDuration = value;
     }
 
     public float BlockDisappearDuration

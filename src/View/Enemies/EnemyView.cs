@@ -84,6 +84,7 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
         fieldGrid = fieldPresenter.FieldGrid;
         var enemy = Domain ?? throw new InvalidOperationException("Init されていません");
         SetupMeshScale();
+        SetupEyes();
         enemy.OnKilled.Subscribe(_ => Killed()).AddTo(this);
         BlockDragController.OnBlockCollidedToEnemy.Where(pair => pair.Enemy == enemy && !BarrierShowing)
             .Subscribe(_ => ShowBarrier()).AddTo(this);
@@ -105,6 +106,9 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
         playable.OnGameClear.Subscribe(_ => DisappearAfterClear().Forget()).AddTo(this);
         FieldEnvironment.OnGraphicLightened.Subscribe(light => MirrorRenderer?.GameObject.SetActive(!light)).AddTo(this);
         playable.OnGameStarted.Subscribe(_ => updatingOutOfField = true).AddTo(this);
+        // An enemy of a field rebuilt in play has long since come in.
+        updatingOutOfField = fieldPresenter is PlayableFieldPresenter { ShowsAtRest: true } && playable.State == PlayingState.Playing;
+        BuildWatchMarks(enemy);
         playable.OnGameClear.AsUnitObservable().Merge(playable.OnGameOver.AsUnitObservable())
             .Subscribe(_ => updatingOutOfField = false).AddTo(this);
     }
@@ -113,6 +117,24 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
     /// Stretches the body along the axis it attacks on, x for the sides left and right, the field's depth for up and
     /// down, so a player reads which way it watches; one side or both, a bend along both axes.
     /// </summary>
+    /// <summary>Turns the body's eyes to the sides the enemy watches.</summary>
+    public void SetupEyes()
+    {
+        var enemy = Domain ?? throw new InvalidOperationException("Init されていません");
+        var body = FieldMeshes.EnemyBody(enemy.Enemy.AttackDir);
+        if (Mesh?.GetComponent<MeshFilter>() is { } filter)
+        {
+            filter.Mesh = body;
+        }
+        if (MirrorRenderer?.GetComponent<MeshFilter>() is { } mirror)
+        {
+            mirror.Mesh = body;
+        }
+    }
+
+    /// <summary>The node of the marks on the floor cells the enemy watches; shown only in the player's turn.</summary>
+    public GameObject? WatchMarks { get; private set; }
+
     public void SetupMeshScale()
     {
         var enemy = Domain ?? throw new InvalidOperationException("Init されていません");
@@ -283,6 +305,7 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
             return;
         }
         lifeTime += Zerin.Engine.Time.DeltaTime;
+        ShowWatchMarks(PlayableField);
         if (updatingOutOfField)
         {
             UpdateOutOfField();
@@ -340,5 +363,42 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
     {
         await FrameTasks.Delay(seconds, cancellationToken: DestroyCancellationToken);
         AppearIn();
+    }
+
+    private void BuildWatchMarks(GeneratedEnemy enemy)
+    {
+        if (fieldGrid is null)
+        {
+            return;
+        }
+        var scene = GameObject.Scene;
+        WatchMarks = scene.CreateObject("WatchMarks", Transform);
+        var material = Shaders.CreateMaterial(AidLook.WatchColor, Shaders.Unlit, BlendMode.Transparent);
+        var own = fieldGrid.GetViewPosFromGridPos(fieldGrid.GetGridCenterPosFromLogicPos(enemy.FieldIndex));
+        var size = fieldGrid.BlockViewSize;
+        foreach (var cell in enemy.WatchedCells())
+        {
+            var at = fieldGrid.GetViewPosFromGridPos(new Vec3(cell.x + 0.5, cell.y + 0.5, 0));
+            // Just above the floor, and a little short of the cell's edges so neighbouring marks read as cells.
+            var local = new Vector3((float)(at.x - own.x), (float)(at.y - own.y) + 0.015f, (float)(at.z - own.z));
+            SceneMeshes.Solid(scene, "Watch", WatchMarks.Transform, FieldMeshes.WatchMark, material, local, new Vector3((float)size.x * 0.86f, 1f, (float)size.y * 0.86f));
+        }
+        WatchMarks.SetActive(false);
+    }
+
+    // The danger shows while the player can still do something about it: the player's turn, nothing moving.
+    private void ShowWatchMarks(IPlayableField? playable)
+    {
+        if (WatchMarks is null)
+        {
+            return;
+        }
+        var show = playable is { State: PlayingState.Playing, Turn: PuzzleTurn.Operation }
+            && Mesh is { GameObject.ActiveInHierarchy: true }
+            && !EffectParameterContainer.IsAnyEffectPlaying();
+        if (WatchMarks.ActiveSelf != show)
+        {
+            WatchMarks.SetActive(show);
+        }
     }
 }

@@ -101,11 +101,26 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
         return balls.Where(b => filter(b.Domain));
     }
 
-    public void Init(IField domain, IUseCasePresenter? useCasePresenter)
+    /// <summary>
+    /// Whether this presenter was made for a field already in play (a position rebuilt by an undo): its pieces stand at
+    /// rest from the first frame, without the level coming in, and the camera stays where the player turned it.
+    /// </summary>
+    public bool ShowsAtRest { get; private set; }
+
+    /// <summary>Whether the field plays a line for show: its blocks take no drags from the player.</summary>
+    public bool PlaysForShow { get; set; }
+
+    public void Init(IField domain, IUseCasePresenter? useCasePresenter) => Init(domain, useCasePresenter, atRest: false);
+
+    /// <summary>Shows a field that stands somewhere in its level already: every piece where it is, at rest, with nothing to wait for.</summary>
+    public void InitAtRest(IPlayableField domain) => Init(domain, null, atRest: true);
+
+    private void Init(IField domain, IUseCasePresenter? useCasePresenter, bool atRest)
     {
         ArgumentNullException.ThrowIfNull(domain);
         OnStartUp();
         this.domain = domain;
+        ShowsAtRest = atRest;
         var playable = domain.AsPlayableField ?? throw new ArgumentException("PlayableField ではありません", nameof(domain));
 
         domain.OnFieldSizeChanged.Subscribe(size => FieldGrid.Setup(new Index2(size.x, size.y), View!)).AddTo(this);
@@ -119,6 +134,10 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
         domain.OnLevelCleared.Subscribe(_ => Clear()).AddTo(this);
 
         var turn = playable.OnTurnChanged.Merge(playable.OnGameStarted.Select(_ => playable.Turn));
+        if (atRest)
+        {
+            turn = turn.Prepend(() => playable.Turn);
+        }
         turn.Select(static t => t == PuzzleTurn.Operation).Subscribe(playableNow =>
         {
             View?.SetPlayable(playableNow);
@@ -149,14 +168,41 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
                 GhostBlock?.SetVisible(false);
             }).AddTo(this);
 
-        domain.OnLevelLoaded.AsUnitObservable().Prepend(Unit.Default).Subscribe(_ =>
+        var loads = domain.OnLevelLoaded.AsUnitObservable();
+        (atRest ? loads : loads.Prepend(Unit.Default)).Subscribe(_ =>
         {
             EffectParameterContainer.MarkAsEffectPlaying(this, OnStartEffectKey, true);
             WaitForPlayable().Forget();
         }).AddTo(this);
 
         announced = true;
+        // Announced first: the repositories take the mirror of the presenter announced last.
         subjectGenerated.OnNext(this);
+        if (atRest)
+        {
+            SpawnStanding(playable);
+        }
+    }
+
+    /// <summary>Takes the last field's pieces off the scene and makes a presenter for each piece of this one, where it stands.</summary>
+    private void SpawnStanding(IPlayableField playable)
+    {
+        Clear();
+        foreach (var block in playable.GetAllBlocks)
+        {
+            SpawnBlock(block);
+        }
+        foreach (var enemy in playable.AllEnemies)
+        {
+            SpawnEnemy(enemy);
+        }
+        if (playable.Ball is { } ball)
+        {
+            SpawnBall(ball);
+        }
+        var playableNow = playable.State == PlayingState.Playing && playable.IsOperationTurn;
+        View?.SetPlayable(playableNow);
+        SetBlocksPlayable(playableNow);
     }
 
     public IBlockPresenter SpawnBlock(GeneratedBlock block)

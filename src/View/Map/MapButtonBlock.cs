@@ -23,6 +23,12 @@ public sealed class MapButtonBlock : BaseBehaviour, IButton, IPointerDownHandler
 
     public GameObject? RootView { get; set; }
 
+    /// <summary>What grows in and sinks with the button.</summary>
+    public Transform? Body { get; set; }
+
+    /// <summary>The block's size, for what is drawn round it.</summary>
+    public System.Numerics.Vector3 BlockSize { get; set; } = System.Numerics.Vector3.One;
+
     public string TapSeName { get; set; } = "Click";
 
     /// <summary>The "Shown" flag; kept here too, so a button without an animator still knows it.</summary>

@@ -62,7 +62,7 @@ public sealed class MapFieldLabelView : BaseBehaviour
         {
             var best = clearData is { MinHand: > 0 } ? clearData.MinHand.ToString(CultureInfo.InvariantCulture) : NoHandText;
             MinText.Text = string.Format(CultureInfo.InvariantCulture, HandFormat, best, level.MinHand);
-            MinText.Color = minBonus ? new Color(0f, 0f, 0f, 1f) : new Color(0f, 0f, 0f, 0f);
+            MinText.Color = minBonus ? SceneValues.TextDark : SceneValues.TextDark with { A = 0f };
         }
         Show(MinBackground, minBonus && underMin);
         Show(MinBlockBaseRenderer, minBonus && !underMin);

@@ -23,6 +23,10 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
     public const string BlockToRemoveMissingMessage = "削除すべきブロックがマップ上にありません {0}";
     public const string CameraRangeOfEmptyMapMessage = "camera cannot set because Map{0} is empty";
 
+    // Past its first and last cells the map's ground shows this far before the window's edge, enough for the buttons
+    // beside the first level, which stand nearer the camera than the point it looks at.
+    private const float FrameMargin = 3.2f;
+
     private static readonly ReplaySubject<MapFieldPresenter> subjectGenerated = new(1);
 
     private readonly Subject<(Index3 From, Direction Dir, GeneratedBlock Target)> subjectBallMoveTo = new();
@@ -43,6 +47,12 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
     public IMapFieldView? View { get; set; }
 
     public MapUiView? Ui { get; set; }
+
+    /// <summary>
+    /// While true the ball stays where it stands whatever the camera looks at: the keyboard's cursor leads the camera
+    /// over the bonus blocks, and the ball is not meant to walk after it.
+    /// </summary>
+    public Func<bool> BallHeld { get; set; } = static () => false;
 
     public GameObject? StandardRendering { get; set; }
 
@@ -217,6 +227,10 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         }
         maxBlock = LastOfRun(field, maxBlock);
         camera.ChangeLimitX(ViewXOf(minBlock), ViewXOf(maxBlock));
+        // The picture keeps to the map and the ground's margin around it; a cell's width is one view unit.
+        var first = FieldGrid.GetViewPosFromGridPos(FieldGrid.GetGridCenterPosFromLogicPos(new Index3(0, 0, 0))).x;
+        var last = FieldGrid.GetViewPosFromGridPos(FieldGrid.GetGridCenterPosFromLogicPos(new Index3(field.Size.x - 1, 0, 0))).x;
+        camera.FrameRange = ((float)Math.Min(first, last) - FrameMargin, (float)Math.Max(first, last) + FrameMargin);
         var markers = new List<float>();
         foreach (var block in field.GetAllBlocks)
         {
@@ -260,7 +274,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         var camera = CameraController;
         if (camera is not null)
         {
-            var lookAt = FieldGrid.GetViewPosFromGridPos(LookAtGridPos(block.FieldIndex)).ToVector3();
+            var lookAt = LookAtFor(block.FieldIndex);
             var duration = block.FieldIndex.DistanceTo(ball.FieldIndex) * 0.5f / Math.Max(1, EffectParameterContainer.BallSpeedCoefInMap);
             camera.LookAtWithEase(lookAt, duration, Ease.Linear);
         }
@@ -304,7 +318,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
     protected override void Update()
     {
         base.Update();
-        if (cameraSetupDone)
+        if (cameraSetupDone && !BallHeld())
         {
             UpdateBall();
         }
@@ -368,10 +382,11 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         return block;
     }
 
-    private Vec3 LookAtGridPos(Index3 cell)
+    /// <summary>The camera's look-at point that brings a cell's column into the middle of the view, the map's depth kept whole.</summary>
+    public System.Numerics.Vector3 LookAtFor(Index3 cell)
     {
         var centre = FieldGrid.GetGridCenterPosFromLogicPos(cell);
-        return new Vec3(centre.x, Domain.Size.y * 0.5, centre.z);
+        return FieldGrid.GetViewPosFromGridPos(new Vec3(centre.x, Domain.Size.y * 0.5, centre.z)).ToVector3();
     }
 
     private float ViewXOf(GeneratedBlock block) =>
@@ -384,8 +399,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         UpdateCameraRange();
         await FrameTasks.WaitUntil(() => PlayableField?.Ball is not null, token);
         var ball = PlayableField!.Ball!;
-        var lookAt = FieldGrid.GetViewPosFromGridPos(LookAtGridPos(ball.FieldIndex)).ToVector3();
-        CameraController?.LookAtInstant(lookAt);
+        CameraController?.LookAtInstant(LookAtFor(ball.FieldIndex));
         cameraSetupDone = true;
     }
 
@@ -433,17 +447,35 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         {
             return;
         }
-        var subscription = playable.OnGameClear
-            .Subscribe(this, static (_, self) => self.BackAfterClear().Forget());
-        // The wait belongs to the level's field: a level left before its clear never brings the map back.
+        // The wait belongs to the level's field: a level left before its clear never brings the map back, and neither
+        // does a clear whose field the best line's replaced.
+        var leaving = new CancellationTokenSource();
+        var subscription = Disposable.Combine(
+            playable.OnGameClear.Subscribe((this, leaving), static (_, s) => s.Item1.BackAfterClear(s.leaving.Token).Forget()),
+            // A player who leaves by the back button while the clear screen offers the best line is on the way already.
+            Controller.OnExitTransition.Where(static t => t.Previous == GameScene.Puzzle).Subscribe(leaving, static (_, l) => l.Cancel()),
+            Disposable.Create(leaving, static l => l.Cancel()));
         subscription.AddTo(playable.GetDisposable());
         puzzleClearSubscription.Disposable = subscription;
     }
 
-    private async Task BackAfterClear()
+    private async Task BackAfterClear(CancellationToken leaving)
     {
-        await FrameTasks.Delay(EffectParameterContainer.GameClearToTransitionWaitDuration, cancellationToken: DestroyCancellationToken);
-        BackFromPuzzle();
+        var effects = EffectParameterContainer;
+        var wait = effects.GameClearToTransitionWaitDuration;
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken, leaving);
+        await FrameTasks.Delay(wait, cancellationToken: either.Token);
+        // A clear above the hand target offers the best line: the player is given time to take it.
+        var offered = 0f;
+        while (PuzzleUseCase.OffersOptimum && offered < effects.OptimumOfferDuration)
+        {
+            await FrameTasks.NextFrame(either.Token);
+            offered += Zerin.Engine.Time.DeltaTime;
+        }
+        if (Controller.GameScene == GameScene.Puzzle)
+        {
+            BackFromPuzzle();
+        }
     }
 
     private IFieldPresenter RequireInner() => FieldPresenter ?? throw new InvalidOperationException("FieldPresenter が設定されていません");

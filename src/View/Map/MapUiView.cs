@@ -27,6 +27,12 @@ public sealed class MapUiView : BaseBehaviour
 
     public MapButtonBlock? BackButton { get; set; }
 
+    /// <summary>The keyboard's focus on the two buttons; while it shows, Enter presses the block it stands on instead.</summary>
+    public ButtonFocus? Focus { get; set; }
+
+    /// <summary>The keys on the map's bonus blocks; while they hold the keys, Enter and Escape are theirs.</summary>
+    public MapKeyboard? Keys { get; set; }
+
     public string? LevelId { get; private set; }
 
     public MapFieldPresenter? MapFieldPresenter { get; private set; }
@@ -160,11 +166,11 @@ public sealed class MapUiView : BaseBehaviour
     protected override void Update()
     {
         base.Update();
-        if (!Controller.TakesKeys(GameScene.Map))
+        if (!Controller.TakesKeys(GameScene.Map) || Keys is { HoldsKeys: true })
         {
             return;
         }
-        if (Input.GetKeyDown(Key.Enter) && PlayButton is { Enabled: true } play)
+        if (Input.GetKeyDown(Key.Enter) && Focus is not { IsShown: true } && PlayButton is { Enabled: true } play)
         {
             play.Click();
         }

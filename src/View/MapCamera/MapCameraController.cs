@@ -59,6 +59,38 @@ public sealed partial class MapCameraController
         set => defaultLookAt = value;
     }
 
+    /// <summary>
+    /// The window shape that <see cref="DistanceToLookAt"/> is meant for; 0 keeps that distance in every window. With a
+    /// shape, the camera steps back in a narrower window and comes closer in a wider one (see <see cref="MapCameraFit"/>).
+    /// </summary>
+    public float DesignAspect { get; set; }
+
+    /// <summary>The closest a wide window brings the camera, as a share of <see cref="DistanceToLookAt"/>.</summary>
+    public float ClosestDistanceShare { get; set; } = 1f;
+
+    /// <summary>The map's extent along x that the picture keeps within the window where it can; empty (max below min) for none.</summary>
+    public (float Min, float Max) FrameRange { get; set; } = (0f, -1f);
+
+    /// <summary>The distance from the camera to the look-at point in the window as it now is.</summary>
+    public float FittedDistance => DesignAspect > 0f && TargetCamera is { } camera
+        ? MapCameraFit.Distance(distanceToLookAt, DesignAspect, camera.Aspect, ClosestDistanceShare)
+        : distanceToLookAt;
+
+    /// <summary>The point the camera is turned to: the look-at point, moved along x where the map's ends would leave the window empty.</summary>
+    public Vector3 FramedLookAt
+    {
+        get
+        {
+            var lookAt = CurrentLookAt;
+            if (TargetCamera is not { } camera || FrameRange.Max < FrameRange.Min)
+            {
+                return lookAt;
+            }
+            var half = MapCameraFit.HalfWidth(FittedDistance, camera.FieldOfView, camera.Aspect);
+            return lookAt with { X = MapCameraFit.FrameX(lookAt.X, half, FrameRange.Min, FrameRange.Max) };
+        }
+    }
+
     /// <summary>Starts after the swipe values, whose own start would put back their initial values over the camera's look-at point.</summary>
     public override int ExecutionOrder => 100;
 
@@ -181,19 +213,19 @@ public sealed partial class MapCameraController
         swipeValueX.Markers = markers.ToList();
     }
 
-    public Vector3 GetCameraPositionFromCurrentLookAt() => CurrentLookAt - (CameraTransform.Forward * distanceToLookAt);
+    public Vector3 GetCameraPositionFromCurrentLookAt() => CurrentLookAt - (CameraTransform.Forward * FittedDistance);
 
-    public Vector3 GetLookAtFromCurrentCameraPosition() => CameraTransform.Position + (CameraTransform.Forward * distanceToLookAt);
+    public Vector3 GetLookAtFromCurrentCameraPosition() => CameraTransform.Position + (CameraTransform.Forward * FittedDistance);
 
-    /// <summary>Places the camera on the line of its own forward direction through the look-at point.</summary>
+    /// <summary>Places the camera on the line of its own forward direction through the framed look-at point.</summary>
     public void UpdateCameraTransform()
     {
         if (TargetCamera is null)
         {
             return;
         }
-        var lookAt = CurrentLookAt;
-        var position = GetCameraPositionFromCurrentLookAt();
+        var lookAt = FramedLookAt;
+        var position = lookAt - (CameraTransform.Forward * FittedDistance);
         TargetCamera.Transform.Position = position;
         if (lookAt != position)
         {

@@ -7,7 +7,7 @@ namespace Game.View;
 /// <summary>The label that counts the hands played, over a background that turns gray after a game over.</summary>
 public sealed class HandText : BaseBehaviour, IHandText
 {
-    public static readonly Color DarkColor = new(0.5f, 0.5f, 0.5f);
+    public static readonly Color DarkColor = SceneValues.HandPlateDarkColor;
 
     private TextRenderer? text;
     private SpriteRenderer? background;

@@ -10,14 +10,22 @@ using Zerin.View;
 namespace Game.View;
 
 /// <summary>
-/// The puzzle screen's menu: the run, retry and back button blocks and the hand counter, shown after a level loads,
-/// hidden while the camera moves, enabled as the turn and the effects allow, and carrying out what they stand for.
-/// Keys stand in for the buttons on a desktop: Space runs, R retries, Escape goes back.
+/// The puzzle screen's menu: the run, retry and back button blocks, the undo, redo and hint buttons and the hand counter,
+/// shown after a level loads, hidden while the camera moves, enabled as the turn and the effects allow, and carrying out
+/// what they stand for; after a clear above the hand target, the offer to show the best line.
+/// Keys stand in for the buttons on a desktop: Space runs, R retries, Escape goes back, Z undoes, Y redoes, H asks for a
+/// hint and B shows the best line (Z and Y also with Ctrl).
 /// </summary>
 public sealed class PuzzleMenuController : BaseBehaviour
 {
     public const string HandTextFormat = "hand\n{0}";
     public const string HandTextWithMinFormat = "hand\n{0}/{1}";
+
+    /// <summary>The counter once a hint has shown a hand: the clear earns no hand-target bonus.</summary>
+    public const string HandTextWithHintFormat = "hand+hint\n{0}/{1}";
+    public const string HintCaption = "hint";
+    public const string ThinkingCaption = "thinking";
+    public const string BestLineFormat = "The best way: {0} hands";
 
     /// <summary>How long after the last game over the retry and back buttons become usable whatever the turn.</summary>
     public static readonly TimeSpan GameOverToRetryDelay = TimeSpan.FromSeconds(4.1);
@@ -34,6 +42,8 @@ public sealed class PuzzleMenuController : BaseBehaviour
     private IPlayableField? boundField;
     private readonly List<(Key Key, Func<IButton?> Button, Action Act)> keyBindings = new();
     private Key? heldKey;
+    private bool bestShown;
+    private string? message;
 
     /// <summary>The field whose menu this is; the puzzle presenter's current one when not set.</summary>
     public IPlayableFieldPresenter? PlayableFieldPresenter
@@ -47,6 +57,24 @@ public sealed class PuzzleMenuController : BaseBehaviour
     public IButton? RetryButton { get; set; }
 
     public IButton? BackButton { get; set; }
+
+    public IButton? UndoButton { get; set; }
+
+    public IButton? RedoButton { get; set; }
+
+    public IButton? HintButton { get; set; }
+
+    /// <summary>Offered after a clear above the hand target: plays the best line for show.</summary>
+    public IButton? BestButton { get; set; }
+
+    /// <summary>The hint button's caption, which says when the hint is being thought out.</summary>
+    public TextRenderer? HintCaptionText { get; set; }
+
+    /// <summary>The line under the field: a hint that has no hand to show, or what the field plays for show.</summary>
+    public TextRenderer? MessageText { get; set; }
+
+    /// <summary>Shows the hint's hand on the field.</summary>
+    public HintView? HintView { get; set; }
 
     public IHandText? HandText { get; set; }
 
@@ -84,6 +112,9 @@ public sealed class PuzzleMenuController : BaseBehaviour
     /// <summary>The screen flow whose current screen decides whether the menu's keys act; the scene's when not set.</summary>
     public GameController? Controller { get; set; }
 
+    /// <summary>The keyboard's carry, which keeps the menu's keys while it holds a column.</summary>
+    public PuzzleKeyboard? Keyboard { get; set; }
+
     public PuzzleCameraController? CameraController
     {
         get => cameraController ?? FindCamera();
@@ -106,6 +137,15 @@ public sealed class PuzzleMenuController : BaseBehaviour
 
     public bool ShouldMinHandVisible => LevelId is { } id && MapUseCase.HasMinHand(id);
 
+    /// <summary>The buttons of a player's own play: hidden while the field plays the best line for show.</summary>
+    public bool ShouldPlayButtonsVisible => !PuzzleUseCase.IsShowingOptimum;
+
+    /// <summary>Whether the clear screen offers the best line now: cleared above the hand target, and the line is known.</summary>
+    public bool OffersOptimum => PuzzleUseCase.OffersOptimum;
+
+    /// <summary>The line shown under the field, or null.</summary>
+    public string? Message => message;
+
     /// <summary>Whether the menu has appeared since the last level load.</summary>
     public bool ShownOnBegan => shownOnBegan;
 
@@ -113,7 +153,8 @@ public sealed class PuzzleMenuController : BaseBehaviour
 
     public void ShowOnStart()
     {
-        if (ShouldRunButtonVisible)
+        var ownPlay = ShouldPlayButtonsVisible;
+        if (ShouldRunButtonVisible && ownPlay)
         {
             RunButton?.Show();
         }
@@ -121,9 +162,15 @@ public sealed class PuzzleMenuController : BaseBehaviour
         {
             HandText?.SetDark(false);
             HandText?.Show();
-            UpdateHandText(0);
+            UpdateHandText(PlayableField?.Hands ?? 0);
         }
-        RetryButton?.Show();
+        if (ownPlay)
+        {
+            RetryButton?.Show();
+            UndoButton?.Show();
+            RedoButton?.Show();
+            HintButton?.Show();
+        }
         if (ShouldBackButtonVisible)
         {
             BackButton?.Show();
@@ -136,22 +183,35 @@ public sealed class PuzzleMenuController : BaseBehaviour
         RunButton?.Hide();
         RetryButton?.Hide();
         BackButton?.Hide();
+        UndoButton?.Hide();
+        RedoButton?.Hide();
+        HintButton?.Hide();
+        BestButton?.Hide();
+        bestShown = false;
+        HintView?.Hide();
     }
 
     public void SetVisible(bool f)
     {
-        RunButton?.SetVisible(f && ShouldRunButtonVisible);
-        RetryButton?.SetVisible(f);
+        var ownPlay = f && ShouldPlayButtonsVisible;
+        RunButton?.SetVisible(ownPlay && ShouldRunButtonVisible);
+        RetryButton?.SetVisible(ownPlay);
         BackButton?.SetVisible(f && ShouldBackButtonVisible);
         HandText?.SetVisible(f && ShouldMinHandVisible);
+        UndoButton?.SetVisible(ownPlay);
+        RedoButton?.SetVisible(ownPlay);
+        HintButton?.SetVisible(ownPlay);
+        BestButton?.SetVisible(f);
     }
 
     public void UpdateHandText(int hand)
     {
         var levelId = LevelId;
         var level = levelId is null ? null : MapData.MapLevels?.FirstOrDefault(l => l.LevelId == levelId);
+        // The best line played for show counts its own hands, hinted or not.
+        var format = PuzzleUseCase.HintShown.CurrentValue && !PuzzleUseCase.IsShowingOptimum ? HandTextWithHintFormat : HandTextWithMinFormat;
         var text = level is { MinHand: > 0 }
-            ? string.Format(CultureInfo.InvariantCulture, HandTextWithMinFormat, hand, level.MinHand)
+            ? string.Format(CultureInfo.InvariantCulture, format, hand, level.MinHand)
             : string.Format(CultureInfo.InvariantCulture, HandTextFormat, hand);
         HandText?.SetText(text);
     }
@@ -178,6 +238,29 @@ public sealed class PuzzleMenuController : BaseBehaviour
 
     public void RunBall() => PuzzleUseCase.RunBall();
 
+    /// <summary>Takes the last hand back; after a loss, the losing one.</summary>
+    public void Undo()
+    {
+        if (PuzzleUseCase.Undo())
+        {
+            FieldEnvironment.Play(BlockDragController.BlockPlaceCancelledSe);
+        }
+    }
+
+    /// <summary>Makes the last hand taken back again.</summary>
+    public void Redo()
+    {
+        if (PuzzleUseCase.History.NextRedo is { } hand && PuzzleUseCase.Redo() && !hand.IsRun)
+        {
+            FieldEnvironment.Play(BlockDragController.BlockPlacedSe);
+        }
+    }
+
+    public void AskHint() => PuzzleUseCase.AskHint();
+
+    /// <summary>Plays the level's best line on a fresh field for show; the back button leaves it at any time.</summary>
+    public void ShowOptimum() => ShowOptimumAsync().Forget();
+
     public void RetryPuzzle() => RetryAsync().Forget();
 
     public void Back()
@@ -192,7 +275,14 @@ public sealed class PuzzleMenuController : BaseBehaviour
         Bind(RunButton, Key.Space, RunBall);
         Bind(RetryButton, Key.R, RetryPuzzle);
         Bind(BackButton, Key.Escape, Back);
+        // Ctrl+Z and Ctrl+Y press the same keys, so they act the same.
+        Bind(UndoButton, Key.Z, Undo);
+        Bind(RedoButton, Key.Y, Redo);
+        Bind(HintButton, Key.H, AskHint);
+        Bind(BestButton, Key.B, ShowOptimum);
         IMapFieldPresenter.OnGenerated.Subscribe(this, static (p, self) => self.MapFieldPresenter = p).AddTo(this);
+        PuzzleUseCase.Hint.Subscribe(this, static (state, self) => self.ShowHint(state)).AddTo(this);
+        PuzzleUseCase.HintShown.Subscribe(this, static (_, self) => self.UpdateHandText(self.PlayableField?.Hands ?? 0)).AddTo(this);
         fade ??= FindFade();
         pendingShow.AddTo(this);
         fieldSubscriptions.AddTo(this);
@@ -203,6 +293,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
     {
         base.Update();
         ReadKeys();
+        RefreshPlayButtons();
     }
 
     private async Task Setup()
@@ -211,10 +302,12 @@ public sealed class PuzzleMenuController : BaseBehaviour
         BindField(PlayableField!);
         // The puzzle makes a new field for every level it plays; the menu follows each one. This subscription outlives
         // every field's own, which each new field clears.
-        PuzzleUseCase.OnPlayModeChanged.Subscribe(this, static (field, self) => self.BindField(field)).AddTo(this);
+        PuzzleUseCase.OnPlayModeChanged.Subscribe(this, static (field, self) => self.BindField(field, atRest: false)).AddTo(this);
+        // A field rebuilt by an undo carries on the attempt: the menu stays as it stands.
+        PuzzleUseCase.OnFieldRebuilt.Subscribe(this, static (field, self) => self.BindField(field, atRest: true)).AddTo(this);
     }
 
-    private void BindField(IPlayableField field)
+    private void BindField(IPlayableField field, bool atRest = false)
     {
         if (ReferenceEquals(field, boundField))
         {
@@ -223,9 +316,18 @@ public sealed class PuzzleMenuController : BaseBehaviour
         boundField = field;
         fieldSubscriptions.Clear();
         var effects = EffectParameterContainer;
-        shownOnBegan = false;
+        if (atRest)
+        {
+            // A loss taken back is no loss.
+            HandText?.SetDark(false);
+        }
+        else
+        {
+            shownOnBegan = false;
+        }
 
-        field.OnLevelLoaded.AsUnitObservable().Prepend(Unit.Default)
+        var loads = field.OnLevelLoaded.AsUnitObservable();
+        (atRest ? loads : loads.Prepend(Unit.Default))
             .Subscribe(this, static (_, self) => self.OnLevelLoaded()).AddTo(fieldSubscriptions);
 
         var camera = CameraController;
@@ -240,11 +342,12 @@ public sealed class PuzzleMenuController : BaseBehaviour
         runEnabled.Merge(field.OnGameOver.Debounce(GameOverToRetryDelay, ObservableSystem.DefaultTimeProvider).Select(static _ => true))
             .Subscribe(this, static (f, self) =>
             {
-                self.RetryButton?.SetEnable(f);
-                self.BackButton?.SetEnable(f);
+                self.RetryButton?.SetEnable(f && self.ShouldPlayButtonsVisible);
+                // The best line played for show, and the clear screen that offers it, can be left at any time.
+                self.BackButton?.SetEnable(f || !self.ShouldPlayButtonsVisible || self.OffersOptimum);
             }).AddTo(fieldSubscriptions);
 
-        field.OnHandSet.Prepend(0).DistinctUntilChanged().Subscribe(this, static (hand, self) => self.UpdateHandText(hand)).AddTo(fieldSubscriptions);
+        field.OnHandSet.Prepend(() => field.Hands).DistinctUntilChanged().Subscribe(this, static (hand, self) => self.UpdateHandText(hand)).AddTo(fieldSubscriptions);
         field.OnGameOver.Subscribe(this, static (_, self) => self.HandText?.SetDark(true)).AddTo(fieldSubscriptions);
 
         var runDirectionChanged = field.OnBallAdded.AsUnitObservable()
@@ -295,6 +398,104 @@ public sealed class PuzzleMenuController : BaseBehaviour
         Analytics.LevelRetried(levelId);
     }
 
+    private async Task ShowOptimumAsync()
+    {
+        if (!OffersOptimum)
+        {
+            return;
+        }
+        // At once, in the frame of the press: the clear's wait for the map ends with its field.
+        var effects = EffectParameterContainer;
+        HideOnExit();
+        fade?.FadeOut(0f);
+        if (PuzzleUseCase.ShowOptimum())
+        {
+            // The field comes in as a level does; the way out stands from the first moment.
+            BackButton?.Show();
+            BackButton?.SetEnable(true);
+        }
+        await FrameTasks.NextFrame(DestroyCancellationToken);
+        fade?.FadeIn(effects.FadeInDuration);
+    }
+
+    /// <summary>Shows the hint's hand on the field, or takes it off.</summary>
+    private void ShowHint(HintState state)
+    {
+        HintView?.Hide();
+        if (state.Kind == HintKind.Hand && PlayableFieldPresenter is PlayableFieldPresenter presenter && !presenter.IsDestroyed)
+        {
+            HintView?.Show(presenter, state.Hand);
+        }
+    }
+
+    /// <summary>
+    /// Enables undo, redo and hint as the rules allow them now, in the turn and the effects the run button follows, and after
+    /// a loss when retry is; offers the best line after a clear above the target; says what the line under the field says.
+    /// </summary>
+    private void RefreshPlayButtons()
+    {
+        var puzzle = PuzzleUseCase;
+        var field = PlayableField;
+        var idle = !EffectParameterContainer.IsAnyEffectPlaying();
+        var afterLoss = field?.State == PlayingState.GameOver;
+        var retryOpen = RetryButton is ButtonBlock { ButtonEnabled: true };
+        // After a loss, undo waits for retry as well: the pieces it replaces must have ended their effects.
+        UndoButton?.SetEnable(puzzle.CanUndo && idle && (!afterLoss || retryOpen));
+        RedoButton?.SetEnable(puzzle.CanRedo && idle);
+        HintButton?.SetEnable(puzzle.CanAskHint && idle && (!afterLoss || retryOpen));
+
+        var offered = OffersOptimum && (Controller ?? GameController.Instance).GameScene == GameScene.Puzzle;
+        if (offered != bestShown)
+        {
+            bestShown = offered;
+            if (offered)
+            {
+                BestButton?.Show();
+                BackButton?.SetEnable(true);
+            }
+            else
+            {
+                BestButton?.Hide();
+            }
+        }
+        BestButton?.SetEnable(offered);
+        if (offered)
+        {
+            BackButton?.SetEnable(true);
+        }
+
+        string? line = null;
+        if (puzzle.IsShowingOptimum || offered)
+        {
+            var count = puzzle.IsShowingOptimum ? puzzle.ShownOptimum.Count : puzzle.Optimum!.Count;
+            line = string.Format(CultureInfo.InvariantCulture, BestLineFormat, count);
+        }
+        else if (field?.State is PlayingState.Playing or PlayingState.GameOver)
+        {
+            line = puzzle.Hint.CurrentValue.Message;
+        }
+        SetMessage(line);
+        var caption = puzzle.Hint.CurrentValue.Kind == HintKind.Thinking ? ThinkingCaption : HintCaption;
+        if (HintCaptionText is { } hintCaption && hintCaption.Text != caption)
+        {
+            hintCaption.Text = caption;
+        }
+    }
+
+    private void SetMessage(string? text)
+    {
+        if (text == message)
+        {
+            return;
+        }
+        message = text;
+        if (MessageText is { } label)
+        {
+            label.Text = text ?? string.Empty;
+            label.GameObject.SetActive(text is not null);
+        }
+    }
+
     private void Bind(IButton? button, Key key, Action act)
     {
         if (button is ButtonBlock block)
@@ -334,6 +535,10 @@ public sealed class PuzzleMenuController : BaseBehaviour
                     binding.Act();
                 }
             }
+            return;
+        }
+        if (Keyboard is { HoldsKeys: true })
+        {
             return;
         }
         foreach (var (key, button, _) in keyBindings)

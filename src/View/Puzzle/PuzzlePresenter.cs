@@ -73,17 +73,34 @@ public sealed class PuzzlePresenter : BaseBehaviour, IPuzzlePresenter
 
     public bool IsLogicPausing() => EffectParameterContainer.IsAnyEffectPlaying();
 
-    public void InitPlayField(IPlayableField field)
+    public void InitPlayField(IPlayableField field) => InitPlayField(field, atRest: false);
+
+    /// <summary>
+    /// Makes the field presenter for a field of the level in play: a new level's comes in and waits for the screen to be
+    /// shown; a field rebuilt at an earlier position of the same attempt (<paramref name="atRest"/>) takes the old one's
+    /// place at once, its pieces standing where they are.
+    /// </summary>
+    public void InitPlayField(IPlayableField field, bool atRest)
     {
         ArgumentNullException.ThrowIfNull(field);
+        var shown = PlayField?.GameObject.ActiveSelf ?? false;
         DestroyFieldPresenters();
         var template = PlayableFieldTemplate ?? throw new InvalidOperationException("PuzzlePresenter の PlayableField テンプレートがありません");
         var presenter = template.Instantiate(Transform);
         playField = presenter;
-        presenter.Init(field, this);
-        SetVisible(false);
-        // Reported when the ball reaches the goal; the field's level-cleared event means the level was taken off it.
-        field.OnGameClear.Subscribe((this, field), static (_, state) =>
+        presenter.PlaysForShow = UseCase.IsShowingOptimum;
+        if (atRest)
+        {
+            presenter.InitAtRest(field);
+        }
+        else
+        {
+            presenter.Init(field, this);
+        }
+        SetVisible(atRest && shown);
+        // Reported when the ball reaches the goal, not for the best line played for show; the field's level-cleared
+        // event means the level was taken off it.
+        field.OnGameClear.Where(this, static (_, self) => !self.UseCase.IsShowingOptimum).Subscribe((this, field), static (_, state) =>
             state.Item1.Analytics.LevelCleared(state.field.LevelId ?? string.Empty, state.field.Hands)).AddTo(presenter);
     }
 
@@ -121,6 +138,7 @@ public sealed class PuzzlePresenter : BaseBehaviour, IPuzzlePresenter
     {
         base.Start();
         UseCase.OnPlayModeChanged.Subscribe(this, static (field, self) => self.InitPlayField(field)).AddTo(this);
+        UseCase.OnFieldRebuilt.Subscribe(this, static (field, self) => self.InitPlayField(field, atRest: true)).AddTo(this);
         UseCase.OnEditModeChanged.Subscribe(this, static (field, self) => self.InitEditField(field)).AddTo(this);
         SetVisible(false);
         Flow.OnPuzzleSceneEntered.Subscribe(this, static (_, self) => self.Show(GameScene.Puzzle)).AddTo(this);

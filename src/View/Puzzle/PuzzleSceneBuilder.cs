@@ -12,20 +12,34 @@ namespace Game.View;
 /// </summary>
 public static class PuzzleSceneBuilder
 {
-    // The largest field the levels use, seen whole with its tallest piles at the start angle.
+    // The largest field the levels use, seen whole with its tallest piles at the start angle, until a level is in play;
+    // then its own field, but never less than the smallest frame, so a small level is not blown up past the menu.
     private const int FramedWidth = 6;
     private const int FramedDepth = 6;
     private const int FramedHeight = 3;
+    private const int SmallestFramedSide = 4;
 
     // The camera starts in front of the field, on the −z side, and a drag across the whole screen turns it once round.
     private const float StartAngle = 180f;
     private const float DegreesPerScreenWidth = 360f;
 
     private static readonly Vector3 ButtonSize = new(0.5f, 0.5f, 0.3f);
-    private static readonly Color RunColor = new(0.25f, 0.62f, 1f);
-    private static readonly Color RetryColor = new(1f, 0.72f, 0.22f);
-    private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
+    private static readonly Color RunColor = SceneValues.RunButtonColor;
+    private static readonly Color RetryColor = SceneValues.RetryButtonColor;
+    private static readonly Color BackColor = SceneValues.BackButtonColor;
     private static readonly Vector2 HandPlateSize = new(0.62f, 0.44f);
+    private static readonly Vector3 SmallButtonSize = new(0.32f, 0.32f, 0.2f);
+    private static readonly Vector3 BestButtonSize = new(0.4f, 0.4f, 0.25f);
+    private static readonly Color UndoColor = new(0.55f, 0.78f, 0.95f);
+    private static readonly Color HintColor = new(0.35f, 0.85f, 0.55f);
+    private static readonly Color BestColor = new(1f, 0.55f, 0.75f);
+    // Captions and the line under the field stand on the dark background of the puzzle screen.
+    private static readonly Color CaptionColor = new(0.85f, 0.9f, 1f);
+    private const float CaptionSize = 0.07f;
+    // The small blocks' keys stay as tall on the screen as the big ones' in a short window.
+    private const float SmallFaceSize = 0.13f;
+    private const float BestFaceSize = 0.15f;
+    private const float MessageSize = 0.075f;
 
     /// <summary>The parts of the built screen that the shell and the tests hold.</summary>
     public sealed class Built
@@ -48,6 +62,23 @@ public static class PuzzleSceneBuilder
 
         public required HandText HandText { get; init; }
 
+        public required ButtonBlock UndoButton { get; init; }
+
+        public required ButtonBlock RedoButton { get; init; }
+
+        public required ButtonBlock HintButton { get; init; }
+
+        public required ButtonBlock BestButton { get; init; }
+
+        public required HintView HintView { get; init; }
+
+        /// <summary>The line under the top row: a hint that has no hand to show, or the best line's length.</summary>
+        public required TextRenderer MessageText { get; init; }
+
+        public required OptimumReplayDriver OptimumReplay { get; init; }
+
+        public required PuzzleKeyboard Keyboard { get; init; }
+
         /// <summary>The scenery every level's presenter carries, with the screen-wide material they share.</summary>
         public required OutOfFieldScenery Scenery { get; init; }
 
@@ -65,6 +96,9 @@ public static class PuzzleSceneBuilder
         SetUpCamera(camera);
 
         var presenter = scene.CreateObject("PuzzlePresenter").AddComponent<PuzzlePresenter>();
+        camera.FramedCells = () => presenter.PlayField?.Domain is { } playing
+            ? (Math.Max(SmallestFramedSide, playing.Size.x), Math.Max(SmallestFramedSide, playing.Size.y), FramedHeight)
+            : (FramedWidth, FramedDepth, FramedHeight);
         presenter.Controller = controller;
         presenter.Fader = fader;
         // Each level's presenter carries its own scenery view, which finds the field through it; the screen-wide share
@@ -107,6 +141,21 @@ public static class PuzzleSceneBuilder
         // The arrow lies flat above the run button and is turned about the vertical axis towards the ball's way out; it
         // stands on the button's body, so it comes, sinks and goes with the button.
         var arrow = RunArrow.Build(scene, run.Body!, new Vector3(0f, 0.44f, 0f), 0.75f);
+        // The top row beside the counter: each button shows its key on its face and says what it does below.
+        var undo = ButtonBlockFactory.Create(scene, menuObject.Transform, "UndoButton", new Vector3(0.12f, 1.33f, 6f), SmallButtonSize, UndoColor, "Z", null, SmallFaceSize);
+        Caption(scene, undo, "undo", SmallButtonSize);
+        var redo = ButtonBlockFactory.Create(scene, menuObject.Transform, "RedoButton", new Vector3(0.5f, 1.33f, 6f), SmallButtonSize, UndoColor, "Y", null, SmallFaceSize);
+        Caption(scene, redo, "redo", SmallButtonSize);
+        var hint = ButtonBlockFactory.Create(scene, menuObject.Transform, "HintButton", new Vector3(0.88f, 1.33f, 6f), SmallButtonSize, HintColor, "H", null, SmallFaceSize);
+        var hintCaption = Caption(scene, hint, PuzzleMenuController.HintCaption, SmallButtonSize);
+        var best = ButtonBlockFactory.Create(scene, menuObject.Transform, "BestButton", new Vector3(0f, 0.45f, 6f), BestButtonSize, BestColor, "B", null, BestFaceSize);
+        Caption(scene, best, "best", BestButtonSize);
+        var message = SceneMeshes.Label(scene, "HintMessage", menuObject.Transform, string.Empty, new Vector3(0f, 0.9f, 6f), MessageSize, CaptionColor);
+        message.GameObject.SetActive(false);
+
+        var hintView = scene.CreateObject("HintView", field.Root.Transform).AddComponent<HintView>();
+        hintView.GhostMaterial = field.Materials.HintGhost;
+        hintView.RunButton = run;
 
         var handObject = scene.CreateObject("HandText", menuObject.Transform);
         handObject.Transform.LocalPosition = new Vector3(-0.8f, 1.35f, 6f);
@@ -131,6 +180,22 @@ public static class PuzzleSceneBuilder
         menu.Fade = fader;
         menu.CameraController = camera;
         menu.Controller = controller;
+        menu.UndoButton = undo;
+        menu.RedoButton = redo;
+        menu.HintButton = hint;
+        menu.BestButton = best;
+        menu.HintCaptionText = hintCaption;
+        menu.MessageText = message;
+        menu.HintView = hintView;
+        var replay = menuObject.AddComponent<OptimumReplayDriver>();
+        replay.HintView = hintView;
+        replay.Controller = controller;
+
+        var keyboard = scene.CreateObject("PuzzleKeyboard").AddComponent<PuzzleKeyboard>();
+        keyboard.Controller = controller;
+        keyboard.CameraController = camera;
+        keyboard.CursorFrame = CellFrame.Build(scene, "KeyboardCursor", null, AidLook.CursorColor);
+        menu.Keyboard = keyboard;
 
         return new Built
         {
@@ -143,10 +208,22 @@ public static class PuzzleSceneBuilder
             RetryButton = retry,
             BackButton = back,
             HandText = hand,
+            UndoButton = undo,
+            RedoButton = redo,
+            HintButton = hint,
+            BestButton = best,
+            HintView = hintView,
+            MessageText = message,
+            OptimumReplay = replay,
+            Keyboard = keyboard,
             Scenery = scenery,
             ScreenOutField = screen,
         };
     }
+
+    /// <summary>A small caption under a button, which comes and goes with it.</summary>
+    private static TextRenderer Caption(Scene scene, ButtonBlock button, string text, Vector3 size) =>
+        SceneMeshes.Label(scene, "Caption", button.Body!, text, new Vector3(0f, (-size.Y / 2f) - 0.08f, 0f), CaptionSize, CaptionColor);
 
     /// <summary>Orbits the camera at the distance and height that frame the largest field from the front.</summary>
     public static void SetUpCamera(PuzzleCameraController camera)

@@ -61,6 +61,9 @@ public static class FieldEnvironment
     /// <summary>The lighter-graphics setting, starting with its current value.</summary>
     public static Observable<bool> OnGraphicLightened => Settings.OnGraphicLightened.Prepend(() => Settings.GraphicLightened);
 
+    /// <summary>The kind-marks setting, starting with its current value.</summary>
+    public static Observable<bool> OnKindMarksShown => Settings.OnKindMarksShown.Prepend(() => Settings.KindMarksShown);
+
     /// <summary>The scene's effect registry: the one the shell set, else the first in the active scene.</summary>
     public static EffectParameterContainer EffectParameterContainer
     {

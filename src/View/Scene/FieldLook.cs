@@ -27,6 +27,9 @@ public static class FieldLook
     public const float PathTint = 0.35f;
     // Grabbable blocks glow on their edges in a warm yellow that no block type uses.
     public static readonly Color OutlineColor = new(1f, 0.82f, 0.18f);
+    // A hint marks its column, the ghost on its target and the way there in a mint green that nothing else uses.
+    public static readonly Color HintColor = new(0.35f, 1f, 0.6f);
+    public const float HintGhostAlpha = 0.5f;
     // The light rim of every cube, mixed into the block colour near its edges.
     public const float RimLighten = 0.07f;
     // The dissolving edge of a block that falls through the floor.
@@ -91,6 +94,28 @@ public static class FieldLook
         Game.Domain.BlockType.Goal => 3f,
         _ => 0f,
     };
+
+    /// <summary>
+    /// The mark a block carries on its sides while kind marks are on, told apart by shape and lightness alone: 0 none
+    /// (plain blocks, and bricks, whose courses are mark enough), 1 chequers (the goal), 2 diagonal stripes (stones),
+    /// 3 a ring (the start), 4 chevrons (a block that turns), 5 dots (a level on the map), 6 a cross (a bonus block still
+    /// to be placed).
+    /// </summary>
+    public static float KindMarkOf(Game.Domain.Block block) => block switch
+    {
+        { Type: Game.Domain.BlockType.Goal } => 1f,
+        { Type: Game.Domain.BlockType.Stone or Game.Domain.BlockType.MapStone } => 2f,
+        { Type: Game.Domain.BlockType.Start } => 3f,
+        { Type: Game.Domain.BlockType.Rotate } => 4f,
+        { Type: Game.Domain.BlockType.MapLevel } => 5f,
+        Game.Domain.MapBonusBlock { Fix: false } => 6f,
+        // A bonus block once placed is part of the road, grey like the stones and striped like them.
+        Game.Domain.MapBonusBlock => 2f,
+        _ => 0f,
+    };
+
+    /// <summary>How much a kind mark darkens the block's own colour: a change of lightness that any eye can see.</summary>
+    public const float KindMarkDarkening = 0.5f;
 
     /// <summary>Where the camera stands to show a field of that many cells whole, looking at its centre.</summary>
     public static (Vector3 Position, Vector3 LookAt) CameraPlacement(int width, int depth, int height, float aspect)

@@ -18,6 +18,9 @@ public sealed class FieldMaterials
         Ghost.SetFloat("Vector1_1688F5", 0.35f);
         Ghost.SetColor("Color_BC0A9BE6", new Color(0.85f, 0.92f, 1f));
         Ghost.SetFloat("GradationThreshold", 0.93f);
+        HintGhost = new Material(Ghost) { Name = "hint ghost" };
+        HintGhost.SetColor("Color_BC0A9BE6", FieldLook.HintColor);
+        HintGhost.SetFloat("Vector1_1688F5", FieldLook.HintGhostAlpha);
         BrickOverlay = BrickMaterial(mirror: false, overlay: true, sink: false);
         MirrorBrickOverlay = BrickMaterial(mirror: true, overlay: true, sink: false);
         Breaking = BrickMaterial(mirror: false, overlay: false, sink: false);
@@ -61,6 +64,9 @@ public sealed class FieldMaterials
 
     public Material Ghost { get; }
 
+    /// <summary>The hint's ghost of a column on its target cell and its marks along the way there.</summary>
+    public Material HintGhost { get; }
+
     public Material BrickOverlay { get; }
 
     public Material MirrorBrickOverlay { get; }
@@ -103,6 +109,7 @@ public sealed class FieldMaterials
         m.SetColor("_Tint", FieldLook.ReflectionTint);
         m.SetFloat("_RimLighten", FieldLook.RimLighten);
         m.SetFloat("_Speckle", FieldLook.StoneSpeckle);
+        m.SetFloat("_KindMarkDarkening", FieldLook.KindMarkDarkening);
         m.SetFloat("_FloorY", FloorY);
         m.SetFloat("_Mirror", mirror ? 1f : 0f);
         return m;

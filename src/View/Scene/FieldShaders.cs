@@ -45,6 +45,19 @@ public static class FieldShaders
         uniform float _Ghost;
         uniform float _RimLighten;
         uniform float _Speckle;
+        uniform float _KindMark;
+        uniform float _KindMarkDarkening;
+        // The mark of a block's kind on its sides, 1 where it darkens the face: shape alone tells the kinds apart.
+        float kindMark(float kind, vec2 uv)
+        {
+            if (kind < 0.5) return 0.0;
+            if (kind < 1.5) return mod(floor(uv.x * 4.0 + 2.0) + floor(uv.y * 4.0 + 2.0), 2.0);
+            if (kind < 2.5) return step(fract((uv.x + uv.y) * 3.0), 0.32);
+            if (kind < 3.5) { float d = length(uv); return step(0.2, d) * step(d, 0.32); }
+            if (kind < 4.5) return step(fract((uv.y - abs(uv.x)) * 3.0), 0.3) * step(abs(uv.x), 0.38);
+            if (kind < 5.5) return step(length(fract(uv * 3.0 + 0.5) - 0.5), 0.17);
+            return max(step(abs(uv.x), 0.07) * step(abs(uv.y), 0.3), step(abs(uv.y), 0.07) * step(abs(uv.x), 0.3));
+        }
         void main()
         {
             float beyond = _Mirror > 0.5 ? fragPosition.y - _FloorY : _FloorY - fragPosition.y;
@@ -62,6 +75,14 @@ public static class FieldShaders
             {
                 float d = length(lp.xz);
                 base = mix(base, _StartColor.rgb, step(0.5, d) * step(d, 0.78) * step(0.42, max(abs(lp.x), abs(lp.z))));
+            }
+            // The block's own sides (it may have tumbled): the face is where a local coordinate reaches the surface.
+            vec3 al = abs(lp);
+            float reach = max(al.x, max(al.y, al.z));
+            if (_KindMark > 0.5 && al.y < reach * 0.98)
+            {
+                vec2 side = (al.x > al.z ? lp.zy : lp.xy) / (2.0 * reach);
+                base *= 1.0 - _KindMarkDarkening * kindMark(_KindMark, side);
             }
             vec3 a = abs(lp);
             float e = edgeness(a);

@@ -22,6 +22,9 @@ public sealed class BackKeyHandler : BaseBehaviour
 
     public MapUiView? MapUi { get; set; }
 
+    /// <summary>The map's keys on its bonus blocks, which take Escape while their cursor shows.</summary>
+    public MapKeyboard? MapKeys { get; set; }
+
     public ButtonBlock? PuzzleBackButton { get; set; }
 
     // Runs before the map's own key reading, so one press is handled once.
@@ -72,7 +75,8 @@ public sealed class BackKeyHandler : BaseBehaviour
     }
 
     // The puzzle menu reads the back key itself. The map's buttons do too, but this runs first and its way back to
-    // the title disables them, so one press never goes back twice.
+    // the title disables them, so one press never goes back twice. On the map's bonus blocks Escape puts a carried
+    // block back or leaves the blocks, and is not also the way back to the title.
     private bool IsKeyTakenByScreen()
     {
         if (QuitDialog is { IsShown: true } || InfoView is { IsShown: true })
@@ -82,6 +86,7 @@ public sealed class BackKeyHandler : BaseBehaviour
         return (Controller ?? GameController.Instance).GameScene switch
         {
             GameScene.Puzzle => true,
+            GameScene.Map => MapKeys is { HoldsKeys: true },
             _ => false,
         };
     }

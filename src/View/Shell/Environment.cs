@@ -103,7 +103,8 @@ public sealed class Environment : BaseBehaviour
             ChangeLight(scene);
         }).AddTo(this);
         controller.OnTitleSceneEntered.Subscribe(_ => TitleCameraController?.Adjust()).AddTo(this);
-        PlayableFieldPresenter.OnGenerated.Subscribe(_ => PuzzleCameraController?.ResetTransform()).AddTo(this);
+        // A field rebuilt by an undo keeps the camera where the player turned it.
+        PlayableFieldPresenter.OnGenerated.Where(static p => !p.ShowsAtRest).Subscribe(_ => PuzzleCameraController?.ResetTransform()).AddTo(this);
     }
 
     protected override void OnDestroy()

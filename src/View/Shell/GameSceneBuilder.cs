@@ -27,6 +27,7 @@ public static class GameSceneBuilder
         var settings = options.Settings ?? Settings.Instance;
         // The field's views follow the very settings the title switches.
         FieldEnvironment.Settings = settings;
+        SceneFont.Install();
         scene.BeginBuild();
         try
         {
@@ -150,6 +151,27 @@ public static class GameSceneBuilder
         puzzleVisibility.SwitchedTargets = [puzzle.Field.Lights];
         var quit = BuildQuitDialog(scene, options.Quit);
         var saveNotice = BuildSaveFailureNotice(scene);
+        var titleFocus = scene.CreateObject("TitleFocus").AddComponent<ButtonFocus>();
+        titleFocus.Screen = GameScene.Title;
+        titleFocus.Controller = controller;
+        var titleView = title.View;
+        titleFocus.Targets = () => FocusTargets(titleView.Buttons);
+        titleFocus.Blocked = () => quit.IsShown || title.InfoView.IsShown;
+        var mapFocus = scene.CreateObject("MapFocus").AddComponent<ButtonFocus>();
+        mapFocus.Screen = GameScene.Map;
+        mapFocus.Controller = controller;
+        mapFocus.HorizontalArrows = false;
+        mapFocus.Targets = () => MapFocusTargets(map.Ui);
+        mapFocus.Blocked = () => quit.IsShown || map.Keyboard.CursorShown;
+        map.Ui.Focus = mapFocus;
+        map.Keyboard.Focus = mapFocus;
+        map.Keyboard.Blocked = () => quit.IsShown;
+        BuildMapHint(scene, map.Keyboard);
+        var skip = scene.CreateObject("ScreenSkip").AddComponent<ScreenSkip>();
+        skip.Controller = controller;
+        var banner = BuildBanner(scene, controller, skip);
+        var dropPreview = scene.CreateObject("DropPreview").AddComponent<DropPreview>();
+        dropPreview.Frame = CellFrame.Build(scene, "DropFrame", dropPreview.Transform, AidLook.DropColor);
 
         var back = scene.CreateObject("BackKeys").AddComponent<BackKeyHandler>();
         back.Controller = controller;
@@ -157,6 +179,7 @@ public static class GameSceneBuilder
         back.InfoView = title.InfoView;
         back.TitleView = title.View;
         back.MapUi = map.Ui;
+        back.MapKeys = map.Keyboard;
         back.PuzzleBackButton = puzzle.BackButton;
 
         ApplicationView? startUp = null;
@@ -190,6 +213,11 @@ public static class GameSceneBuilder
             Map = map,
             Puzzle = puzzle,
             BackKeys = back,
+            DropPreview = dropPreview,
+            Skip = skip,
+            TitleFocus = titleFocus,
+            MapFocus = mapFocus,
+            Banner = banner,
             StartUp = startUp,
             StartButton = title.Start,
             SettingButton = title.Setting,
@@ -197,8 +225,10 @@ public static class GameSceneBuilder
             SettingsButtons = title.SettingsMembers,
             InfoButtons = title.InfoMembers,
             VibrationToggle = title.Toggles[0],
-            SoundToggle = title.Toggles[1],
-            GraphicToggle = title.Toggles[2],
+            MusicToggle = title.Toggles[1],
+            EffectsToggle = title.Toggles[2],
+            GraphicToggle = title.Toggles[3],
+            KindMarksToggle = title.Toggles[4],
             TitleCamera = titleCamera,
             MapCamera = mapCamera,
             PuzzleCamera = puzzleCamera,
@@ -295,7 +325,7 @@ public static class GameSceneBuilder
         button.Image = image;
         button.NormalColor = colour;
         button.PressedColor = new Color(colour.R * 0.8f, colour.G * 0.8f, colour.B * 0.8f);
-        Text(scene, "Label", image.Transform, text, SceneValues.DialogFontSize * 0.85f, Color.White, TextAnchor.MiddleCenter, order + 1);
+        Text(scene, "Label", image.Transform, text, SceneValues.DialogFontSize * 0.85f, SceneValues.ButtonTextColor, TextAnchor.MiddleCenter, order + 1);
         return button;
     }
 
@@ -348,17 +378,79 @@ public static class GameSceneBuilder
         return notice;
     }
 
+    private static IEnumerable<FocusTarget> FocusTargets(IEnumerable<IButton> buttons)
+    {
+        foreach (var button in buttons)
+        {
+            if (button is ButtonBlock { Body: { } body } block)
+            {
+                var size = block.MeshRenderer?.Transform.LocalScale ?? Vector3.One;
+                yield return new FocusTarget(body, size, () => block.ButtonEnabled && block.RootView is not { ActiveInHierarchy: false }, () => block.OnPointerClick(new PointerEventData()));
+            }
+        }
+    }
+
+    private static IEnumerable<FocusTarget> MapFocusTargets(MapUiView ui)
+    {
+        foreach (var button in new[] { ui.PlayButton, ui.BackButton })
+        {
+            if (button?.Body is { } body)
+            {
+                var size = button.BlockSize;
+                yield return new FocusTarget(body, size, () => button.Enabled && button.Visible, button.Click);
+            }
+        }
+    }
+
+    /// <summary>The puzzle's banner panel low on the screen, between the field and the menu, and the hint strip at the top.</summary>
+    private static PuzzleBannerView BuildBanner(Scene scene, GameController controller, ScreenSkip skip)
+    {
+        var canvas = CreateCanvas(scene, "BannerCanvas", 20);
+        var view = canvas.GameObject.AddComponent<PuzzleBannerView>();
+        var panel = Image(scene, "BannerPanel", canvas.Transform, AidLook.BannerPanel, new Vector2(0.5f, 0.27f), new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(500f, 170f), raycast: false, 0);
+        var heading = Text(scene, "Heading", panel.Transform, string.Empty, 30f, AidLook.BannerText, TextAnchor.MiddleCenter, 1);
+        var headingLayout = heading.GetComponent<RectLayout>()!;
+        headingLayout.AnchorMin = new Vector2(0f, 0.62f);
+        headingLayout.AnchorMax = new Vector2(1f, 0.95f);
+        var body = Text(scene, "Lines", panel.Transform, string.Empty, 19f, AidLook.BannerText, TextAnchor.MiddleCenter, 1);
+        var bodyLayout = body.GetComponent<RectLayout>()!;
+        bodyLayout.AnchorMin = new Vector2(0f, 0.05f);
+        bodyLayout.AnchorMax = new Vector2(1f, 0.62f);
+        var strip = Image(scene, "HintStrip", canvas.Transform, AidLook.HintPanel, new Vector2(0.5f, 0.94f), new Vector2(0.5f, 0.94f), Vector2.Zero, new Vector2(520f, 64f), raycast: false, 0);
+        var hint = Text(scene, "Hint", strip.Transform, string.Empty, 16f, AidLook.HintText, TextAnchor.MiddleCenter, 1);
+        view.Controller = controller;
+        view.Skip = skip;
+        view.Panel = panel.GameObject;
+        view.PanelImage = panel;
+        view.Heading = heading;
+        view.Body = body;
+        view.HintStrip = strip.GameObject;
+        view.HintText = hint;
+        return view;
+    }
+
+    /// <summary>The map's hint strip at the top of the screen, in the look of the puzzle's.</summary>
+    private static void BuildMapHint(Scene scene, MapKeyboard keyboard)
+    {
+        var canvas = CreateCanvas(scene, "MapHintCanvas", 20);
+        var strip = Image(scene, "MapHintStrip", canvas.Transform, AidLook.HintPanel, new Vector2(0.5f, 0.94f), new Vector2(0.5f, 0.94f), Vector2.Zero, new Vector2(520f, 64f), raycast: false, 0);
+        var hint = Text(scene, "MapHint", strip.Transform, string.Empty, 16f, AidLook.HintText, TextAnchor.MiddleCenter, 1);
+        strip.GameObject.SetActive(false);
+        keyboard.HintStrip = strip.GameObject;
+        keyboard.HintText = hint;
+    }
+
     private static QuitDialog BuildQuitDialog(Scene scene, Action? quit)
     {
         var canvas = CreateCanvas(scene, "QuitCanvas", 30);
         var view = scene.CreateObject("QuitQuestion", canvas.Transform);
         view.AddComponent<RectLayout>().Stretch();
         var dim = Image(scene, "Dim", view.Transform, new Color(0.05f, 0.06f, 0.1f, 0.55f), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, raycast: true, 0);
-        var panel = Image(scene, "Panel", view.Transform, new Color(0.98f, 0.97f, 0.94f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 230f), raycast: true, 1);
+        var panel = Image(scene, "Panel", view.Transform, SceneValues.PanelColor, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 230f), raycast: true, 1);
         var question = Text(scene, "Question", panel.Transform, "Quit Cubeway?", SceneValues.DialogFontSize, SceneValues.TextDark, TextAnchor.MiddleCenter, 2);
         question.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(0f, 50f);
         var dialog = canvas.GameObject.AddComponent<QuitDialog>();
-        var yes = Button(scene, "QuitButton", panel.Transform, "Quit", new Vector2(0.5f, 0.5f), new Vector2(-95f, -50f), new Vector2(160f, 60f), new Color(0.90f, 0.40f, 0.30f), 3);
+        var yes = Button(scene, "QuitButton", panel.Transform, "Quit", new Vector2(0.5f, 0.5f), new Vector2(-95f, -50f), new Vector2(160f, 60f), SceneValues.QuitButtonColor, 3);
         var no = Button(scene, "StayButton", panel.Transform, "Stay", new Vector2(0.5f, 0.5f), new Vector2(95f, -50f), new Vector2(160f, 60f), SceneValues.GroupButtonColor, 3);
         yes.OnClicked.Subscribe(_ => dialog.Confirm()).AddTo(yes);
         no.OnClicked.Subscribe(_ => dialog.Hide()).AddTo(no);

@@ -38,6 +38,16 @@ public sealed class GameSceneParts
 
     public required BackKeyHandler BackKeys { get; init; }
 
+    public required DropPreview DropPreview { get; init; }
+
+    public required ScreenSkip Skip { get; init; }
+
+    public required PuzzleBannerView Banner { get; init; }
+
+    public required ButtonFocus TitleFocus { get; init; }
+
+    public required ButtonFocus MapFocus { get; init; }
+
     public ApplicationView? StartUp { get; init; }
 
     public required ButtonBlock StartButton { get; init; }
@@ -54,7 +64,11 @@ public sealed class GameSceneParts
 
     public required ToggleByObject VibrationToggle { get; init; }
 
-    public required ToggleByObject SoundToggle { get; init; }
+    public required ToggleByObject MusicToggle { get; init; }
+
+    public required ToggleByObject EffectsToggle { get; init; }
+
+    public required ToggleByObject KindMarksToggle { get; init; }
 
     public required ToggleByObject GraphicToggle { get; init; }
 

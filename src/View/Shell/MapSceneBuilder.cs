@@ -18,11 +18,14 @@ public static class MapSceneBuilder
     private const float CameraPitch = 45f;
     private const float CameraDistance = 20f;
     private const float CellsPerScreenWidth = 12f;
+    // In a window wider than the design the camera comes this much closer at most: the labels above the levels, the
+    // blocks and the buttons below them then fill about four fifths of the height.
+    private const float ClosestDistanceShare = 0.65f;
 
     private static readonly Vector3 MapButtonSize = new(0.6f, 0.6f, 0.6f);
     private const float MapButtonFaceSize = 0.2f;
-    private static readonly Color PlayColor = new(1.0f, 0.55f, 0.25f);
-    private static readonly Color BackColor = new(0.55f, 0.6f, 0.7f);
+    private static readonly Color PlayColor = SceneValues.PlayButtonColor;
+    private static readonly Color BackColor = SceneValues.BackButtonColor;
     // Levels with enemies glow red over a deep wine ground rather than the plain red of the defaults, so the field
     // and its red level blocks still stand out.
     private static readonly Color EnemyGroundColor = new(0.62f, 0.10f, 0.16f);
@@ -30,9 +33,9 @@ public static class MapSceneBuilder
     // The ground's margin, one and a half cells each side, fades into the backdrop.
     private const float GroundFadeWidth = 1.5f;
     private const float MapFloorAlpha = 0.7f;
-    private static readonly Color LabelColor = new(0.16f, 0.19f, 0.27f);
-    private static readonly Color LabelPlateColor = new(1f, 1f, 1f, 0.95f);
-    private static readonly Color ClearedPlateColor = new(1.0f, 0.82f, 0.30f);
+    private static readonly Color LabelColor = SceneValues.TextDark;
+    private static readonly Color LabelPlateColor = SceneValues.LabelPlateColor;
+    private static readonly Color ClearedPlateColor = SceneValues.ClearedPlateColor;
 
     // Labels stand at least three cells apart, so each keeps within one and a half cells' width; the number reads
     // first, the two lines of each detail plate after it.
@@ -65,6 +68,8 @@ public static class MapSceneBuilder
 
         public required MapCameraDesktopInput DesktopInput { get; init; }
 
+        public required MapKeyboard Keyboard { get; init; }
+
         public required ScreenVisibility Visibility { get; init; }
     }
 
@@ -88,6 +93,12 @@ public static class MapSceneBuilder
         ui.PlayButton = play;
         ui.BackButton = back;
 
+        var keyboard = scene.CreateObject("MapKeyboard").AddComponent<MapKeyboard>();
+        keyboard.Controller = controller;
+        keyboard.CameraController = rig;
+        keyboard.CursorFrame = CellFrame.Build(scene, "MapKeyboardCursor", null, AidLook.CursorColor);
+        ui.Keys = keyboard;
+
         // One ground material for every map field the screen builds: the scenery view puts it back to idle when its field goes.
         var groundMaterial = MapGroundShader.CreateMaterial(SceneValues.MapBackground, GroundFadeWidth);
         var labelTemplate = new Template<MapFieldLabelView>("MapLabel", o => BuildLabel(o));
@@ -108,6 +119,7 @@ public static class MapSceneBuilder
             p.Ui = ui;
             p.Controller = controller;
             p.CameraController = rig;
+            p.BallHeld = () => keyboard.CursorShown;
             p.StandardRendering = field.StandardRendering;
             p.LightweightRendering = field.LightweightRendering;
             BuildGround(o, field, p, groundMaterial, sharedOutFieldMaterial);
@@ -123,9 +135,12 @@ public static class MapSceneBuilder
         colliderObject.AddComponent<DraggableObject>().DragAction = background;
         var input = colliderObject.AddComponent<MapCameraDesktopInput>();
         input.Controller = rig;
-        input.IsInputBlocked = () => controller.IsDestroyed || controller.GameScene != GameScene.Map || controller.EffectParameterContainer.IsAnyEffectPlaying();
+        // The arrows move the keyboard's cursor while it stands on the bonus blocks.
+        input.IsInputBlocked = () => controller.IsDestroyed || controller.GameScene != GameScene.Map || controller.EffectParameterContainer.IsAnyEffectPlaying() || keyboard.CursorShown;
 
         // Blocks, ball and labels live under the field's root, the ground under the presenter: those are what the map screen shows and hides.
+        keyboard.Presenter = presenter;
+
         var visibility = scene.CreateObject("MapFieldVisibility").AddComponent<ScreenVisibility>();
         visibility.Controller = controller;
         visibility.Screen = GameScene.Map;
@@ -142,6 +157,7 @@ public static class MapSceneBuilder
             SwipeX = swipe,
             Background = background,
             DesktopInput = input,
+            Keyboard = keyboard,
             Visibility = visibility,
         };
     }
@@ -162,6 +178,8 @@ public static class MapSceneBuilder
         swipe.Inertia = 3f;
         rig.SwipeValueX = swipe;
         rig.DistanceToLookAt = CameraDistance;
+        rig.DesignAspect = SceneValues.DesignAspect;
+        rig.ClosestDistanceShare = ClosestDistanceShare;
         return swipe;
     }
 
@@ -176,7 +194,7 @@ public static class MapSceneBuilder
         body.Transform.LocalScale = Vector3.Zero;
         var block = SceneMeshes.Solid(scene, "Block", body.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(colour), Vector3.Zero, MapButtonSize);
         block.AddComponent<BoxCollider>();
-        SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-MapButtonSize.Z / 2f) - 0.02f), MapButtonFaceSize, Color.White);
+        SceneMeshes.Label(scene, "Face", body.Transform, faceText, new Vector3(0f, 0f, (-MapButtonSize.Z / 2f) - 0.02f), MapButtonFaceSize, SceneValues.ButtonTextColor);
 
         var animator = root.AddComponent<Animator>();
         var hidden = animator.AddState("Hidden").WithMotion(() => body.Transform.TweenLocalScale(Vector3.Zero, SceneValues.ButtonHideSeconds).SetEase(Ease.InBack));
@@ -192,6 +210,8 @@ public static class MapSceneBuilder
         var button = root.AddComponent<MapButtonBlock>();
         button.Animator = animator;
         button.RootView = root;
+        button.Body = body.Transform;
+        button.BlockSize = MapButtonSize;
         return button;
     }
 

@@ -6,7 +6,7 @@ using Zerin.View;
 
 namespace Game.View;
 
-/// <summary>The music player: one track at a time, silent while sound is off, restarting the last track when it is switched on.</summary>
+/// <summary>The music player: one track at a time, silent while music is off, restarting the last track when it is switched on.</summary>
 public sealed class BgmPlayer : BaseBehaviour, IBgmPlayer
 {
     private string playingName = string.Empty;
@@ -19,7 +19,7 @@ public sealed class BgmPlayer : BaseBehaviour, IBgmPlayer
 
     public float Volume { get; set; } = 0.8f;
 
-    /// <summary>The sound switch this player follows; the game's settings when not set.</summary>
+    /// <summary>The settings whose music switch this player follows; the game's when not set.</summary>
     public Settings? Settings { get; set; }
 
     public bool IsPlaying => Source.IsPlaying;
@@ -27,8 +27,8 @@ public sealed class BgmPlayer : BaseBehaviour, IBgmPlayer
     /// <summary>The current track while it plays, else the empty text.</summary>
     public string PlayingName => IsPlaying ? playingName : string.Empty;
 
-    /// <summary>Whether sound is on (the component's own switch is <c>Enabled</c>).</summary>
-    public bool SoundEnabled => SoundSettings.SoundEnabled;
+    /// <summary>Whether music is on (the component's own switch is <c>Enabled</c>).</summary>
+    public bool SoundEnabled => SoundSettings.MusicEnabled;
 
     private Settings SoundSettings => Settings ?? UseCase.Settings.Instance;
 
@@ -40,7 +40,7 @@ public sealed class BgmPlayer : BaseBehaviour, IBgmPlayer
             return;
         }
         playingName = name;
-        if (!SoundSettings.SoundEnabled)
+        if (!SoundSettings.MusicEnabled)
         {
             return;
         }
@@ -72,7 +72,7 @@ public sealed class BgmPlayer : BaseBehaviour, IBgmPlayer
 
     public void Resume()
     {
-        if (SoundSettings.SoundEnabled)
+        if (SoundSettings.MusicEnabled)
         {
             Source.Resume();
         }
@@ -97,7 +97,7 @@ public sealed class BgmPlayer : BaseBehaviour, IBgmPlayer
     public void SetClip(string name, AudioClip? clip)
     {
         Clips[name] = clip;
-        if (playingName == name && !IsPlaying && SoundSettings.SoundEnabled && clip is { IsEmpty: false })
+        if (playingName == name && !IsPlaying && SoundSettings.MusicEnabled && clip is { IsEmpty: false })
         {
             var requested = playingName;
             playingName = string.Empty;
@@ -107,7 +107,7 @@ public sealed class BgmPlayer : BaseBehaviour, IBgmPlayer
 
     protected override void Start()
     {
-        SoundSettings.OnEnabledSound.Subscribe(this, static (on, self) =>
+        SoundSettings.OnEnabledMusic.Subscribe(this, static (on, self) =>
         {
             if (on)
             {

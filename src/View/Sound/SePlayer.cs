@@ -21,7 +21,8 @@ public sealed class SePlayer : BaseBehaviour, ISePlayer
 
     public Settings? Settings { get; set; }
 
-    public bool SoundEnabled => SoundSettings.SoundEnabled;
+    /// <summary>Whether sound effects are on.</summary>
+    public bool SoundEnabled => SoundSettings.EffectsEnabled;
 
     /// <summary>Sources of effects played and not yet reused, by id.</summary>
     public IReadOnlyDictionary<int, AudioSource> Sources => sources;
@@ -38,7 +39,7 @@ public sealed class SePlayer : BaseBehaviour, ISePlayer
                 source.Stop();
             }
         }
-        if (!SoundSettings.SoundEnabled || clip is null || clip.IsEmpty)
+        if (!SoundSettings.EffectsEnabled || clip is null || clip.IsEmpty)
         {
             return -1;
         }
@@ -94,7 +95,7 @@ public sealed class SePlayer : BaseBehaviour, ISePlayer
 
     protected override void Start()
     {
-        SoundSettings.OnEnabledSound.Where(static on => !on).Subscribe(this, static (_, self) => self.ClearAllSources()).AddTo(this);
+        SoundSettings.OnEnabledEffects.Where(static on => !on).Subscribe(this, static (_, self) => self.ClearAllSources()).AddTo(this);
     }
 
     private AudioSource TakeSource()

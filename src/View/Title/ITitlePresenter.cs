@@ -18,4 +18,10 @@ public interface ITitlePresenter : IUseCasePresenter
     void ToggleSound();
 
     void ToggleGraphic();
+
+    void ToggleMusic();
+
+    void ToggleEffects();
+
+    void ToggleKindMarks();
 }

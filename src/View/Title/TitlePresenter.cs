@@ -53,6 +53,12 @@ public sealed class TitlePresenter : BaseBehaviour, ITitlePresenter
 
     public void ToggleGraphic() => Settings.GraphicLighten(!Settings.GraphicLightened);
 
+    public void ToggleMusic() => Settings.EnableMusic(!Settings.MusicEnabled);
+
+    public void ToggleEffects() => Settings.EnableEffects(!Settings.EffectsEnabled);
+
+    public void ToggleKindMarks() => Settings.ShowKindMarks(!Settings.KindMarksShown);
+
     protected override void Start()
     {
         Settings.OnGraphicLightened.Prepend(Settings.GraphicLightened).Subscribe(this, static (lightened, self) =>

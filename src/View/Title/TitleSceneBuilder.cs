@@ -48,13 +48,14 @@ internal static class TitleSceneBuilder
         var setting = ButtonBlockFactory.Create(scene, board, "SettingButton", SceneValues.SettingButtonPosition, SceneValues.GroupButtonSize, SceneValues.GroupButtonColor, "SET", "Settings");
         var info = ButtonBlockFactory.Create(scene, board, "InfoButton", SceneValues.InfoButtonPosition, SceneValues.GroupButtonSize, SceneValues.GroupButtonColor, "INFO", "Info");
 
-        string[] settingNames = ["Vibration", "Sound", "Graphics"];
+        // Music and sound effects have a switch each; "Marks" puts a mark of its kind on every block besides its colour.
+        (string Name, string Caption)[] settingEntries = [("Vibration", "Vibration"), ("Music", "Music"), ("Effects", "Effects"), ("Graphics", "Graphics"), ("Marks", "Marks")];
         var settingsMembers = new List<ButtonBlock>();
-        var toggles = new ToggleByObject[settingNames.Length];
-        for (var i = 0; i < settingNames.Length; i++)
+        var toggles = new ToggleByObject[settingEntries.Length];
+        for (var i = 0; i < settingEntries.Length; i++)
         {
-            var x = (i - 1) * SceneValues.GroupSpacing * 1.25f;
-            var button = ButtonBlockFactory.Create(scene, board, settingNames[i] + "Button", new Vector3(x, SceneValues.GroupRowY, 0f), SceneValues.MemberButtonSize, SceneValues.SettingsColor, string.Empty, settingNames[i]);
+            var x = SceneValues.SettingsMemberX(i, settingEntries.Length);
+            var button = ButtonBlockFactory.Create(scene, board, settingEntries[i].Name + "Button", new Vector3(x, SceneValues.GroupRowY, 0f), SceneValues.MemberButtonSize, SceneValues.SettingsColor, string.Empty, settingEntries[i].Caption);
             settingsMembers.Add(button);
             toggles[i] = BuildToggle(scene, button);
         }
@@ -123,8 +124,10 @@ internal static class TitleSceneBuilder
         view.SettingsButtons.AddRange(settingsMembers);
         view.InfoButtons.AddRange(infoMembers);
         view.VibrateSettingButton = toggles[0];
-        view.SoundSettingButton = toggles[1];
-        view.GraphicSettingButton = toggles[2];
+        view.MusicSettingButton = toggles[1];
+        view.EffectsSettingButton = toggles[2];
+        view.GraphicSettingButton = toggles[3];
+        view.KindMarksSettingButton = toggles[4];
         view.InfoView = infoView;
         view.ClearRateObject = rate;
         view.ClearBackground = plate.GetComponent<MeshRenderer>();
@@ -136,8 +139,10 @@ internal static class TitleSceneBuilder
         Bind(setting, view.OnSettingButtonPressed);
         Bind(info, view.OnInfoButtonPressed);
         Bind(settingsMembers[0], view.OnVibrationButtonPressed);
-        Bind(settingsMembers[1], view.OnSoundButtonPressed);
-        Bind(settingsMembers[2], view.OnGraphicButtonPressed);
+        Bind(settingsMembers[1], view.OnMusicButtonPressed);
+        Bind(settingsMembers[2], view.OnEffectsButtonPressed);
+        Bind(settingsMembers[3], view.OnGraphicButtonPressed);
+        Bind(settingsMembers[4], view.OnKindMarksButtonPressed);
         for (var i = 0; i < infoMembers.Count; i++)
         {
             Bind(infoMembers[i], infoEntries[i].Handler);
@@ -198,10 +203,10 @@ internal static class TitleSceneBuilder
         var face = new Vector3(0f, 0f, (-SceneValues.MemberButtonSize.Z / 2f) - 0.03f);
         var on = scene.CreateObject("On", body);
         SceneMeshes.Solid(scene, "Lamp", on.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(SceneValues.ToggleOnColor), face, new Vector3(0.7f, 0.42f, 0.04f));
-        SceneMeshes.Label(scene, "Text", on.Transform, "ON", face + new Vector3(0f, 0f, -0.04f), 0.3f, Color.White);
+        SceneMeshes.Label(scene, "Text", on.Transform, "ON", face + new Vector3(0f, 0f, -0.04f), 0.3f, SceneValues.ButtonTextColor);
         var off = scene.CreateObject("Off", body);
         SceneMeshes.Solid(scene, "Lamp", off.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(SceneValues.ToggleOffColor), face, new Vector3(0.7f, 0.42f, 0.04f));
-        SceneMeshes.Label(scene, "Text", off.Transform, "OFF", face + new Vector3(0f, 0f, -0.04f), 0.3f, new Color(0.85f, 0.85f, 0.85f));
+        SceneMeshes.Label(scene, "Text", off.Transform, "OFF", face + new Vector3(0f, 0f, -0.04f), 0.3f, SceneValues.ButtonTextColor);
         var toggle = button.GameObject.AddComponent<ToggleByObject>();
         toggle.OnObject = on;
         toggle.OffObject = off;
@@ -250,7 +255,7 @@ internal static class TitleSceneBuilder
         canvas.SortOrder = 20;
         canvas.ReferenceResolution = new Vector2(SceneValues.DesignWidth, SceneValues.DesignHeight);
         canvas.MatchWidthOrHeight = 0.5f;
-        var page = GameSceneBuilder.Image(scene, "LicencePage", canvas.Transform, new Color(0.98f, 0.97f, 0.94f), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, raycast: true, 0);
+        var page = GameSceneBuilder.Image(scene, "LicencePage", canvas.Transform, SceneValues.PanelColor, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, raycast: true, 0);
         var text = LicenceText.Build();
         var contentObject = scene.CreateObject("LicenceText", page.Transform);
         var content = contentObject.AddComponent<RectLayout>();
@@ -269,9 +274,9 @@ internal static class TitleSceneBuilder
         lines.Color = SceneValues.TextDark;
         lines.Anchor = TextAnchor.UpperLeft;
         lines.SortingOrder = 1;
-        var header = GameSceneBuilder.Image(scene, "Header", page.Transform, new Color(0.38f, 0.60f, 0.95f), new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -35f), new Vector2(0f, 70f), raycast: false, 2);
-        GameSceneBuilder.Text(scene, "Title", header.Transform, "Licences", SceneValues.DialogFontSize, Color.White, TextAnchor.MiddleCenter, 3);
-        var footer = GameSceneBuilder.Image(scene, "Footer", page.Transform, new Color(0.93f, 0.92f, 0.88f), Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 45f), new Vector2(0f, 90f), raycast: true, 2);
+        var header = GameSceneBuilder.Image(scene, "Header", page.Transform, SceneValues.GroupButtonColor, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -35f), new Vector2(0f, 70f), raycast: false, 2);
+        GameSceneBuilder.Text(scene, "Title", header.Transform, "Licences", SceneValues.DialogFontSize, SceneValues.ButtonTextColor, TextAnchor.MiddleCenter, 3);
+        var footer = GameSceneBuilder.Image(scene, "Footer", page.Transform, SceneValues.LicenceFooterColor, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 45f), new Vector2(0f, 90f), raycast: true, 2);
         var close = GameSceneBuilder.Button(scene, "CloseButton", footer.Transform, "Close", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 56f), SceneValues.GroupButtonColor, 3);
 
         var view = page.GameObject.AddComponent<TitleInfoView>();

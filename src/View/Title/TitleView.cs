@@ -50,6 +50,12 @@ public sealed class TitleView : BaseBehaviour
 
     public IToggle? GraphicSettingButton { get; set; }
 
+    public IToggle? MusicSettingButton { get; set; }
+
+    public IToggle? EffectsSettingButton { get; set; }
+
+    public IToggle? KindMarksSettingButton { get; set; }
+
     public ITitleInfoView? InfoView { get; set; }
 
     public GameObject? ClearRateObject { get; set; }
@@ -116,6 +122,12 @@ public sealed class TitleView : BaseBehaviour
     public void OnSoundButtonPressed() => Presenter.ToggleSound();
 
     public void OnGraphicButtonPressed() => Presenter.ToggleGraphic();
+
+    public void OnMusicButtonPressed() => Presenter.ToggleMusic();
+
+    public void OnEffectsButtonPressed() => Presenter.ToggleEffects();
+
+    public void OnKindMarksButtonPressed() => Presenter.ToggleKindMarks();
 
     public void SetVisible(bool f) => GameObject.SetActive(f);
 
@@ -203,6 +215,15 @@ public sealed class TitleView : BaseBehaviour
             .AddTo(this);
         Settings.OnEnabledSound.Prepend(Settings.SoundEnabled)
             .Subscribe(this, static (on, self) => Switch(self.SoundSettingButton, on))
+            .AddTo(this);
+        Settings.OnEnabledMusic.Prepend(Settings.MusicEnabled)
+            .Subscribe(this, static (on, self) => Switch(self.MusicSettingButton, on))
+            .AddTo(this);
+        Settings.OnEnabledEffects.Prepend(Settings.EffectsEnabled)
+            .Subscribe(this, static (on, self) => Switch(self.EffectsSettingButton, on))
+            .AddTo(this);
+        Settings.OnKindMarksShown.Prepend(Settings.KindMarksShown)
+            .Subscribe(this, static (on, self) => Switch(self.KindMarksSettingButton, on))
             .AddTo(this);
         // The toggle shows full graphics, so it is on while the graphics are not lightened.
         Settings.OnGraphicLightened.Prepend(Settings.GraphicLightened)

@@ -31,6 +31,24 @@ public class AtomicFileTests
     }
 
     [Fact]
+    public void PiecesAreWrittenOneAfterTheOtherAndReadBackAcrossTheirBoundaries()
+    {
+        using var directory = new TemporaryDirectory();
+        var path = directory["user"];
+        var random = new Random(7);
+        // Longer than the read-back's chunk, empty, and ending where a chunk would.
+        byte[][] pieces = [new byte[70_000], [], [9], new byte[65_536 - 70_001 % 65_536]];
+        foreach (var piece in pieces)
+        {
+            random.NextBytes(piece);
+        }
+
+        AtomicFile.Write(path, pieces.Select(x => new ReadOnlyMemory<byte>(x)).ToArray(), path + ".bak");
+
+        Assert.Equal(pieces.SelectMany(x => x).ToArray(), File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void FailedWriteLeavesTheOldFileAndReportsTheError()
     {
         using var directory = new TemporaryDirectory();

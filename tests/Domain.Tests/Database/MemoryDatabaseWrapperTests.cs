@@ -9,7 +9,9 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
 {
     private readonly TemporaryDirectory directory = new();
     private readonly List<string> errors = [];
+    private readonly List<string> infos = [];
     private readonly IDisposable errorLog;
+    private readonly IDisposable infoLog;
     private readonly FixedTimeProvider time = new(new DateTimeOffset(2026, 12, 23, 5, 30, 0, TimeSpan.Zero));
 
     public MemoryDatabaseWrapperTests()
@@ -19,6 +21,13 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
             lock (errors)
             {
                 errors.Add(message);
+            }
+        });
+        infoLog = Logger.Instance.OnLogInfo.Subscribe(message =>
+        {
+            lock (infos)
+            {
+                infos.Add(message);
             }
         });
     }
@@ -38,6 +47,7 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     public void Dispose()
     {
         errorLog.Dispose();
+        infoLog.Dispose();
         directory.Dispose();
     }
 
@@ -47,13 +57,18 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     private static int PlayNum(MemoryDatabase database, string levelId) => database.LevelClearDataTable.FindByLevelId(levelId).PlayNum;
 
     [Fact]
-    public void MissingUserFileGivesAnEmptyDatabaseAndLogsIt()
+    public void MissingUserFileGivesAnEmptyDatabaseAndSaysSoAsInformation()
     {
         var wrapper = User();
 
         Assert.Empty(wrapper.Database.LevelClearDataTable.All);
 
-        Assert.Equal(["MemoryDatabase::CreateFromFile(" + UserPath + ") not found!"], ErrorsAbout(UserPath));
+        // A first start has no progress yet: that is news for the log, not an error on the console.
+        Assert.Empty(ErrorsAbout(UserPath));
+        lock (infos)
+        {
+            Assert.Equal(["MemoryDatabase::CreateFromFile(" + UserPath + ") not found!"], infos.Where(x => x.Contains(UserPath, StringComparison.Ordinal)));
+        }
         Assert.False(File.Exists(UserPath));
     }
 
@@ -138,6 +153,89 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
         Assert.Equal((3, 1), (PlayNum(reloaded, "a"), PlayNum(reloaded, "b")));
         // One commit: the backup is the file from before the batch.
         Assert.Equal(before, File.ReadAllBytes(UserPath + ".bak"));
+    }
+
+    public enum Commits
+    {
+        FirstCommitOfANewFile,
+        CommitAfterTheFileWasRead,
+        EveryTableOfTheUserInOneBatch,
+        BatchUndoneByAnErrorThenACommit,
+        RollbackThenACommit,
+        FailedCommitThenARetry,
+        FileSetAsideForItsBackupThenACommit,
+    }
+
+    // A commit writes the tables it did not change from the bytes it kept of them; whatever led to the commit, the
+    // file must be what encoding the whole database gives.
+    [Theory]
+    [InlineData(Commits.FirstCommitOfANewFile)]
+    [InlineData(Commits.CommitAfterTheFileWasRead)]
+    [InlineData(Commits.EveryTableOfTheUserInOneBatch)]
+    [InlineData(Commits.BatchUndoneByAnErrorThenACommit)]
+    [InlineData(Commits.RollbackThenACommit)]
+    [InlineData(Commits.FailedCommitThenARetry)]
+    [InlineData(Commits.FileSetAsideForItsBackupThenACommit)]
+    public void EveryCommitWritesWhatEncodingTheWholeDatabaseWrites(Commits commits)
+    {
+        var wrapper = User();
+        if (commits != Commits.FirstCommitOfANewFile)
+        {
+            wrapper.Transaction(builder => AddClear(builder, "a", 1));
+            wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "a", true, false, 4)]));
+        }
+
+        switch (commits)
+        {
+            case Commits.FirstCommitOfANewFile:
+                wrapper.Transaction(builder => AddClear(builder, "a", 1));
+                break;
+            case Commits.CommitAfterTheFileWasRead:
+                wrapper = User();
+                wrapper.Transaction(builder => AddClear(builder, "b", 1));
+                break;
+            case Commits.EveryTableOfTheUserInOneBatch:
+                wrapper.Batch(() =>
+                {
+                    wrapper.Transaction(builder => AddClear(builder, "a", 2));
+                    wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "b", true, true, 3)]));
+                    wrapper.Transaction(builder => builder.Diff([new LevelData("user_map_m", new(4, 6), null, null, "user_map_M")]));
+                    wrapper.Transaction(builder => builder.Diff([new PlayStatisticsData("player", "b")]));
+                });
+                break;
+            case Commits.BatchUndoneByAnErrorThenACommit:
+                Assert.Throws<InvalidOperationException>(() => wrapper.Batch(() =>
+                {
+                    wrapper.Transaction(builder => AddClear(builder, "b", 1));
+                    wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "b", true, true, 3)]));
+                    throw new InvalidOperationException("boom");
+                }));
+                wrapper.Transaction(builder => builder.Diff([new PlayStatisticsData("player", "a")]));
+                break;
+            case Commits.RollbackThenACommit:
+                wrapper.Transaction(builder =>
+                {
+                    AddClear(builder, "b", 1);
+                    throw new DatabaseRollbackException();
+                });
+                wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "a", true, true, 3)]));
+                break;
+            case Commits.FailedCommitThenARetry:
+                Directory.CreateDirectory(AtomicFile.TemporaryPath(UserPath));
+                wrapper.Transaction(builder => AddClear(builder, "b", 1));
+                Assert.False(wrapper.IsSaved.CurrentValue);
+                Directory.Delete(AtomicFile.TemporaryPath(UserPath));
+                wrapper.Transaction(builder => builder.Diff([new MapLevelClearData("m", "b", true, true, 3)]));
+                Assert.True(wrapper.IsSaved.CurrentValue);
+                break;
+            case Commits.FileSetAsideForItsBackupThenACommit:
+                Assert.True(wrapper.SetAsideUnusable("a test"));
+                Assert.Empty(wrapper.Database.MapLevelClearDataTable.All);
+                wrapper.Transaction(builder => AddClear(builder, "c", 1));
+                break;
+        }
+
+        Assert.Equal(wrapper.Database.ToDatabaseBuilder().Build(), File.ReadAllBytes(UserPath));
     }
 
     [Fact]

@@ -203,6 +203,35 @@ public class MemoryDatabaseTests
         Assert.Equal(keys, RoundTrip(changed).LevelClearDataTable.All.Select(x => x.LevelId));
     }
 
+    // Against a dictionary in which the last record of a key wins: changes at both ends, between records, on
+    // stored keys and given twice in one call.
+    [Theory]
+    [InlineData(1, 0, 5)]
+    [InlineData(2, 30, 1)]
+    [InlineData(3, 30, 12)]
+    [InlineData(4, 200, 40)]
+    public void DiffOfManyRecordsKeepsTheLastOfEachKeyInKeyOrder(int seed, int stored, int changes)
+    {
+        var random = new Random(seed);
+        string Key() => ((char)('a' + random.Next(26))).ToString() + random.Next(20);
+        var database = WithLevelClears(Enumerable.Range(0, stored).Select(_ => Key()).Distinct().Select(k => new LevelClearData(k, 1, 0, 0)).ToArray());
+        var given = Enumerable.Range(0, changes).Select(i => new LevelClearData(i % 3 == 0 && database.LevelClearDataTable.Count > 0
+            ? database.LevelClearDataTable.Data[random.Next(database.LevelClearDataTable.Count)].LevelId
+            : Key(), 2 + i, 0, 0)).ToArray();
+        var expected = new SortedDictionary<string, LevelClearData>(StringComparer.Ordinal);
+        foreach (var record in database.LevelClearDataTable.All.Concat(given))
+        {
+            expected[record.LevelId!] = record;
+        }
+
+        var builder = database.ToImmutableBuilder();
+        builder.Diff(given);
+
+        var table = builder.Build().LevelClearDataTable;
+        Assert.Equal(expected.Keys, table.All.Select(x => x.LevelId));
+        Assert.All(table.All, x => Assert.Same(expected[x.LevelId!], x));
+    }
+
     [Fact]
     public void DiffOfOtherTablesAddsOrReplaces()
     {

@@ -91,6 +91,8 @@ public sealed class CampaignTests : IDisposable
 
         // The user file alone, as the next start will read it, holds all of it.
         var userFile = File.ReadAllBytes(world.UserFile);
+        // Each commit wrote only the tables it changed anew; the file is still what encoding the whole database gives.
+        Assert.Equal(MemoryDatabaseInstaller.UserReader.ToDatabaseBuilder().Build(), userFile);
         var stored = new MemoryDatabase(userFile);
         Assert.True(stored.LevelClearDataTable.TryFindByLevelId("M-1", out var storedLevel));
         Assert.Equal(2, storedLevel!.ClearMinHand);

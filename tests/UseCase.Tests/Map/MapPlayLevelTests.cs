@@ -45,6 +45,21 @@ public sealed class MapPlayLevelTests : IDisposable
     }
 
     [Fact]
+    public void Opening_a_level_leaves_the_statistics_of_an_older_database_as_they_were()
+    {
+        world.Map.LoadField("M");
+        world.Map.StartAtFirstLevel();
+        world.Map.PlayLevel("M-1");
+        var before = MemoryDatabaseInstaller.UserReader;
+
+        world.Map.PlayLevel("M-2");
+
+        // The user file is written from the tables a change made; a record changed in place would reach it late or never.
+        Assert.Equal("M-1", Assert.Single(before.PlayStatisticsDataTable.All).LastPlayedLevelId);
+        Assert.Equal("M-2", Assert.Single(MemoryDatabaseInstaller.UserReader.PlayStatisticsDataTable.All).LastPlayedLevelId);
+    }
+
+    [Fact]
     public void An_unknown_level_stops_PlayLevel_before_anything_is_recorded()
     {
         world.Map.LoadField("M");

@@ -218,6 +218,34 @@ public sealed class BlockPresenterTests
         Assert.True(view.MirrorRenderer.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void With_kind_marks_on_every_kind_carries_its_own_mark_and_the_setting_takes_them_away_again()
+    {
+        // A brick is left out: its courses of bricks are its mark already.
+        using var bed = new FieldTestbed(LevelText.Parse("kinds", "S╶ N─ X─ R─ G╴"));
+        bed.Settle();
+        float[] MarksNow() => [.. Enumerable.Range(0, 5).Select(x => MarkOf((BlockCubeView)bed.PresenterOf(bed.BlockAt(x, 0)).View!))];
+        Assert.All(MarksNow(), static m => Assert.Equal(0f, m));
+
+        bed.Settings.ShowKindMarks(true);
+        var marks = MarksNow();
+
+        // Plain blocks stay plain; the others differ from them and from each other, whatever their colours.
+        Assert.Equal(0f, marks[1]);
+        var kinds = new[] { marks[0], marks[2], marks[3], marks[4] };
+        Assert.All(kinds, static m => Assert.NotEqual(0f, m));
+        Assert.Equal(kinds.Length, kinds.Distinct().Count());
+        bed.Settings.ShowKindMarks(false);
+        Assert.All(MarksNow(), static m => Assert.Equal(0f, m));
+    }
+
+    private static float MarkOf(BlockCubeView view)
+    {
+        var block = new Zerin.Engine.MaterialPropertyBlock();
+        view.MainRenderer!.GetPropertyBlock(block);
+        return block.GetFloat(BlockCubeView.KindMarkId);
+    }
+
     private static float OutlineOf(BlockCubeView view)
     {
         var block = new Zerin.Engine.MaterialPropertyBlock();

@@ -131,7 +131,7 @@ internal sealed class GameSession : IDisposable
     {
         Tap(Parts.SettingButton);
         Wait(0.5);
-        Tap(Parts.SettingsButtons[2]);
+        Tap(Parts.SettingsButtons[3]);
         Wait(0.1);
         Tap(Parts.SettingButton);
         Wait(0.5);

@@ -7,6 +7,7 @@ namespace Game.View.Tests;
 public sealed class TestSettings : ISettings
 {
     private readonly Subject<bool> subjectGraphicLightened = new();
+    private readonly Subject<bool> subjectKindMarksShown = new();
 
     public bool VibrationEnabled { get; private set; } = true;
 
@@ -15,6 +16,16 @@ public sealed class TestSettings : ISettings
     public bool GraphicLightened { get; private set; }
 
     public Observable<bool> OnGraphicLightened => subjectGraphicLightened;
+
+    public bool KindMarksShown { get; private set; }
+
+    public Observable<bool> OnKindMarksShown => subjectKindMarksShown;
+
+    public void ShowKindMarks(bool f)
+    {
+        KindMarksShown = f;
+        subjectKindMarksShown.OnNext(f);
+    }
 
     public void EnableVibration(bool f) => VibrationEnabled = f;
 

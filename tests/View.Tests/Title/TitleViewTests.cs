@@ -70,7 +70,7 @@ public sealed class TitleViewTests : IDisposable
     {
         fixture.GoToTitle();
         var parts = fixture.Parts;
-        Assert.Equal((true, true, true), (parts.VibrationToggle.IsOn, parts.SoundToggle.IsOn, parts.GraphicToggle.IsOn));
+        Assert.Equal((true, true, true, true, false), (parts.VibrationToggle.IsOn, parts.MusicToggle.IsOn, parts.EffectsToggle.IsOn, parts.GraphicToggle.IsOn, parts.KindMarksToggle.IsOn));
 
         View.OnVibrationButtonPressed();
         Assert.False(parts.VibrationToggle.IsOn);
@@ -81,9 +81,14 @@ public sealed class TitleViewTests : IDisposable
         Assert.True(parts.VibrationToggle.IsOn);
         Assert.Equal(["Middle"], fixture.Vibrate.Calls);
 
-        View.OnSoundButtonPressed();
-        Assert.False(fixture.Settings.SoundEnabled);
-        Assert.False(parts.SoundToggle.IsOn);
+        // Music and effects switch apart; both off is no sound at all.
+        View.OnMusicButtonPressed();
+        Assert.Equal((false, true, true), (parts.MusicToggle.IsOn, parts.EffectsToggle.IsOn, fixture.Settings.SoundEnabled));
+        View.OnEffectsButtonPressed();
+        Assert.Equal((false, false, false), (parts.MusicToggle.IsOn, parts.EffectsToggle.IsOn, fixture.Settings.SoundEnabled));
+        View.OnKindMarksButtonPressed();
+        Assert.True(parts.KindMarksToggle.IsOn);
+        Assert.True(fixture.Settings.KindMarksShown);
 
         // The graphics toggle shows full graphics: lightening switches it off and the lighter scenery on.
         View.OnGraphicButtonPressed();
