@@ -74,6 +74,6 @@ internal static class GameWindowRounds
         Console.WriteLine(FormattableString.Invariant($"{name}: {what} {result.Fps:F1} frames/s ({1000d / result.Fps:F3} ms a frame)"));
         Console.WriteLine(FormattableString.Invariant($"{name}: bare raylib loop {result.BareFps:F1} frames/s ({1000d / result.BareFps:F3} ms a frame)"));
         Console.WriteLine(FormattableString.Invariant($"{name}: ratio {what}/bare {result.Fps / result.BareFps:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: managed allocation {result.BytesPerFrame:F1} bytes a frame ({result.Allocated} over {result.Frames} frames)"));
+        Console.WriteLine(FormattableString.Invariant($"{name}: managed allocation {result.BytesPerFrame:F1} bytes a frame ({result.Allocated} over {result.Frames} frames; limit 0)"));
     }
 }

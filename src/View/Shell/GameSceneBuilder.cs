@@ -155,13 +155,15 @@ public static class GameSceneBuilder
         titleFocus.Screen = GameScene.Title;
         titleFocus.Controller = controller;
         var titleView = title.View;
-        titleFocus.Targets = () => FocusTargets(titleView.Buttons);
+        var titleTargets = new FocusTargetSet();
+        titleFocus.Targets = () => FocusTargets(titleView.Buttons, titleTargets);
         titleFocus.Blocked = () => quit.IsShown || title.InfoView.IsShown;
         var mapFocus = scene.CreateObject("MapFocus").AddComponent<ButtonFocus>();
         mapFocus.Screen = GameScene.Map;
         mapFocus.Controller = controller;
         mapFocus.HorizontalArrows = false;
-        mapFocus.Targets = () => MapFocusTargets(map.Ui);
+        var mapTargets = new FocusTargetSet();
+        mapFocus.Targets = () => MapFocusTargets(map.Ui, mapTargets);
         mapFocus.Blocked = () => quit.IsShown || map.Keyboard.CursorShown;
         map.Ui.Focus = mapFocus;
         map.Keyboard.Focus = mapFocus;
@@ -378,29 +380,44 @@ public static class GameSceneBuilder
         return notice;
     }
 
-    private static IEnumerable<FocusTarget> FocusTargets(IEnumerable<IButton> buttons)
+    private static IReadOnlyList<FocusTarget> FocusTargets(List<IButton> buttons, FocusTargetSet set)
     {
+        set.Clear();
         foreach (var button in buttons)
         {
             if (button is ButtonBlock { Body: { } body } block)
             {
                 var size = block.MeshRenderer?.Transform.LocalScale ?? Vector3.One;
-                yield return new FocusTarget(body, size, () => block.ButtonEnabled && block.RootView is not { ActiveInHierarchy: false }, () => block.OnPointerClick(new PointerEventData()));
+                if (!set.AddKept(block, body, size))
+                {
+                    set.Add(block, ButtonTarget(block, body, size));
+                }
             }
+        }
+        return set.Targets;
+    }
+
+    private static FocusTarget ButtonTarget(ButtonBlock block, Transform body, Vector3 size) =>
+        new(body, size, () => block.ButtonEnabled && block.RootView is not { ActiveInHierarchy: false }, () => block.OnPointerClick(new PointerEventData()));
+
+    private static IReadOnlyList<FocusTarget> MapFocusTargets(MapUiView ui, FocusTargetSet set)
+    {
+        set.Clear();
+        AddMapTarget(set, ui.PlayButton);
+        AddMapTarget(set, ui.BackButton);
+        return set.Targets;
+    }
+
+    private static void AddMapTarget(FocusTargetSet set, MapButtonBlock? button)
+    {
+        if (button?.Body is { } body && !set.AddKept(button, body, button.BlockSize))
+        {
+            set.Add(button, MapButtonTarget(button, body));
         }
     }
 
-    private static IEnumerable<FocusTarget> MapFocusTargets(MapUiView ui)
-    {
-        foreach (var button in new[] { ui.PlayButton, ui.BackButton })
-        {
-            if (button?.Body is { } body)
-            {
-                var size = button.BlockSize;
-                yield return new FocusTarget(body, size, () => button.Enabled && button.Visible, button.Click);
-            }
-        }
-    }
+    private static FocusTarget MapButtonTarget(MapButtonBlock button, Transform body) =>
+        new(body, button.BlockSize, () => button.Enabled && button.Visible, button.Click);
 
     /// <summary>The puzzle's banner panel low on the screen, between the field and the menu, and the hint strip at the top.</summary>
     private static PuzzleBannerView BuildBanner(Scene scene, GameController controller, ScreenSkip skip)
