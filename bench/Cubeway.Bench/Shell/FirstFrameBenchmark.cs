@@ -8,7 +8,8 @@ namespace Cubeway.Bench.Shell;
 /// The game's first frame against a bare raylib window's, each from its process's start, in turns in the same run: the
 /// bare window is this program started again with --bare-window, which opens a window as the game opens its own (same
 /// size and flags) and draws one cleared frame. Prints both medians, their ratio and the limit: 1.3 for the build
-/// `dotnet run` makes, 1.1 for a published build (--game PATH).
+/// `dotnet run` makes (or any other assembly the dotnet host starts, such as another checkout's), 1.1 for a published
+/// build (--game PATH to its executable).
 /// Run with `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Cubeway.Bench -- --first-frame [runs] [--game PATH] [--compare]`;
 /// --compare also starts the game with nothing compiled ahead in each run.
 /// </summary>
@@ -32,7 +33,8 @@ public static partial class FirstFrameBenchmark
                 game = Path.GetFullPath(args[i + 1]);
             }
         }
-        var published = game is not null;
+        // A published build is an executable of its own; an assembly is started by the dotnet host as `dotnet run` does.
+        var published = game is not null && !game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var root = FirstSessionBenchmark.RepositoryRoot();
         game ??= Path.Combine(root, "src", "Game", "bin", "Debug", "net10.0", "Cubeway.dll");
         if (!File.Exists(game))
