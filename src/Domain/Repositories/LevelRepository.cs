@@ -38,9 +38,11 @@ public sealed class LevelRepository : RepositoryBase<ILevelData>, ILevelReposito
             throw new InvalidOperationException(CannotSaveMessage);
         }
 
+        // The table keeps a copy, so the caller's record (and the blocks its streams have announced) stay the caller's.
+        var stored = level.Copy();
         UserWriter.Batch(() =>
         {
-            UserWriter.Transaction(builder => builder.Diff([level]));
+            UserWriter.Transaction(builder => builder.Diff([stored]));
             RaiseSaved(level);
         });
         return true;
@@ -54,14 +56,16 @@ public sealed class LevelRepository : RepositoryBase<ILevelData>, ILevelReposito
         Save(userMap.AddUserMapAs(map, pair));
     }
 
+    // A user map level is handed out as a copy: the user table changes only through a save. The master database
+    // has no write path, and its levels are handed out as they are.
     public ILevelData Load(string key) =>
-        IsUserData(key) ? UserReader.LevelDataTable.FindById(key) : MasterReader.LevelDataTable.FindById(key);
+        IsUserData(key) ? UserReader.LevelDataTable.FindById(key).Copy() : MasterReader.LevelDataTable.FindById(key);
 
     public bool LoadSafe(string key, out ILevelData? data)
     {
-        var table = IsUserData(key) ? UserReader.LevelDataTable : MasterReader.LevelDataTable;
-        var found = table.TryFindById(key, out var level);
-        data = level;
+        var user = IsUserData(key);
+        var found = (user ? UserReader.LevelDataTable : MasterReader.LevelDataTable).TryFindById(key, out var level);
+        data = found && user ? level!.Copy() : level;
         return found;
     }
 

@@ -163,7 +163,13 @@ public static class GameSceneBuilder
         mapFocus.Controller = controller;
         mapFocus.HorizontalArrows = false;
         var mapTargets = new FocusTargetSet();
-        mapFocus.Targets = () => MapFocusTargets(map.Ui, mapTargets);
+        var mapButtons = new IButton?[2];
+        mapFocus.Targets = () =>
+        {
+            mapButtons[0] = map.Ui.PlayButton;
+            mapButtons[1] = map.Ui.BackButton;
+            return FocusTargets(mapButtons, mapTargets);
+        };
         mapFocus.Blocked = () => quit.IsShown || map.Keyboard.CursorShown;
         map.Ui.Focus = mapFocus;
         map.Keyboard.Focus = mapFocus;
@@ -380,44 +386,24 @@ public static class GameSceneBuilder
         return notice;
     }
 
-    private static IReadOnlyList<FocusTarget> FocusTargets(List<IButton> buttons, FocusTargetSet set)
+    private static IReadOnlyList<FocusTarget> FocusTargets(IReadOnlyList<IButton?> buttons, FocusTargetSet set)
     {
         set.Clear();
-        foreach (var button in buttons)
+        for (var i = 0; i < buttons.Count; i++)
         {
-            if (button is ButtonBlock { Body: { } body } block)
+            if (buttons[i] is ButtonBlock { Body: { } body } block)
             {
-                var size = block.MeshRenderer?.Transform.LocalScale ?? Vector3.One;
-                if (!set.AddKept(block, body, size))
+                if (!set.AddKept(block, body, block.BlockSize))
                 {
-                    set.Add(block, ButtonTarget(block, body, size));
+                    set.Add(block, ButtonTarget(block, body));
                 }
             }
         }
         return set.Targets;
     }
 
-    private static FocusTarget ButtonTarget(ButtonBlock block, Transform body, Vector3 size) =>
-        new(body, size, () => block.ButtonEnabled && block.RootView is not { ActiveInHierarchy: false }, () => block.OnPointerClick(new PointerEventData()));
-
-    private static IReadOnlyList<FocusTarget> MapFocusTargets(MapUiView ui, FocusTargetSet set)
-    {
-        set.Clear();
-        AddMapTarget(set, ui.PlayButton);
-        AddMapTarget(set, ui.BackButton);
-        return set.Targets;
-    }
-
-    private static void AddMapTarget(FocusTargetSet set, MapButtonBlock? button)
-    {
-        if (button?.Body is { } body && !set.AddKept(button, body, button.BlockSize))
-        {
-            set.Add(button, MapButtonTarget(button, body));
-        }
-    }
-
-    private static FocusTarget MapButtonTarget(MapButtonBlock button, Transform body) =>
-        new(body, button.BlockSize, () => button.Enabled && button.Visible, button.Click);
+    private static FocusTarget ButtonTarget(ButtonBlock block, Transform body) =>
+        new(body, block.BlockSize, () => block.ButtonEnabled && block.RootView is not { ActiveInHierarchy: false }, block.Click);
 
     /// <summary>The puzzle's banner panel low on the screen, between the field and the menu, and the hint strip at the top.</summary>
     private static PuzzleBannerView BuildBanner(Scene scene, GameController controller, ScreenSkip skip)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Game.Domain;
+using Game.View.Tests.Puzzles;
+using Game.View.Tests.Puzzles.Support;
 using R3;
 using Zerin.Logic;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Drag;
 
 public sealed class MapDropTests : IDisposable
 {

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Game.Application;
 using Game.Domain;
+using Game.View.Tests.Puzzles;
+using Game.View.Tests.Puzzles.Support;
 using R3;
 using Zerin.Engine;
 using Zerin.Logic;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Editor;
 
 public sealed class EditableFieldPresenterTests : IDisposable
 {

@@ -1,6 +1,8 @@
+using Game.View.Tests.Puzzles;
+using Game.View.Tests.Puzzles.Support;
 using Zerin.Engine;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Scenery;
 
 public sealed class OutOfFieldSceneryTests : IDisposable
 {
