@@ -33,17 +33,6 @@ public static class LevelEntryFigures
         var data = Path.Combine(work, "level-entry");
         FirstSessionBenchmark.CopyFresh(seed, data);
         Console.WriteLine(FormattableString.Invariant($"load average {FirstSessionBenchmark.LoadAverage():F1}, {Environment.ProcessorCount} processors"));
-        {
-            var lvl = Playthrough.Level(Playthrough.MapLevels[24].LevelId!);
-            var b = GC.GetAllocatedBytesForCurrentThread();
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            _ = new Game.Solver.RuleModel(lvl, true);
-            Console.WriteLine($"first model {GC.GetAllocatedBytesForCurrentThread() - b} bytes {sw.Elapsed.TotalMilliseconds} ms");
-            b = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            _ = new Game.Solver.RuleModel(lvl, true);
-            Console.WriteLine($"second model {GC.GetAllocatedBytesForCurrentThread() - b} bytes {sw.Elapsed.TotalMilliseconds} ms");
-        }
         using var game = new HeadlessGame(data);
         var play = new Playthrough(game);
         var map = play.Start();
