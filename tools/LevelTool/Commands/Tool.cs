@@ -3,6 +3,7 @@ using Cubeway.LevelTool.Checking;
 using Cubeway.LevelTool.Packing;
 using Cubeway.LevelTool.Sources;
 using Game.Domain;
+using Game.Levels;
 using Game.Solver;
 
 namespace Cubeway.LevelTool.Commands;
@@ -15,7 +16,7 @@ public static class Tool
 
         usage: levels VERB [options]
 
-          check               check every level and the world map's economy and layout
+          check [LEVEL]       check every level and the world map's economy and layout, or one level's rules
           pack                check, solve every level and write the master data file
           solve LEVEL         the fewest hands that clear a level, and one optimal sequence
           show LEVEL          the level drawn as text
@@ -127,6 +128,14 @@ public static class Tool
     private static int Check(Options options, TextWriter output, TextWriter error)
     {
         options.Allow("--content");
+        if (options.Words.Count > 1)
+        {
+            // One level alone, a file from the game's own levels or anywhere: its rules, not the map's.
+            var (source, _) = LoadLevel(options);
+            output.WriteLine($"{source.Level.Name} ({source.File}): sound");
+            return ExitCodes.Ok;
+        }
+
         var content = ContentSet.Load(ContentDir(options));
         var problems = ContentChecker.Check(content);
         foreach (var problem in problems)
