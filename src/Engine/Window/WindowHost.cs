@@ -80,7 +80,7 @@ public sealed class WindowHost : IGameHost
         previousContext = SynchronizationContext.Current;
         UpdateScreenSize(force: true);
         Renderer = new SceneRenderer();
-        Loop = new GameLoop(scene) { Renderer = Renderer };
+        Loop = new GameLoop(scene) { Renderer = Renderer, Clipboard = new WindowClipboard() };
         Loop.Install();
     }
 
