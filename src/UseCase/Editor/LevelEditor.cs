@@ -21,8 +21,8 @@ public sealed class LevelEditor : IDisposable
     public const string NotEmpty = "something already stands there";
     public const string BadSize = "a field is 1 to 6 cells wide and deep";
 
-    private readonly List<EditorLevel> undo = [];
-    private readonly List<EditorLevel> redo = [];
+    private readonly List<Entry> undo = [];
+    private readonly List<Entry> redo = [];
     private readonly ReactiveProperty<EditorLevel> level;
     private readonly ReactiveProperty<EditorKind> kind = new(EditorKind.Normal);
 
@@ -72,6 +72,25 @@ public sealed class LevelEditor : IDisposable
         redo.Clear();
         Refusal = null;
         level.Value = EditorLevel.Of(data, minHand);
+    }
+
+    /// <summary>Puts another level (one opened or pasted) in place of this one, as an edit: an undo brings this one back.</summary>
+    public void Replace(ILevelData data, int minHand)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        undo.Add(Now());
+        redo.Clear();
+        Refusal = null;
+        Id = data.Id is { } id && LevelFile.IsGuid(id) ? id : LevelData.PublishId();
+        Name = data.Name;
+        level.Value = EditorLevel.Of(data, minHand);
+    }
+
+    /// <summary>Keeps the id the level was saved under from now on.</summary>
+    public void KeepId(string id)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        Id = id;
     }
 
     /// <summary>A new empty level of the size given, with a new key.</summary>
@@ -270,9 +289,8 @@ public sealed class LevelEditor : IDisposable
             return false;
         }
 
-        redo.Add(Current);
-        level.Value = Pop(undo);
-        Refusal = null;
+        redo.Add(Now());
+        Restore(Pop(undo));
         return true;
     }
 
@@ -283,9 +301,8 @@ public sealed class LevelEditor : IDisposable
             return false;
         }
 
-        undo.Add(Current);
-        level.Value = Pop(redo);
-        Refusal = null;
+        undo.Add(Now());
+        Restore(Pop(redo));
         return true;
     }
 
@@ -318,7 +335,7 @@ public sealed class LevelEditor : IDisposable
     private static ImmutableDictionary<Index3, Block> Put(ImmutableDictionary<Index3, Block> blocks, Index3 at, Block block) =>
         blocks.Remove(at).Add(at, block);
 
-    private static EditorLevel Pop(List<EditorLevel> stack)
+    private static Entry Pop(List<Entry> stack)
     {
         var last = stack[^1];
         stack.RemoveAt(stack.Count - 1);
@@ -347,11 +364,21 @@ public sealed class LevelEditor : IDisposable
     private bool Edit(EditorLevel next)
     {
         // Any change of the field may change its optimum: the hand target is found again by a solve.
-        undo.Add(Current);
+        undo.Add(Now());
         redo.Clear();
         Refusal = null;
         level.Value = next with { MinHand = 0 };
         return true;
+    }
+
+    private Entry Now() => new(Current, Id, Name);
+
+    private void Restore(Entry entry)
+    {
+        Id = entry.Id;
+        Name = entry.Name;
+        Refusal = null;
+        level.Value = entry.Level;
     }
 
     private bool Refuse(string why)
@@ -359,4 +386,7 @@ public sealed class LevelEditor : IDisposable
         Refusal = why;
         return false;
     }
+
+    // A level replaced by one opened or pasted comes back with its own key and name.
+    private sealed record Entry(EditorLevel Level, string Id, string? Name);
 }
