@@ -102,13 +102,7 @@ public sealed class OwnLevels
     /// <exception cref="OwnLevelsException">The folder cannot be read.</exception>
     public IReadOnlyList<OwnLevelEntry> List()
     {
-        var entries = new List<OwnLevelEntry>();
-        foreach (var file in LevelFiles())
-        {
-            entries.Add(Read(file).Entry);
-        }
-
-        return [.. entries
+        return [.. ReadAll().Select(static f => f.Entry)
             .OrderBy(static e => e.Name, StringComparer.CurrentCultureIgnoreCase)
             .ThenBy(static e => e.FileName, StringComparer.Ordinal)];
     }
@@ -130,39 +124,53 @@ public sealed class OwnLevels
         var id = IsOwnId(level.Id) ? level.Id : NewId();
         var saved = new LevelData(id, level.FieldSize, level.Blocks, level.Enemies, shownName);
         var text = LevelFile.Write(saved, Math.Max(0, minHand));
+        LevelSource readBack;
         try
         {
             // What is written must read back as this level, or it would be a file that cannot be opened.
-            LevelFile.Parse(shownName, text);
+            readBack = LevelFile.Parse(shownName, text);
         }
         catch (ContentException e)
         {
             throw new OwnLevelsException("This level cannot be saved: " + e.Problems[0].Message + ".", e);
         }
 
-        var files = LevelFiles();
-        var own = files.Select(Read).FirstOrDefault(r => r.Entry.Problem is null && r.Entry.Id.ToString() == id);
-        var fileName = UniqueFileName(SafeFileName(shownName), files.Select(Path.GetFileName).Where(f => !string.Equals(f, own.File, StringComparison.Ordinal)));
-        var path = Path.Combine(Directory, fileName);
+        // The text form has one token a cell of the field: anything else would be left out without a word.
+        if (readBack.Level.Blocks.Count() != level.Blocks.Count() || readBack.Level.Enemies.Count() != level.Enemies.Count())
+        {
+            throw new OwnLevelsException("This level cannot be saved: a block or an enemy lies outside its field or shares a cell with another.");
+        }
+
+        var files = ReadAll();
+        var ownFile = files.FirstOrDefault(f => f.Entry.CanOpen && f.Entry.Id.ToString() == id).Entry?.FileName;
+        var wanted = SafeFileName(shownName);
+        // A new name that differs from the old in letter case only is the same file where names are compared without
+        // case: it is written in place and then renamed, never written beside itself and deleted.
+        var caseOnly = ownFile is not null && string.Equals(ownFile, wanted, StringComparison.OrdinalIgnoreCase);
+        var fileName = caseOnly ? ownFile! : UniqueFileName(wanted, files.Select(static f => f.Entry.FileName).Where(f => f != ownFile));
         try
         {
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(text), backupPath: null);
+            AtomicFile.Write(Path.Combine(Directory, fileName), Encoding.UTF8.GetBytes(text), backupPath: null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new OwnLevelsException("The level \"" + shownName + "\" could not be saved (" + e.Message + "). Every level saved before is as it was.", e);
         }
 
-        if (own.File is { } oldName && !string.Equals(oldName, fileName, StringComparison.Ordinal))
+        if (caseOnly && fileName != wanted)
+        {
+            fileName = Rename(fileName, wanted, shownName);
+        }
+        else if (ownFile is not null && ownFile != fileName)
         {
             try
             {
-                File.Delete(Path.Combine(Directory, oldName));
+                File.Delete(Path.Combine(Directory, ownFile));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The level is saved under its new name; the old copy staying is a duplicate, not a loss.
-                Logger.Error("the level \"" + shownName + "\" was saved as " + fileName + " but its old file " + oldName + " could not be removed: " + e.Message);
+                Logger.Error("the level \"" + shownName + "\" was saved as " + fileName + " but its old file " + ownFile + " could not be removed: " + e.Message);
             }
         }
 
@@ -180,8 +188,13 @@ public sealed class OwnLevels
             throw new ArgumentException("'" + entry.FileName + "' is not a file name of the levels folder", nameof(entry));
         }
 
-        var text = ReadText(Path.Combine(Directory, entry.FileName), entry.Name);
-        return ParseWithId(entry.FileName, text, () => FileId(entry.FileName), levels.IsPackaged);
+        var (_, source, problem) = ReadAll().FirstOrDefault(f => f.Entry.FileName == entry.FileName);
+        if (source is not null)
+        {
+            return source;
+        }
+
+        throw problem ?? new OwnLevelsException("The level \"" + entry.Name + "\" is no longer in the folder of your levels.");
     }
 
     /// <summary>The clipboard form of a level: the text of its file.</summary>
@@ -338,22 +351,53 @@ public sealed class OwnLevels
         }
     }
 
-    private (OwnLevelEntry Entry, string? File) Read(string path)
+    /// <summary>
+    /// Every level file of the folder in file name order, each with the id its records are kept by: the id it gives,
+    /// unless that is no own level's or an earlier file (a copy) has it, when it takes the one made from its file name.
+    /// </summary>
+    private List<(OwnLevelEntry Entry, LevelSource? Source, Exception? Problem)> ReadAll()
     {
-        var fileName = Path.GetFileName(path);
-        var stem = fileName[..^Extension.Length];
+        var read = new List<(OwnLevelEntry, LevelSource?, Exception?)>();
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in LevelFiles())
+        {
+            var fileName = Path.GetFileName(path);
+            var stem = fileName[..^Extension.Length];
+            try
+            {
+                var source = ParseWithId(fileName, ReadText(path, stem), () => FileId(fileName), levels.IsPackaged);
+                if (!ids.Add(source.Level.Id))
+                {
+                    source.Level.Id = FileId(fileName);
+                    ids.Add(source.Level.Id);
+                }
+
+                read.Add((EntryOf(source.Level, fileName, source.MinHand), source, null));
+            }
+            catch (ContentException e)
+            {
+                read.Add((new OwnLevelEntry(stem, fileName, Guid.Empty, 0, null, Describe(e.Problems[0])), null, e));
+            }
+            catch (OwnLevelsException e)
+            {
+                read.Add((new OwnLevelEntry(stem, fileName, Guid.Empty, 0, null, e.Message), null, e));
+            }
+        }
+
+        return read;
+    }
+
+    private string Rename(string from, string to, string shownName)
+    {
         try
         {
-            var source = ParseWithId(fileName, ReadText(path, stem), () => FileId(fileName), levels.IsPackaged);
-            return (EntryOf(source.Level, fileName, source.MinHand), fileName);
+            File.Move(Path.Combine(Directory, from), Path.Combine(Directory, to));
+            return to;
         }
-        catch (ContentException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (new OwnLevelEntry(stem, fileName, Guid.Empty, 0, null, Describe(e.Problems[0])), fileName);
-        }
-        catch (OwnLevelsException e)
-        {
-            return (new OwnLevelEntry(stem, fileName, Guid.Empty, 0, null, e.Message), fileName);
+            Logger.Error("the level \"" + shownName + "\" was saved in " + from + " but could not be renamed to " + to + ": " + e.Message);
+            return from;
         }
     }
 

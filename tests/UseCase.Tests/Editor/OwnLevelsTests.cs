@@ -120,6 +120,19 @@ public sealed class OwnLevelsTests : IDisposable
         Assert.Equal([("High walls", saved.Id), ("walls", other.Id)], own.List().Select(e => (e.Name, e.Id)));
     }
 
+    [Fact]
+    public void A_new_name_in_other_letter_case_renames_the_one_file_in_place()
+    {
+        var level = Sampler(Guid.NewGuid().ToString("D"), "walls");
+        own.Save("walls", level, 2);
+
+        var renamed = own.Save("WALLS", level, 3);
+
+        Assert.Equal("WALLS.level", renamed.FileName);
+        Assert.Equal(["WALLS.level"], FileNames());
+        Assert.Equal(("WALLS", 3), (own.Open(renamed).Level.Name, own.Open(renamed).MinHand));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not-a-guid")]
@@ -195,6 +208,47 @@ public sealed class OwnLevelsTests : IDisposable
         Assert.Equal(listed.Id.ToString(), opened.Level.Id);
         Assert.Equal(listed.Id, Assert.Single(new OwnLevels(Folder, GameInstaller.LevelRepository, GameInstaller.LevelClearRepository, world.Puzzle).List()).Id);
         Assert.Equal(text, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Two_files_of_one_id_are_two_levels_and_saving_one_leaves_the_other_as_it_was()
+    {
+        var id = Guid.NewGuid().ToString("D");
+        var first = own.Save("Copy", TestLevels.Bridge(id), 2);
+        var firstBytes = File.ReadAllBytes(Path.Combine(Folder, first.FileName));
+        // The player copied the file and changed the copy's name by hand.
+        var copyPath = Path.Combine(Folder, "copy of copy.level");
+        File.WriteAllText(copyPath, File.ReadAllText(Path.Combine(Folder, first.FileName)).Replace("name  Copy", "name  Changed copy", StringComparison.Ordinal));
+
+        var listed = own.List();
+        var copy = Assert.Single(listed, e => e.FileName == "copy of copy.level");
+        Assert.Equal(2, listed.Select(e => e.Id).Distinct().Count());
+        Assert.Equal(Guid.Parse(id), Assert.Single(listed, e => e.FileName == first.FileName).Id);
+
+        var opened = own.Open(copy);
+        Assert.Equal((copy.Id.ToString(), "Changed copy"), (opened.Level.Id, opened.Level.Name));
+        var saved = own.Save("Changed copy", opened.Level, 1);
+
+        Assert.Equal(("Changed copy.level", copy.Id), (saved.FileName, saved.Id));
+        Assert.Equal(["Changed copy.level", "Copy.level"], FileNames());
+        Assert.Equal(firstBytes, File.ReadAllBytes(Path.Combine(Folder, first.FileName)));
+        Assert.Equal([(Guid.Parse(id), "Copy"), (copy.Id, "Changed copy")], own.List().Select(e => (e.Id, e.Name)).OrderBy(e => e.Name != "Copy"));
+    }
+
+    [Fact]
+    public void A_level_with_a_block_outside_its_field_or_two_in_one_cell_is_not_saved_rather_than_saved_without_them()
+    {
+        var bridge = TestLevels.Bridge(Guid.NewGuid().ToString("D"));
+        var outside = new LevelData(bridge.Id, new Index2(3, 2), bridge.Blocks, null, "Cut");
+        var doubled = new LevelData(bridge.Id, bridge.FieldSize, [.. bridge.Blocks, new PlacedBlock(Block.Create(BlockType.Stone, Direction.None, Direction.None), new Index3(1, 0, 0))], null, "Doubled");
+
+        foreach (var level in new[] { outside, doubled })
+        {
+            var error = Assert.Throws<OwnLevelsException>(() => own.Save(level.Name!, level, 0));
+            Assert.Equal("This level cannot be saved: a block or an enemy lies outside its field or shares a cell with another.", error.Message);
+        }
+
+        Assert.False(Directory.Exists(Folder) && FileNames().Length > 0);
     }
 
     [Fact]
