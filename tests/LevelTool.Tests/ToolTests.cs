@@ -148,6 +148,30 @@ public sealed class ToolTests : IDisposable
     }
 
     [Fact]
+    public void A_level_file_outside_the_content_takes_no_run_button_rule_from_a_map_level_of_the_same_file_name()
+    {
+        // On the map, b.level has no run button; another b.level elsewhere needs its run.
+        Write("map.txt", $"id {MapId}\nname Test Map\nlevel a.level 0 2 1 0\nlevel b.level 2 1 1 2\n");
+        var elsewhere = new TemporaryDirectory();
+        try
+        {
+            var path = Path.Combine(elsewhere.Path, "b.level");
+            File.WriteAllText(path, $"id {LevelB}\nname Beta elsewhere\nsize 3x1\nlayer 0\nS╶ N─ G╴\n");
+
+            var (code, output, error) = Run("solve", path, "--content", root.Path);
+            var (inContent, _, _) = Run("solve", root["levels/b.level"], "--content", root.Path);
+
+            Assert.True(code == ExitCodes.Ok, output + error);
+            Assert.Contains("Beta elsewhere: 1 hands", output, StringComparison.Ordinal);
+            Assert.Equal(ExitCodes.ContentProblem, inContent);
+        }
+        finally
+        {
+            elsewhere.Dispose();
+        }
+    }
+
+    [Fact]
     public void Pack_refuses_a_level_whose_minhand_is_not_its_optimum()
     {
         Write("levels/b.level", $"id {LevelB}\nname Beta\nsize 3x1\nminhand 3\nlayer 0\nS╶ N─ G╴\n");
@@ -175,4 +199,5 @@ public sealed class ToolTests : IDisposable
     }
 
     private void Write(string file, string text) => File.WriteAllText(root[file], text);
+
 }

@@ -272,6 +272,27 @@ public sealed class Puzzle : IDisposable
     }
 
     /// <summary>
+    /// Drops what the puzzle keeps of a level between plays (its rules, its hints), so that a level changed under the
+    /// same id since, one of the player's own being edited, is played and hinted as it stands now.
+    /// </summary>
+    public void ForgetLevel(string levelId)
+    {
+        if (rules?.LevelId == levelId)
+        {
+            rules = null;
+        }
+
+        if (levelHints?.LevelId == levelId)
+        {
+            following.Disposable = null;
+            hintFollowing.Disposable = null;
+            levelHints.Dispose();
+            levelHints = null;
+            hint.Value = HintState.None;
+        }
+    }
+
+    /// <summary>
     /// Where a level's hand target and run button come from: the map's rules, which the map use case gives when it is
     /// made. A puzzle played without a map has its run and no target.
     /// </summary>

@@ -24,7 +24,8 @@ public static class Tool
           generate DIR        write candidate levels with long optimal solutions into DIR, for a designer to judge
           help                this text
 
-        LEVEL is a .level file, or the name of one in the content's levels folder.
+        LEVEL is a .level file (one of the game's own levels, in its data folder's levels/, or one from anywhere), or the
+        name of one in the content's levels folder.
 
         options:
           --content DIR       the content folder (default: content/ of the repository)
@@ -366,7 +367,9 @@ public static class Tool
         if (contentDir is not null && File.Exists(Path.Combine(contentDir, MapFile.FileName)))
         {
             var map = MapFile.Parse(MapFile.FileName, File.ReadAllText(Path.Combine(contentDir, MapFile.FileName)));
-            if (map.Entries.FirstOrDefault(e => e.LevelFile == Path.GetFileName(path)) is { } entry)
+            // Only the map's own file takes its rule: a file of the same name elsewhere is another level.
+            var full = Path.GetFullPath(path);
+            if (map.Entries.FirstOrDefault(e => Path.GetFullPath(Path.Combine(contentDir, ContentSet.LevelsFolder, e.LevelFile)) == full) is { } entry)
             {
                 hasRun = entry.HasRunButton;
             }
