@@ -77,6 +77,11 @@ public sealed partial class LevelEditorScreen
         {
             var source = OwnLevels.FromText(text);
             model.Replace(source.Level, source.MinHand);
+            // A packaged level passed round keeps its own records; its copy here is a level of the player's.
+            if (!OwnLevelsSource().IsOwnId(model.Id))
+            {
+                model.KeepId(Guid.NewGuid().ToString("D"));
+            }
             message = "pasted " + (model.Name ?? "a level");
         }
         catch (ContentException e)

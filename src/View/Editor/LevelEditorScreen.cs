@@ -270,7 +270,10 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
                 ReadKeys();
             }
         }
-        ShowCursor();
+        if (state == EditorState.Editing)
+        {
+            ShowCursor();
+        }
     }
 
     protected override void OnDestroy()
