@@ -7,7 +7,8 @@ namespace Game;
 
 /// <summary>
 /// A script of timed pointer and key events. Each line: seconds after the first frame, then an event —
-/// "move X Y", "down", "up", "click X Y" (move, press, and release 0.1 seconds later), "key NAME" (press, and release
+/// "move X Y", "down", "up", "click X Y" (move, press, and release 0.1 seconds later), "rclick X Y" (the same with the
+/// second button), "wheel STEPS" (the mouse wheel turned, up positive), "key NAME" (press, and release
 /// 0.1 seconds later) or "screenshot FILE" (a PNG of the next frame). X and Y are window pixels from the top-left
 /// corner; "#" starts a comment. "clipboard FILE" puts the text of a file on the clipboard, as a player copies a level
 /// from a chat, and "clipboard-save FILE" writes the clipboard's text to a file (an empty one when it holds no text).
@@ -24,6 +25,8 @@ internal sealed class InputScript : IInputSource
     private bool started;
     private Vector2 position;
     private bool pressed;
+    private bool secondaryHeld;
+    private float wheel;
 
     private InputScript(List<Event> events)
     {
@@ -40,6 +43,9 @@ internal sealed class InputScript : IInputSource
         Screenshot,
         ClipboardFill,
         ClipboardSave,
+        SecondaryDown,
+        SecondaryUp,
+        Wheel,
     }
 
     /// <summary>Screenshot events of the script, with the file each asks for.</summary>
@@ -97,6 +103,15 @@ internal sealed class InputScript : IInputSource
                 case Kind.KeyUp:
                     heldKeys.Remove(e.Key);
                     break;
+                case Kind.SecondaryDown:
+                    secondaryHeld = true;
+                    break;
+                case Kind.SecondaryUp:
+                    secondaryHeld = false;
+                    break;
+                case Kind.Wheel:
+                    wheel += e.Position.X;
+                    continue;
                 case Kind.Screenshot:
                     OnScreenshot?.Invoke(e.Path!);
                     continue;
@@ -113,6 +128,15 @@ internal sealed class InputScript : IInputSource
     }
 
     public bool IsKeyHeld(Key key) => heldKeys.Contains(key);
+
+    public bool IsSecondaryHeld => secondaryHeld;
+
+    public float TakeWheel()
+    {
+        var steps = wheel;
+        wheel = 0f;
+        return steps;
+    }
 
     private static List<Event> ParseEvents(string text)
     {
@@ -145,6 +169,14 @@ internal sealed class InputScript : IInputSource
                         events.Add(new Event(at, Kind.Down, default, Key.None));
                         events.Add(new Event(at + ClickHold, Kind.Up, default, Key.None));
                     }
+                    break;
+                case "rclick" when parts.Length == 4 && TryNumber(parts[2], out var rx) && TryNumber(parts[3], out var ry):
+                    events.Add(new Event(at, Kind.Move, new Vector2((float)rx, (float)ry), Key.None));
+                    events.Add(new Event(at, Kind.SecondaryDown, default, Key.None));
+                    events.Add(new Event(at + ClickHold, Kind.SecondaryUp, default, Key.None));
+                    break;
+                case "wheel" when parts.Length == 3 && TryNumber(parts[2], out var steps):
+                    events.Add(new Event(at, Kind.Wheel, new Vector2((float)steps, 0f), Key.None));
                     break;
                 case "down" when parts.Length == 2:
                     events.Add(new Event(at, Kind.Down, default, Key.None));

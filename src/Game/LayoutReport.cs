@@ -178,6 +178,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
         WriteButton(json, "start", parts.StartButton.Visible, parts.StartButton.Transform, camera);
         WriteButton(json, "settings", parts.SettingButton.Visible, parts.SettingButton.Transform, camera);
         WriteButton(json, "info", parts.InfoButton.Visible, parts.InfoButton.Transform, camera);
+        WriteButton(json, "edit", parts.EditButton.Visible, parts.EditButton.Transform, camera);
         foreach (var member in parts.SettingsButtons.Concat(parts.InfoButtons))
         {
             WriteButton(json, MemberName(member), member.Visible, member.Transform, camera);
@@ -277,9 +278,9 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
     }
 
     /// <summary>
-    /// The level editor: the level's state and checks, the cursor, each cell with the middle of its column's top face
-    /// ("top", the floor's for an empty one) and the point where a drag released there lands ("drop"), its buttons, and
-    /// the saved levels while their list is open.
+    /// The level editor: the level's state and checks, the cursor, each cell with its column's height and top piece, the
+    /// point where a click or a released drag lands in it ("drop", on the floor) and the middles of the top faces of
+    /// columns 1 to 6 high standing there ("tops"), its buttons, and the saved levels while their list is open.
     /// </summary>
     private bool WriteEditor(Utf8JsonWriter json)
     {
@@ -336,10 +337,14 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
                     var top = new Index3(x, y, height - 1);
                     json.WriteString("kind", level.Enemies.ContainsKey(top) ? "Enemy" : level.Blocks[top].Type.ToString());
                 }
-                json.WritePropertyName("top");
-                WritePoint(json, projection.Top(x, y, height));
                 json.WritePropertyName("drop");
                 WritePoint(json, projection.Drop(x, y));
+                json.WriteStartArray("tops");
+                for (var z = 1; z <= Game.UseCase.Editor.EditorLevel.Layers; z++)
+                {
+                    WritePoint(json, projection.Top(x, y, z));
+                }
+                json.WriteEndArray();
                 json.WriteEndObject();
             }
         }

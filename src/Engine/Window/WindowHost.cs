@@ -242,7 +242,8 @@ public sealed class WindowHost : IGameHost
         {
             input.ReportKey(key, Raylib.IsKeyDown(native) || Gamepad.Holds(key) || (source?.IsKeyHeld(key) ?? false));
         }
-        var wheel = Raylib.GetMouseWheelMove();
+        input.ReportSecondary(Raylib.IsMouseButtonDown(MouseButton.Right) || (source?.IsSecondaryHeld ?? false));
+        var wheel = Raylib.GetMouseWheelMove() + (source?.TakeWheel() ?? 0f);
         if (wheel != 0f)
         {
             input.ReportWheel(wheel);

@@ -235,6 +235,15 @@ public sealed partial class LevelEditorScreen
         {
             return;
         }
+        if (Focus is { IsShown: true } ring)
+        {
+            // The ring has the arrows and Enter while it shows; Escape takes it away first.
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                ring.Hide();
+            }
+            return;
+        }
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.L))
         {
             CloseList();

@@ -69,6 +69,15 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
 
     public CellFrame? CursorFrame { get; set; }
 
+    /// <summary>The focus ring that Tab puts on the editor's buttons; while it shows, the arrows and Enter are its.</summary>
+    public ButtonFocus? Focus { get; set; }
+
+    /// <summary>The buttons the keyboard's focus ring goes round: the list's while it is open, else the editor's own.</summary>
+    public IEnumerable<ButtonBlock> FocusButtons() =>
+        IsListShown
+            ? ListEditButtons.Concat(ListPlayButtons).Append(ListCloseButton!).Where(static b => b is not null)
+            : Palette.Concat(Tools.Values);
+
     /// <summary>The palette's buttons, one a kind, in the order of <see cref="EditorKind"/>.</summary>
     public List<ButtonBlock> Palette { get; } = [];
 
@@ -385,6 +394,10 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
             cursor = hover;
         }
         lastPointer = position;
+        if (Input.SecondaryPressedThisFrame && !held && ColumnUnder(HitObject(position), position) is { } taken)
+        {
+            RemoveAt(taken);
+        }
         var wheel = Input.WheelDelta;
         if (wheel != 0f && !held && ColumnUnder(HitObject(position), position) is { } turned)
         {
@@ -405,6 +418,17 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
 
     private void ReadKeys()
     {
+        if (Focus is { IsShown: true } ring)
+        {
+            // The ring has the arrows and Enter; Escape takes it away before it leaves the editor.
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                ring.Hide();
+                return;
+            }
+            ReadLetterKeys(Shifted(), Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl));
+            return;
+        }
         if (Input.GetKeyDown(Key.Escape))
         {
             if (carried is not null)
@@ -462,7 +486,16 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
                 PlaceAt(cursor);
             }
         }
-        else if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace))
+        else
+        {
+            ReadLetterKeys(shift, control);
+        }
+    }
+
+    /// <summary>The keys that act on the cursor's column and the tools, which the focus ring leaves to the editor.</summary>
+    private void ReadLetterKeys(bool shift, bool control)
+    {
+        if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace))
         {
             RemoveAt(cursor);
         }
@@ -631,6 +664,7 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
         if (!shown)
         {
             CursorFrame?.Hide();
+            Focus?.Hide();
         }
         RefreshPalette();
         RefreshTexts();

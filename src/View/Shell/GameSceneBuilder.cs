@@ -130,6 +130,13 @@ public static class GameSceneBuilder
         titleFocus.Targets = () => FocusTargets(titleView.Buttons);
         titleFocus.Blocked = () => quit.IsShown || title.InfoView.IsShown;
         titleView.KeysBlocked = titleFocus.Blocked;
+        var editorFocus = scene.CreateObject("EditorFocus").AddComponent<ButtonFocus>();
+        editorFocus.Screen = GameScene.Puzzle;
+        editorFocus.Controller = controller;
+        editorFocus.ArrowsNeedRing = true;
+        editorFocus.Targets = () => FocusTargets(editor.IsEditing ? editor.FocusButtons() : []);
+        editorFocus.Blocked = () => quit.IsShown || !editor.IsEditing || editor.IsTypingName;
+        editor.Focus = editorFocus;
         var mapFocus = scene.CreateObject("MapFocus").AddComponent<ButtonFocus>();
         mapFocus.Screen = GameScene.Map;
         mapFocus.Controller = controller;

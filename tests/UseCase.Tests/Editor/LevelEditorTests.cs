@@ -295,4 +295,22 @@ public sealed class LevelEditorTests : IDisposable
         editor.Load(new LevelData("not-a-guid", new Index2(3, 2), [], [], null), 0);
         Assert.True(LevelFile.IsGuid(editor.Id));
     }
+
+    [Fact]
+    public void A_level_put_in_place_of_this_one_is_an_edit_that_an_undo_takes_back_with_its_key_and_name()
+    {
+        editor.Name = "Mine";
+        editor.Place(A, EditorKind.Start);
+        var (id, before) = (editor.Id, editor.Current);
+        var other = LevelData.PublishId();
+
+        editor.Replace(new LevelData(other, new Index2(2, 2), [], [], "Pasted"), 5);
+
+        Assert.Equal((other, "Pasted", 5), (editor.Id, editor.Name, editor.Current.MinHand));
+        editor.Undo();
+        Assert.Equal((id, "Mine"), (editor.Id, editor.Name));
+        Assert.Same(before, editor.Current);
+        editor.Redo();
+        Assert.Equal(other, editor.Id);
+    }
 }

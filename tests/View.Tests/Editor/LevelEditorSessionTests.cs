@@ -65,6 +65,151 @@ public sealed class LevelEditorSessionTests : IDisposable
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void Clicks_a_right_click_the_wheel_and_drags_edit_the_level_through_the_game_s_own_pointer()
+    {
+        OpenEditor();
+        var model = Editor.Model;
+
+        Choose(EditorKind.Start);
+        game.Tap(game.PuzzleDrop(new Index2(1, 1)));
+        Choose(EditorKind.Goal);
+        game.Tap(game.PuzzleDrop(new Index2(3, 1)));
+        Choose(EditorKind.Normal);
+        game.Tap(game.PuzzleDrop(new Index2(2, 0)));
+        game.Tap(game.PuzzleTop(new Index2(2, 0), 1));
+        Assert.Equal(
+            [(new Index3(1, 1, 0), BlockType.Start), (new Index3(2, 0, 0), BlockType.Normal), (new Index3(2, 0, 1), BlockType.Normal), (new Index3(3, 1, 0), BlockType.Goal)],
+            Cells(model));
+
+        RightClick(game.PuzzleTop(new Index2(2, 0), 2));
+        Assert.False(model.Current.Blocks.ContainsKey(new Index3(2, 0, 1)));
+
+        Wheel(game.PuzzleTop(new Index2(1, 1), 1), 1);
+        Assert.Equal(PathShapes.Turn(Direction.Right, 1), model.Current.Blocks[new Index3(1, 1, 0)].Dir);
+        Wheel(game.PuzzleTop(new Index2(1, 1), 1), -1);
+        Assert.Equal(Direction.Right, model.Current.Blocks[new Index3(1, 1, 0)].Dir);
+
+        // The start stays put in play, but the editor carries any column by its bottom block.
+        game.DragBetween(game.PuzzleTop(new Index2(1, 1), 1), game.PuzzleDrop(new Index2(1, 2)));
+        game.Wait(0.2);
+        Assert.Equal(BlockType.Start, model.Current.Blocks[new Index3(1, 2, 0)].Type);
+        Assert.False(model.Current.Blocks.ContainsKey(new Index3(1, 1, 0)));
+
+        Choose(EditorKind.Enemy);
+        game.Tap(game.PuzzleDrop(new Index2(0, 3)));
+        game.Wait(0.1);
+        var enemy = game.All<EnemyPresenter>().Single(static e => !e.IsDestroyed);
+        game.DragBetween(enemy.Transform.Position, game.PuzzleDrop(new Index2(0, 2)));
+        game.Wait(0.2);
+        Assert.Equal([new Index3(0, 2, 0)], model.Current.Enemies.Keys);
+
+        // Every move and placing is one edit: the undos walk back to the empty field.
+        while (model.CanUndo)
+        {
+            game.Host.TapKey(Key.Z);
+        }
+        Assert.Empty(model.Current.Blocks);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_saved_level_is_found_in_my_levels_after_a_restart_with_the_best_of_its_test_play()
+    {
+        OpenEditor();
+        BuildGap();
+        game.Host.TapKey(Key.O);
+        game.Until(() => !Editor.IsSolving, 20, "the solve ends");
+        game.Host.TapKey(Key.S);
+        Assert.StartsWith("saved as ", Editor.Message, StringComparison.Ordinal);
+        var id = Editor.Model.Id;
+        game.Host.TapKey(Key.P);
+        game.ToPuzzleAtRest();
+        game.PlayHands("2,0>2,1");
+        ToEditor();
+
+        game = game.Restart();
+        OpenEditor();
+        game.Host.TapKey(Key.L);
+        Assert.True(Editor.IsListShown);
+        var entry = Assert.Single(Editor.Entries);
+        Assert.Equal((LevelEditorScreen.DefaultName, Guid.Parse(id), 1, (int?)1), (entry.Name, entry.Id, entry.MinHand, entry.BestHands));
+        Assert.Equal("My level   target 1   best 1", Editor.ListRowTexts[0].Text);
+
+        game.Tap(Editor.ListEditButtons[0]);
+        Assert.False(Editor.IsListShown);
+        Assert.Equal(id, Editor.Model.Id);
+        Assert.Equal(3, Editor.Model.Current.Blocks.Count);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_level_copied_is_pasted_back_and_a_text_that_does_not_read_is_refused_with_its_line_and_column()
+    {
+        OpenEditor();
+        BuildGap();
+        game.Host.TapKey(Key.C);
+        var copied = game.Host.Loop.Clipboard.GetText();
+        Assert.Contains("S╶", copied, StringComparison.Ordinal);
+
+        game.Host.Loop.Clipboard.SetText("id    not-a-guid\nsize  9x\n");
+        var before = Editor.Model.Current;
+        game.Host.TapKey(Key.V);
+        Assert.StartsWith("the clipboard's level does not read: line 2, column ", Editor.Message, StringComparison.Ordinal);
+        Assert.Same(before, Editor.Model.Current);
+
+        game.Host.TapKey(Key.Delete);
+        game.Host.Loop.Clipboard.SetText(copied!);
+        game.Host.TapKey(Key.V);
+        Assert.Equal(Cells(before), Cells(Editor.Model));
+    }
+
+    private void OpenEditor()
+    {
+        game.ToTitle();
+        game.Tap(game.Parts.EditButton);
+        ToEditor();
+    }
+
+    /// <summary>A start and a goal with a gap between them, and the block that fills it one row in front.</summary>
+    private void BuildGap()
+    {
+        var model = Editor.Model;
+        model.Place(new Index2(1, 1), EditorKind.Start);
+        model.Place(new Index2(3, 1), EditorKind.Goal);
+        model.Place(new Index2(2, 0), EditorKind.Normal);
+        game.Wait(0.1);
+    }
+
+    private void Choose(EditorKind kind)
+    {
+        game.Tap(Editor.Palette[(int)kind]);
+        Assert.Equal(kind, Editor.Model.Kind.Value);
+    }
+
+    private void RightClick(System.Numerics.Vector3 world)
+    {
+        game.Host.MovePointer(game.ScreenOf(world));
+        game.Host.Step();
+        game.Host.SetSecondary(true);
+        game.Host.Step();
+        game.Host.SetSecondary(false);
+        game.Host.Step(2);
+    }
+
+    private void Wheel(System.Numerics.Vector3 world, float steps)
+    {
+        game.Host.MovePointer(game.ScreenOf(world));
+        game.Host.Step();
+        game.Host.ScrollWheel(steps);
+        game.Host.Step(2);
+    }
+
+    private static List<(Index3, BlockType)> Cells(LevelEditor model) => Cells(model.Current);
+
+    private static List<(Index3, BlockType)> Cells(EditorLevel level) =>
+        [.. level.Blocks.OrderBy(static p => p.Key.x).ThenBy(static p => p.Key.y).ThenBy(static p => p.Key.z).Select(static p => (p.Key, p.Value.Type))];
+
     private void ToEditor()
     {
         var stood = game.Host.StepUntil(() => game.Controller.GameScene == GameScene.Puzzle && Editor.IsEditing && !game.Effects.IsAnyEffectPlaying(), 600);
