@@ -32,6 +32,8 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
         using (var game = new HeadlessGame(headlessData))
         {
             var title = game.Next("Title", "the title");
+            // A window's slower frames need a moment more to see the title stand.
+            game.Run(1.0);
             game.Click(title.Button("edit"));
             var empty = Editor(game, l => Blocks(l) == 0, "the empty editor");
             shots.Add(Shot(game, "empty"));
@@ -87,6 +89,7 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
         using (var game = new HeadlessGame(headlessData))
         {
             var title = game.Next("Title", "the title after the restart");
+            game.Run(1.0);
             game.Key("E");
             var editor = Editor(game, _ => true, "the editor after the restart");
             game.Key("L");

@@ -62,6 +62,7 @@ public sealed class LevelEditorSessionTests : IDisposable
         Assert.True(model.CanUndo);
         Assert.Equal(GameScene.Puzzle, game.Controller.GameScene);
         Assert.NotNull(game.Parts.Puzzle.Presenter.EditField);
+        Assert.False(game.Parts.Puzzle.Field.GoalEffect.GameObject.ActiveSelf, "the goal's light of the test play stays on in the editor");
         Assert.Empty(game.Errors);
     }
 
