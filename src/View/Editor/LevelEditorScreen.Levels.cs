@@ -109,6 +109,11 @@ public sealed partial class LevelEditorScreen
         }
         selected = Math.Clamp(selected, 0, Math.Max(0, entries.Count - 1));
         listTop = 0;
+        // The editor's own buttons wait under the list.
+        foreach (var button in Palette.Concat(Tools.Values))
+        {
+            button.SetEnable(false);
+        }
         ListRoot?.SetActive(true);
         ListCloseButton?.Show();
         ListCloseButton?.SetEnable(true);
@@ -127,6 +132,10 @@ public sealed partial class LevelEditorScreen
             button.Hide();
         }
         ListCloseButton?.Hide();
+        foreach (var button in Palette.Concat(Tools.Values))
+        {
+            button.SetEnable(true);
+        }
     }
 
     /// <summary>Opens a saved level in the editor; one that does not read is refused with its line and column.</summary>

@@ -165,6 +165,41 @@ public sealed class LevelEditorSessionTests : IDisposable
         Assert.Equal(Cells(before), Cells(Editor.Model));
     }
 
+    [Fact]
+    public void A_long_solve_runs_beside_the_game_s_frames_with_its_bar_and_ends_when_the_editor_is_left()
+    {
+        OpenEditor();
+        var model = Editor.Model;
+        model.Resize(new Index2(6, 6));
+        model.Place(new Index2(0, 0), EditorKind.Start);
+        model.Place(new Index2(5, 5), EditorKind.Goal);
+        for (var x = 0; x < 6; x++)
+        {
+            for (var y = 1; y < 5; y++)
+            {
+                model.Place(new Index2(x, y), EditorKind.Normal);
+                model.TurnTop(new Index2(x, y), x + y);
+            }
+        }
+        game.Wait(0.1);
+
+        game.Host.TapKey(Key.O);
+        var frames = 0;
+        while (Editor.IsSolving && frames < 30)
+        {
+            game.Host.Step();
+            frames++;
+        }
+
+        Assert.True(Editor.IsSolving, "the search of a full field ended within a few frames");
+        Assert.True(Editor.ProgressFrame!.ActiveSelf);
+        Assert.StartsWith("solving: ", Editor.Message, StringComparison.Ordinal);
+        game.Host.TapKey(Key.Escape);
+        game.ToTitle();
+        Assert.False(Editor.IsSolving);
+        Assert.False(Editor.ProgressFrame.ActiveSelf);
+    }
+
     private void OpenEditor()
     {
         game.ToTitle();
