@@ -8,7 +8,8 @@ namespace Zerin.Engine;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Digit9 + 1;
+    // Every key of the table has its slot, however the table grows.
+    private static readonly int KeyCount = Enum.GetValues<Key>().Max(static k => (int)k) + 1;
 
     private readonly bool[] keysReported = new bool[KeyCount];
     private readonly bool[] keysHeld = new bool[KeyCount];

@@ -114,6 +114,8 @@ public static class GameSceneBuilder
         var scenery = new OutOfFieldScenery();
         var map = MapSceneBuilder.Build(scene, controller, fader, mapRig, scenery.SharedMaterial);
         var puzzle = PuzzleSceneBuilder.Build(scene, controller, fader, puzzleRig, scenery);
+        var editor = EditorSceneBuilder.Build(scene, controller, puzzle, puzzleRig);
+        title.Presenter.OpenEditor = editor.Open;
         var puzzleVisibility = scene.CreateObject("PuzzleFieldVisibility").AddComponent<ScreenVisibility>();
         puzzleVisibility.Controller = controller;
         puzzleVisibility.Screen = GameScene.Puzzle;
@@ -127,6 +129,7 @@ public static class GameSceneBuilder
         var titleView = title.View;
         titleFocus.Targets = () => FocusTargets(titleView.Buttons);
         titleFocus.Blocked = () => quit.IsShown || title.InfoView.IsShown;
+        titleView.KeysBlocked = titleFocus.Blocked;
         var mapFocus = scene.CreateObject("MapFocus").AddComponent<ButtonFocus>();
         mapFocus.Screen = GameScene.Map;
         mapFocus.Controller = controller;
@@ -182,6 +185,8 @@ public static class GameSceneBuilder
             SaveFailureNotice = saveNotice,
             Map = map,
             Puzzle = puzzle,
+            Editor = editor,
+            EditButton = title.Edit,
             BackKeys = back,
             DropPreview = dropPreview,
             Skip = skip,
