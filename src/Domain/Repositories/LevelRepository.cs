@@ -98,7 +98,8 @@ public sealed class LevelRepository : RepositoryBase<ILevelData>, ILevelReposito
             throw new ArgumentException("the level id '" + level.Id + "' belongs to the game's own data, not to a level of the player's", nameof(level));
         }
 
-        ownLevels[level.Id] = (level, Math.Max(0, minHand));
+        // A copy: the editor goes on changing its level while this one is played.
+        ownLevels[level.Id] = (new LevelData(level.Id, level.FieldSize, level.Blocks, level.Enemies, level.Name), Math.Max(0, minHand));
     }
 
     /// <summary>Whether the level of that id is one of the player's own held for play, and its hand target if so.</summary>

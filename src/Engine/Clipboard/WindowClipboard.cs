@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Zerin.Engine;
@@ -5,10 +6,17 @@ namespace Zerin.Engine;
 /// <summary>The desktop's clipboard, through the window's native library; only while a window is open.</summary>
 public sealed class WindowClipboard : IClipboard
 {
-    public string? GetText()
+    public unsafe string? GetText()
     {
-        var text = Raylib.GetClipboardText_();
-        return string.IsNullOrEmpty(text) ? null : text;
+        // The native call answers no text at all (null) when the clipboard is empty or holds a picture.
+        var text = Raylib.GetClipboardText();
+        if (text == null)
+        {
+            return null;
+        }
+
+        var read = Marshal.PtrToStringUTF8((nint)text);
+        return string.IsNullOrEmpty(read) ? null : read;
     }
 
     public void SetText(string text)

@@ -21,6 +21,7 @@ public sealed class WindowHostTests
                 "size " + monitor + " fullscreen True",
                 "resized 400x300",
                 "size 400x300 fullscreen False",
+                "clipboard (none)",
                 "clipboard name  橋 ✓\\nsize  3x1\\n",
             },
             lines);

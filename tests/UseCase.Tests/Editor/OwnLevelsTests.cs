@@ -352,6 +352,20 @@ public sealed class OwnLevelsTests : IDisposable
         Assert.Equal(HintKind.NoWay, Ask().Kind);
     }
 
+    [Fact]
+    public void A_level_made_playable_is_played_as_it_was_made_playable_though_its_record_changes_after()
+    {
+        var id = Guid.NewGuid().ToString("D");
+        var level = TestLevels.Bridge(id);
+        own.MakePlayable(level, 2);
+
+        level.FieldSize = new Index2(6, 6);
+        level.Blocks.Clear();
+
+        var played = GameInstaller.LevelRepository.Load(id);
+        Assert.Equal((new Index2(4, 2), 4), (played.FieldSize, played.Blocks.Count()));
+    }
+
     [Theory]
     [InlineData(PackagedId)]
     [InlineData("user_map_M")]
