@@ -28,12 +28,22 @@ internal sealed class InstanceLock : IDisposable
         {
             return null;
         }
-        stream.SetLength(0);
-        using (var writer = new StreamWriter(stream, leaveOpen: true))
+        try
         {
-            writer.Write(System.Environment.ProcessId);
+            stream.SetLength(0);
+            using (var writer = new StreamWriter(stream, leaveOpen: true))
+            {
+                writer.Write(System.Environment.ProcessId);
+            }
+            stream.Flush();
         }
-        stream.Flush();
+        catch
+        {
+            // A lock that could not be written is not held: the file must not stay shut to everyone else.
+            stream.Dispose();
+            throw;
+        }
+
         return new InstanceLock(stream);
     }
 

@@ -1,5 +1,6 @@
 using Cubeway.LevelTool.Commands;
 using Cubeway.LevelTool.Tests.Campaign;
+using Cubeway.UseCase.Tests.Support;
 using Game.Application;
 using Game.Domain;
 using Game.UseCase.Editor;
@@ -17,7 +18,7 @@ public sealed class OwnLevelFileTests
     [InlineData("play", "2,1>2,0 run\n", "cleared in 2 hands")]
     public void A_level_the_game_saved_in_its_data_folder_is_taken_by_its_path(string verb, string hands, string expected)
     {
-        using var game = new HeadlessGame();
+        using var game = GameWorld.Shipped();
         // A name with spaces and Japanese, as a player types it.
         var levels = new OwnLevels(Path.Combine(ApplicationPaths.PersistentDataPath, OwnLevels.DirectoryName), GameInstaller.LevelRepository, GameInstaller.LevelClearRepository, game.Puzzle);
         var saved = levels.Save("橋 の level", OwnBridge(), 2);

@@ -13,7 +13,9 @@ public class MapBonusBlock : Block
         MinHand = 1,
     }
 
-    private readonly Subject<bool> subjectFixedChanged = new();
+    // A record owns nothing to dispose: every bonus block announces its fixing on this one stream of the kind, and
+    // each block's own stream is its share of it.
+    private static readonly Subject<MapBonusBlock> subjectAnyFixed = new();
 
     public MapBonusBlock(Direction dir, string? levelId, BonusReason reason, int reasonNumber, bool fix)
         : this(dir, Direction.None, levelId, reason, reasonNumber, fix)
@@ -38,7 +40,8 @@ public class MapBonusBlock : Block
     /// <summary>Setting it directly publishes nothing; only a ball reaching the centre announces the change.</summary>
     public bool Fix { get; set; }
 
-    public Observable<bool> OnFixedChanged => subjectFixedChanged;
+    public Observable<bool> OnFixedChanged =>
+        subjectAnyFixed.Where(this, static (block, self) => ReferenceEquals(block, self)).Select(static _ => true);
 
     public override bool CanGrab => !Fix;
 
@@ -53,6 +56,6 @@ public class MapBonusBlock : Block
     {
         // set value before raise OnNext, so a listener reading Fix sees the new value
         Fix = true;
-        subjectFixedChanged.OnNext(true);
+        subjectAnyFixed.OnNext(this);
     }
 }

@@ -22,4 +22,7 @@ public class PlacedBlock
     public Index3 FieldIndex { get; set; }
 
     public GeneratedBlock Generate(IField field) => new(Block, field, FieldIndex);
+
+    /// <summary>The same block in the same cell, sharing nothing that either holder could change.</summary>
+    public PlacedBlock Copy() => new(Block.Copy(), FieldIndex);
 }

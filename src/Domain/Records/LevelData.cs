@@ -40,6 +40,10 @@ public class LevelData : ILevelData
         Name = name;
     }
 
+    /// <summary>The same level as a record of its own, whose lists and blocks changing this one leaves alone.</summary>
+    /// <remarks>Placed enemies cannot be changed, so the copy shares them.</remarks>
+    public LevelData Copy() => new(Id, FieldSize, Blocks.Select(static b => b.Copy()), Enemies, Name);
+
     /// <summary>A fresh random id: 32 lower-case hexadecimal digits in groups 8-4-4-4-12 joined by hyphens.</summary>
     public static string PublishId() => Guid.NewGuid().ToString("D");
 }

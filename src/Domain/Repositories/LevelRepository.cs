@@ -42,9 +42,11 @@ public sealed class LevelRepository : RepositoryBase<ILevelData>, ILevelReposito
             throw new InvalidOperationException(CannotSaveMessage);
         }
 
+        // The table keeps a copy, so the caller's record (and the blocks its streams have announced) stay the caller's.
+        var stored = level.Copy();
         UserWriter.Batch(() =>
         {
-            UserWriter.Transaction(builder => builder.Diff([level]));
+            UserWriter.Transaction(builder => builder.Diff([stored]));
             RaiseSaved(level);
         });
         return true;
@@ -58,11 +60,13 @@ public sealed class LevelRepository : RepositoryBase<ILevelData>, ILevelReposito
         Save(userMap.AddUserMapAs(map, pair));
     }
 
+    // A user map level is handed out as a copy: the user table changes only through a save. The master database
+    // has no write path, and its levels are handed out as they are; an own level is held as a copy already.
     public ILevelData Load(string key)
     {
         if (IsUserData(key))
         {
-            return UserReader.LevelDataTable.FindById(key);
+            return UserReader.LevelDataTable.FindById(key).Copy();
         }
 
         return ownLevels.TryGetValue(key, out var own) ? own.Level : MasterReader.LevelDataTable.FindById(key);
@@ -76,9 +80,9 @@ public sealed class LevelRepository : RepositoryBase<ILevelData>, ILevelReposito
             return true;
         }
 
-        var table = IsUserData(key) ? UserReader.LevelDataTable : MasterReader.LevelDataTable;
-        var found = table.TryFindById(key, out var level);
-        data = level;
+        var user = IsUserData(key);
+        var found = (user ? UserReader.LevelDataTable : MasterReader.LevelDataTable).TryFindById(key, out var level);
+        data = found && user ? level!.Copy() : level;
         return found;
     }
 

@@ -39,23 +39,21 @@ public sealed class MapLevelClearRepository : RepositoryBase<IMapLevelClearData>
         }
 
         UserReader.MapLevelClearDataTable.TryFindByMapIdAndLevelId((data.MapId, data.LevelId), out var stored);
-        if (stored is not null)
-        {
-            data = MergedData(data, stored);
-        }
+        // The table keeps a record no caller holds, and every listener hears copies of its own: the stored record
+        // changes only through the next save.
+        var record = stored is null ? Copy(data) : MergedData(data, stored);
 
         // The record and the bonus blocks it brings to the user map level reach the file together or not at all.
         UserWriter.Batch(() =>
         {
-            UserWriter.Transaction(builder => builder.Diff([data]));
-            RaiseSaved(data);
+            UserWriter.Transaction(builder => builder.Diff([record]));
+            RaiseSaved(Copy(record));
 
             // The user map level follows every update before any listener of OnUpdated hears of it. It is called
             // here rather than through a subscription so that its errors (a map missing from the master data)
             // reach the caller instead of the stream's handler of unobserved errors.
-            (IMapLevelClearData? Old, IMapLevelClearData New) pair = (stored, data);
-            levelRepository.SaveAsUserMap(pair);
-            subjectUpdated.OnNext(pair);
+            levelRepository.SaveAsUserMap((stored, record));
+            subjectUpdated.OnNext((stored is null ? null : Copy(stored), Copy(record)));
         });
         return true;
     }
@@ -100,8 +98,9 @@ public sealed class MapLevelClearRepository : RepositoryBase<IMapLevelClearData>
         return true;
     }
 
+    // The record's fields can be set, so every record handed out is a copy of the stored one.
     public IEnumerable<IMapLevelClearData> LoadMap(string mapId) =>
-        UserReader.MapLevelClearDataTable.FindRangeByMapIdAndLevelId((mapId, string.Empty), (mapId, AboveEveryLevelId)).ToArray();
+        UserReader.MapLevelClearDataTable.FindRangeByMapIdAndLevelId((mapId, string.Empty), (mapId, AboveEveryLevelId)).Select(Copy).ToArray();
 
     public string? GetMaxClearedLevelInMap(string mapId)
     {
@@ -119,14 +118,17 @@ public sealed class MapLevelClearRepository : RepositoryBase<IMapLevelClearData>
         return null;
     }
 
-    public IMapLevelClearData Load((string MapId, string LevelId) key) => UserReader.MapLevelClearDataTable.FindByMapIdAndLevelId(key);
+    public IMapLevelClearData Load((string MapId, string LevelId) key) => Copy(UserReader.MapLevelClearDataTable.FindByMapIdAndLevelId(key));
 
     public bool LoadSafe((string MapId, string LevelId) key, out IMapLevelClearData? data)
     {
         var found = UserReader.MapLevelClearDataTable.TryFindByMapIdAndLevelId(key, out var record);
-        data = record;
+        data = found ? Copy(record!) : null;
         return found;
     }
+
+    private static MapLevelClearData Copy(MapLevelClearData data) =>
+        new(data.MapId, data.LevelId, data.ClearBonusGotten, data.ClearUnderMinHandBonusGotten, data.MinHand);
 
     public IEnumerable<(string MapId, string LevelId)> GetAllKeys() =>
         UserReader.MapLevelClearDataTable.All.Select(static x => (x.MapId!, x.LevelId!)).ToArray();

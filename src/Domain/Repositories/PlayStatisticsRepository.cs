@@ -15,14 +15,15 @@ public sealed class PlayStatisticsRepository : RepositoryBase<IPlayStatisticsDat
 
         UserWriter.Batch(() =>
         {
-            UserWriter.Transaction(builder => builder.Diff([data]));
+            UserWriter.Transaction(builder => builder.Diff([Copy(data)]));
             RaiseSaved(data);
         });
         return true;
     }
 
-    // The record's interface lets its holder change the last played level, so each caller gets a copy: the stored
-    // record changes only through a save, and a database read earlier keeps what it held.
+    // The record's interface lets its holder change the last played level, so the table keeps a copy of what is
+    // saved and each caller gets a copy: the stored record changes only through a save, and a database read
+    // earlier keeps what it held.
     public IPlayStatisticsData Load(string key) => Copy(UserReader.PlayStatisticsDataTable.FindByUserId(key));
 
     public bool LoadSafe(string key, out IPlayStatisticsData? data)

@@ -96,7 +96,7 @@ public sealed class AudioClip : IDisposable
         }
         var dataBytes = samples.Length * 2;
         var bytes = new byte[44 + dataBytes];
-        var w = new BinaryWriter(new MemoryStream(bytes));
+        using var w = new BinaryWriter(new MemoryStream(bytes));
         w.Write("RIFF"u8);
         w.Write(36 + dataBytes);
         w.Write("WAVEfmt "u8);

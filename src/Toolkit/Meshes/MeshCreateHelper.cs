@@ -175,7 +175,8 @@ public sealed class MeshCreateHelper : BaseBehaviour
             return CreateObject();
         }
         var filter = existing.GetOrAddComponent<MeshFilter>();
-        var added = CreateMesh(meshName);
+        // Only the shape's vertices are taken over; the mesh made for them is never drawn.
+        using var added = CreateMesh(meshName);
         var vertices = new List<Vector3>(filter.Mesh?.Vertices ?? Array.Empty<Vector3>());
         var indexes = new List<int>(filter.Mesh?.Triangles ?? Array.Empty<int>());
         meshCreator.AddVerticesIndexes(vertices, indexes, added.Vertices, added.Triangles);

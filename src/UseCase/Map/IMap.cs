@@ -54,7 +54,21 @@ public interface IMap
 
     float CalculateClearRate();
 
+    /// <summary>The last block of the unbroken run to the right of the furthest cleared level (or the first level).</summary>
     GeneratedBlock? GetMaxReachableBlock();
+
+    /// <summary>The level's block on the map field; none without a field, or for a level that is not on it.</summary>
+    GeneratedBlock? FindLevelBlock(string? levelId);
+
+    /// <summary>The last block of the unbroken run of blocks from <paramref name="block"/> to the right; the block itself when none follows.</summary>
+    GeneratedBlock GetEndOfRun(GeneratedBlock block);
+
+    /// <summary>
+    /// The level block a moved bonus block opens the way to: walking right from the ball's block along the unbroken run,
+    /// the first level block after <paramref name="movedBlock"/>, when that is a bonus block the ball has not fixed; none
+    /// otherwise.
+    /// </summary>
+    GeneratedBlock? GetLevelOpenedBy(GeneratedBlock movedBlock);
 
     bool WillAppearBlock(Index3 index);
 }

@@ -295,17 +295,46 @@ public sealed class Map : IMap, IDisposable
             levelId = LoadedData.MapLevels.FirstOrDefault()?.LevelId;
         }
 
-        if (levelId is null || mapField is null || FindLevelBlock(levelId) is not { } block)
-        {
-            return null;
-        }
+        return levelId is null || FindLevelBlock(levelId) is not { } block ? null : GetEndOfRun(block);
+    }
 
-        while (mapField.GetBlockAt(block.FieldIndex + Index3.UnitX) is { } next)
+    public GeneratedBlock? FindLevelBlock(string? levelId) => mapField is null ? null : FindLevelBlock(mapField, levelId);
+
+    public GeneratedBlock GetEndOfRun(GeneratedBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        while (block.Field.GetBlockAt(block.FieldIndex + Index3.UnitX) is { } next)
         {
             block = next;
         }
 
         return block;
+    }
+
+    public GeneratedBlock? GetLevelOpenedBy(GeneratedBlock movedBlock)
+    {
+        ArgumentNullException.ThrowIfNull(movedBlock);
+        if (mapField?.Ball?.BlockHereOnField is not { } current)
+        {
+            return null;
+        }
+
+        var passed = false;
+        while (mapField.GetBlockAt(current.FieldIndex + Index3.UnitX) is { } next)
+        {
+            current = next;
+            if (current == movedBlock && current.Block is MapBonusBlock bonus)
+            {
+                passed = !bonus.Fix;
+            }
+
+            if (passed && current.Block is MapLevelBlock)
+            {
+                return current;
+            }
+        }
+
+        return null;
     }
 
     public bool WillAppearBlock(Index3 index) => LevelDataEditableAsMap.WillAppearBlock(LoadedData, index);
@@ -341,10 +370,8 @@ public sealed class Map : IMap, IDisposable
     private MapLevelData? FindMapLevel(string? levelId) =>
         LoadedData.MapLevels.FirstOrDefault(level => level.LevelId == levelId);
 
-    internal static GeneratedBlock? FindLevelBlock(IField field, string levelId) =>
+    internal static GeneratedBlock? FindLevelBlock(IField field, string? levelId) =>
         field.GetAllBlocks.FirstOrDefault(block => block.Block is MapLevelBlock level && level.LevelId == levelId);
-
-    private GeneratedBlock? FindLevelBlock(string levelId) => mapField is null ? null : FindLevelBlock(mapField, levelId);
 
     private bool IsLoadedMap(LevelDataEditableAsMap level) => level.GetMapId() == LoadedData.Id;
 

@@ -28,7 +28,16 @@ public sealed class UserAuth
     public Auth Auth { get; }
 
     /// <summary>Forgets the process-wide instance, so the next one reads the repositories installed now (tests and tools).</summary>
-    public static void ResetInstance() => instance = null;
+    public static void ResetInstance()
+    {
+        // The forgotten sign-in would otherwise go on following the process-wide remote service for good.
+        if (instance?.Auth.HasInitialized() == true)
+        {
+            instance.Auth.Dispose();
+        }
+
+        instance = null;
+    }
 
     public async Task<string?> SignIn()
     {

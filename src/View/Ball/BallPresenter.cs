@@ -21,7 +21,7 @@ public sealed class BallPresenter : BaseBehaviour, IBallPresenter
 
     private IFieldGrid? fieldGrid;
     private GeneratedBall? domain;
-    private bool removing;
+    private readonly PresenterRemoval removal = new();
 
     public static Observable<(Vector3 Position, bool Killed)> OnBallDropped => subjectBallDropped;
 
@@ -74,21 +74,7 @@ public sealed class BallPresenter : BaseBehaviour, IBallPresenter
         View?.MoveInstant(RequireGrid().GetGridPosFromLogicPos(Domain.FieldIndex, Domain.CurrentPosInBlock));
     }
 
-    public void Remove()
-    {
-        if (removing)
-        {
-            return;
-        }
-        removing = true;
-        RunRemove().Forget();
-    }
-
-    private async Task RunRemove()
-    {
-        await FrameTasks.WaitUntil(() => !EffectParameterContainer.IsEffectPlaying(Domain), DestroyCancellationToken);
-        GameObject.Destroy(GameObject);
-    }
+    public void Remove() => removal.Start(this, token => FrameTasks.WaitUntil(() => !EffectParameterContainer.IsEffectPlaying(Domain), token));
 
     private async Task KilledSequence(GeneratedEnemy enemy)
     {

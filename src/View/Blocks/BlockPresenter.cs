@@ -24,7 +24,7 @@ public sealed class BlockPresenter : BaseBehaviour, IBlockPresenter
     private IFieldPresenter? fieldPresenter;
     private IFieldGrid? fieldGrid;
     private GeneratedBlock? domain;
-    private bool removing;
+    private readonly PresenterRemoval removal = new();
 
     public IBlockView? View { get; set; }
 
@@ -272,21 +272,7 @@ public sealed class BlockPresenter : BaseBehaviour, IBlockPresenter
         View.EnemyAttack(nearest, Done);
     }
 
-    private void Remove()
-    {
-        if (removing)
-        {
-            return;
-        }
-        removing = true;
-        RunRemove().Forget();
-    }
-
-    private async Task RunRemove()
-    {
-        await FrameTasks.WaitUntil(() => !IsAnyEffectPlaying(), DestroyCancellationToken);
-        GameObject.Destroy(GameObject);
-    }
+    private void Remove() => removal.Start(this, token => FrameTasks.WaitUntil(() => !IsAnyEffectPlaying(), token));
 
     private IFieldPresenter RequireFieldPresenter() => fieldPresenter ?? throw new InvalidOperationException("Setup されていません");
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using R3;
 using Zerin.Engine;
 using Zerin.Engine.Animation;
@@ -9,12 +10,15 @@ namespace Game.View;
 /// <summary>A 3D block that works as a button: it pops in and out through its animator and sinks while pressed.</summary>
 /// <remarks>
 /// The pointer binding is this component's own: a press on the block sinks it, a click taps it, and a block that
-/// is hidden or disabled ignores both.
+/// is hidden or disabled ignores both. Every screen's buttons are this one block.
 /// </remarks>
-public sealed class ButtonBlock : BaseBehaviour, IButton, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class ButtonBlock : BaseBehaviour, IButton, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    public const string ShownParameter = "Shown";
-    public const string PressingParameter = "Pressing";
+    public const string ShownName = "Shown";
+    public const string PressingName = "Pressing";
+
+    public static readonly int ShownParameter = Animator.StringToHash(ShownName);
+    public static readonly int PressingParameter = Animator.StringToHash(PressingName);
 
     public static readonly Color EnabledColor = Color.White;
     public static readonly Color DisabledColor = new(0.5f, 0.5f, 0.5f);
@@ -22,57 +26,61 @@ public sealed class ButtonBlock : BaseBehaviour, IButton, IPointerDownHandler, I
     private readonly Subject<Unit> subjectTapped = new();
     private MaterialPropertyBlock? propertyBlock;
     private bool enable = true;
+    private bool shown;
 
-    public Animator Animator { get; set; } = null!;
+    public Animator? Animator { get; set; }
 
     public GameObject? RootView { get; set; }
 
+    /// <summary>The block, drawn darker while the button refuses taps; a button without one keeps its colour.</summary>
     public MeshRenderer? MeshRenderer { get; set; }
 
     /// <summary>What grows in, sinks and shrinks away with the button; whatever belongs to the button goes under it.</summary>
     public Transform? Body { get; set; }
 
+    /// <summary>The block's size, for what is drawn round it.</summary>
+    public Vector3 BlockSize { get; set; } = Vector3.One;
+
     public string TapSeName { get; set; } = "Click";
 
-    /// <summary>Where the tap sound goes; the environment's effect player when not set.</summary>
+    /// <summary>Where the tap sound goes; the field environment's effect player when not set.</summary>
     public ISePlayer? SePlayer { get; set; }
 
     /// <summary>Every accepted tap, after the block has counted it.</summary>
     public Observable<Unit> OnTapped => subjectTapped;
 
-    public bool Visible => Animator.GetBool(ShownParameter);
+    /// <summary>The "Shown" flag; kept here too, so a button without an animator still knows it.</summary>
+    public bool Visible => Animator?.GetBool(ShownParameter) ?? shown;
 
-    /// <summary>Accepts taps: enabled and shown.</summary>
+    /// <summary>Accepts taps: enabled and shown. This is the button's meaning, not the component switch.</summary>
     public bool ButtonEnabled => enable && Visible;
 
-    public bool IsPressing => Animator.GetBool(PressingParameter);
+    public bool IsPressing => Animator?.GetBool(PressingParameter) ?? false;
 
-    public void Show() => Animator.SetBool(ShownParameter, true);
+    public void Show() => SetShown(true);
 
     public void Hide()
     {
-        Animator.SetBool(ShownParameter, false);
-        Animator.SetBool(PressingParameter, false);
+        SetShown(false);
+        Release();
     }
 
     public void SetVisible(bool f) => RootView?.SetActive(f);
 
     public void SetEnable(bool f)
     {
-        if (ButtonEnabled == f)
+        // A button disabled while hidden stays disabled when it shows again.
+        enable = f;
+        var colour = f ? EnabledColor : DisabledColor;
+        if (MeshRenderer is null || BaseColor == colour)
         {
             return;
         }
-        var colour = f ? EnabledColor : DisabledColor;
-        if (MeshRenderer is not null)
-        {
-            propertyBlock ??= new MaterialPropertyBlock();
-            MeshRenderer.GetPropertyBlock(propertyBlock);
-            propertyBlock.SetColor(ButtonBlockShader.BaseColorId, colour);
-            propertyBlock.SetColor(ButtonBlockShader.ShadowColorId, colour);
-            MeshRenderer.SetPropertyBlock(propertyBlock);
-        }
-        enable = f;
+        propertyBlock ??= new MaterialPropertyBlock();
+        MeshRenderer.GetPropertyBlock(propertyBlock);
+        propertyBlock.SetColor(ButtonBlockShader.BaseColorId, colour);
+        propertyBlock.SetColor(ButtonBlockShader.ShadowColorId, colour);
+        MeshRenderer.SetPropertyBlock(propertyBlock);
     }
 
     /// <summary>The base colour the block is drawn with now.</summary>
@@ -92,11 +100,38 @@ public sealed class ButtonBlock : BaseBehaviour, IButton, IPointerDownHandler, I
         MeshRenderer.SetPropertyBlock(propertyBlock);
     }
 
-    public void Press() => Animator.SetBool(PressingParameter, true);
+    public void Press() => Animator?.SetBool(PressingParameter, true);
 
-    public void Release() => Animator.SetBool(PressingParameter, false);
+    public void Release() => Animator?.SetBool(PressingParameter, false);
 
-    public void Tap() => PlayTapSound().Forget();
+    /// <summary>Plays the tap sound a frame later, unless the button has none.</summary>
+    public async Task Tap()
+    {
+        await FrameTasks.NextFrame(DestroyCancellationToken);
+        if (string.IsNullOrWhiteSpace(TapSeName))
+        {
+            return;
+        }
+        if (SePlayer is { } player)
+        {
+            player.Play(TapSeName);
+        }
+        else
+        {
+            FieldEnvironment.Play(TapSeName);
+        }
+    }
+
+    /// <summary>What a tap on the button does: nothing while it is disabled or hidden.</summary>
+    public void Click()
+    {
+        if (!ButtonEnabled)
+        {
+            return;
+        }
+        Tap().Forget();
+        subjectTapped.OnNext(Unit.Default);
+    }
 
     public void OnPointerDown(PointerEventData data)
     {
@@ -108,30 +143,17 @@ public sealed class ButtonBlock : BaseBehaviour, IButton, IPointerDownHandler, I
 
     public void OnPointerUp(PointerEventData data) => Release();
 
-    public void OnPointerClick(PointerEventData data)
+    public void OnPointerClick(PointerEventData data) => Click();
+
+    protected override void OnDestroy()
     {
-        if (!ButtonEnabled)
-        {
-            return;
-        }
-        Tap();
-        subjectTapped.OnNext(Unit.Default);
+        subjectTapped.Dispose();
+        base.OnDestroy();
     }
 
-    protected override void Start()
+    private void SetShown(bool f)
     {
-        propertyBlock ??= new MaterialPropertyBlock();
-    }
-
-    protected override void OnDestroy() => subjectTapped.Dispose();
-
-    private async Task PlayTapSound()
-    {
-        await FrameTasks.NextFrame(DestroyCancellationToken);
-        if (string.IsNullOrEmpty(TapSeName))
-        {
-            return;
-        }
-        (SePlayer ?? Environment.Instance.SePlayer).Play(TapSeName);
+        shown = f;
+        Animator?.SetBool(ShownParameter, f);
     }
 }

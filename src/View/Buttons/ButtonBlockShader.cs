@@ -12,15 +12,10 @@ public static class ButtonBlockShader
     public static readonly int ShadowColorId = Shader.PropertyToID(ShadowColorName);
     public static readonly int BlockColorId = Shader.PropertyToID("_BlockColor");
 
-    private const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragLocalPosition;
-        in vec3 fragNormal;
+    private const string Fragment = ShaderParts.Inputs + "\n" + """
         uniform vec4 _BlockColor;
         uniform vec4 Color_BC0A9BE6;
         uniform vec4 Color_38AA1FD2;
-        out vec4 finalColor;
         """ + "\n" + Shaders.LightingFunctions + "\n" + """
         void main()
         {

@@ -12,7 +12,7 @@ public sealed class EnemyPresenter : BaseBehaviour, IEnemyPresenter
 {
     private IFieldGrid? fieldGrid;
     private GeneratedEnemy? domain;
-    private bool removing;
+    private readonly PresenterRemoval removal = new();
 
     public GeneratedEnemy Domain => domain ?? throw new InvalidOperationException("Init されていません");
 
@@ -70,25 +70,11 @@ public sealed class EnemyPresenter : BaseBehaviour, IEnemyPresenter
     public Vec2 PuzzleGetExtrudedFieldPos(Vec2 fromFieldPos, Vec2 toFieldPos) =>
         Field.AsPlayableField is { } playable ? playable.BlockExtrusion(fromFieldPos, toFieldPos, out _) : toFieldPos;
 
-    public void Remove()
-    {
-        if (removing)
-        {
-            return;
-        }
-        removing = true;
-        RunRemove().Forget();
-    }
-
-    private async Task RunRemove()
-    {
-        if (Field.AsPlayableField is not null)
-        {
-            await FrameTasks.Delay(FieldEnvironment.EffectParameterContainer.BlockRemoveInterval, cancellationToken: DestroyCancellationToken);
-        }
-        FieldEnvironment.Play("EnemyKilled");
-        GameObject.Destroy(GameObject);
-    }
+    // In play the enemy goes after the pause of a removal; the editor takes it away at once.
+    public void Remove() => removal.Start(
+        this,
+        Field.AsPlayableField is null ? null : static token => FrameTasks.Delay(FieldEnvironment.EffectParameterContainer.BlockRemoveInterval, cancellationToken: token),
+        static () => FieldEnvironment.Play("EnemyKilled"));
 
     private IFieldGrid RequireGrid() => fieldGrid ?? throw new InvalidOperationException("Setup されていません");
 }

@@ -213,19 +213,12 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
             Logger.Warning(string.Format(CultureInfo.InvariantCulture, CameraRangeOfEmptyMapMessage, map));
             return;
         }
-        var firstLevelId = map.MapLevels[0].LevelId;
-        var minBlock = FindLevelBlock(field, firstLevelId);
-        var maxLevelId = GameInstaller.MapLevelClearRepository.GetMaxClearedLevelInMap(map.Id);
-        if (string.IsNullOrEmpty(maxLevelId))
-        {
-            maxLevelId = firstLevelId;
-        }
-        var maxBlock = FindLevelBlock(field, maxLevelId);
+        var minBlock = UseCase.FindLevelBlock(map.MapLevels[0].LevelId);
+        var maxBlock = UseCase.GetMaxReachableBlock();
         if (minBlock is null || maxBlock is null)
         {
             return;
         }
-        maxBlock = LastOfRun(field, maxBlock);
         camera.ChangeLimitX(ViewXOf(minBlock), ViewXOf(maxBlock));
         // The picture keeps to the map and the ground's margin around it; a cell's width is one view unit.
         var first = FieldGrid.GetViewPosFromGridPos(FieldGrid.GetGridCenterPosFromLogicPos(new Index3(0, 0, 0))).x;
@@ -246,30 +239,15 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
     public void JudgeAndMoveCameraAndBall(GeneratedBlock placedBlock)
     {
         ArgumentNullException.ThrowIfNull(placedBlock);
-        if (domain is not { } field || PlayableField?.Ball?.BlockHereOnField is not { } current)
+        if (domain is not null && UseCase.GetLevelOpenedBy(placedBlock) is { } level)
         {
-            return;
-        }
-        var passed = false;
-        while (field.GetBlockAt(current.FieldIndex + Index3.UnitX) is { } next)
-        {
-            current = next;
-            if (current == placedBlock && current.Block is MapBonusBlock bonus)
-            {
-                passed = !bonus.Fix;
-            }
-            if (passed && current.Block is MapLevelBlock)
-            {
-                MoveCameraAndBall(current);
-                return;
-            }
+            MoveCameraAndBall(level);
         }
     }
 
     public void MoveCameraAndBall(GeneratedBlock block)
     {
         ArgumentNullException.ThrowIfNull(block);
-        var field = Domain;
         var ball = PlayableField?.Ball ?? throw new InvalidOperationException("地図にボールがありません");
         var camera = CameraController;
         if (camera is not null)
@@ -278,7 +256,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
             var duration = block.FieldIndex.DistanceTo(ball.FieldIndex) * 0.5f / Math.Max(1, EffectParameterContainer.BallSpeedCoefInMap);
             camera.LookAtWithEase(lookAt, duration, Ease.Linear);
         }
-        var last = LastOfRun(field, block);
+        var last = UseCase.GetEndOfRun(block);
         UseCase.RunBallForceTo(NextDir);
         subjectBallMoveTo.OnNext((block.FieldIndex, NextDir, last));
     }
@@ -358,28 +336,6 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
                 nearestDistance = distance;
             }
         }
-    }
-
-    private static GeneratedBlock? FindLevelBlock(IField field, string? levelId)
-    {
-        foreach (var block in field.GetAllBlocks)
-        {
-            if (block.Block is MapLevelBlock level && level.LevelId == levelId)
-            {
-                return block;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>The last block of the unbroken run of blocks that starts at <paramref name="block"/> and goes right.</summary>
-    private static GeneratedBlock LastOfRun(IField field, GeneratedBlock block)
-    {
-        while (field.GetBlockAt(block.FieldIndex + Index3.UnitX) is { } next)
-        {
-            block = next;
-        }
-        return block;
     }
 
     /// <summary>The camera's look-at point that brings a cell's column into the middle of the view, the map's depth kept whole.</summary>

@@ -10,24 +10,13 @@ namespace Game.View;
 /// </remarks>
 public static class MapGroundShader
 {
-    public static readonly int BackdropId = Shader.PropertyToID("_Backdrop");
-
     /// <summary>Width in world units of the fade from the clip box's edge into the backdrop.</summary>
     public static readonly int FadeWidthId = Shader.PropertyToID("_FadeWidth");
 
-    private const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        out vec4 finalColor;
-        uniform float Vector1_E90A761F;
-        uniform vec4 Color_AA24657D;
-        uniform vec4 Color_F7CA2850;
+    private const string Fragment = ShaderParts.Ground + "\n" + """
         uniform vec3 Vector3_631F07D7;
         uniform vec3 Vector3_D8B57A99;
-        uniform vec4 _Backdrop;
         uniform float _FadeWidth;
-        const float TAU = 6.2831853;
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
         void main()
         {
             vec3 lo = Vector3_631F07D7;
@@ -66,7 +55,7 @@ public static class MapGroundShader
     public static Material CreateMaterial(Color backdrop, float fadeWidth)
     {
         var material = new Material(Shader) { Name = "map ground", Cull = CullMode.Off };
-        material.SetColor(BackdropId, backdrop);
+        material.SetColor(ShaderParts.BackdropId, backdrop);
         material.SetFloat(FadeWidthId, fadeWidth);
         return material;
     }

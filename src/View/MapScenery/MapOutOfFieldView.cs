@@ -13,19 +13,17 @@ namespace Game.View;
 /// The ground around the world map: a plane sized to the map field whose animated shader takes the colours of the
 /// kind of level the ball heads for, ordinary or with enemies.
 /// </summary>
-public sealed class MapOutOfFieldView : BaseBehaviour
+public sealed class MapOutOfFieldView : OutOfFieldViewBase
 {
     /// <summary>The map level kind whose levels have enemies.</summary>
     public const int EnemyViewType = 1;
 
-    public static readonly int TimeUniform = Shader.PropertyToID("Vector1_E90A761F");
-    public static readonly int LightColorUniform = Shader.PropertyToID("Color_AA24657D");
-    public static readonly int DarkColorUniform = Shader.PropertyToID("Color_F7CA2850");
+    public static readonly int TimeUniform = TimeId;
+    public static readonly int LightColorUniform = LightColorId;
+    public static readonly int DarkColorUniform = DarkColorId;
     public static readonly int ClipMinUniform = Shader.PropertyToID("Vector3_631F07D7");
     public static readonly int ClipMaxUniform = Shader.PropertyToID("Vector3_D8B57A99");
 
-    private float lifeTime;
-    private float lastOutFieldUpdatedTime;
     private EffectParameterContainer? effectParameterContainer;
     private IMap? useCase;
     private Tween lightTween;
@@ -51,31 +49,23 @@ public sealed class MapOutOfFieldView : BaseBehaviour
 
     public float ChangeDuration { get; set; } = 2f;
 
-    public Material? SharedOutFieldMaterial { get; set; }
-
-    public bool LightweightMode { get; set; }
-
-    /// <summary>
-    /// Whether <see cref="LightweightMode"/> follows the lighter-graphics setting as it changes, for a ground that
-    /// serves both set-ups; otherwise it stays as the scene set it.
-    /// </summary>
-    public bool FollowsGraphicSetting { get; set; }
-
     public IMap UseCase
     {
         get => useCase ??= Game.UseCase.Map.Instance;
         set => useCase = value;
     }
 
-    public float LifeTime => lifeTime;
-
-    public float OutFieldUpdateInterval => Effects.OutFieldUpdateInterval;
+    public override float OutFieldUpdateInterval => Effects.OutFieldUpdateInterval;
 
     public IPlayableField? PlayableField => MapFieldPresenter is { IsDestroyed: false } p ? p.PlayableField : null;
 
     public GeneratedBall? Ball => PlayableField?.Ball;
 
     public Material? Material => MainRenderer?.SharedMaterial;
+
+    protected override float TimeCycle => OutFieldCycle;
+
+    protected override Material? TimedMaterial => Material;
 
     private EffectParameterContainer Effects => effectParameterContainer ??= FieldEnvironment.EffectParameterContainer;
 
@@ -136,23 +126,6 @@ public sealed class MapOutOfFieldView : BaseBehaviour
         darkTween = Tween.Value(() => material.GetColor(DarkColorUniform), c => material.SetColor(DarkColorUniform, c), ToShaderColor(enemy ? EnemyBaseColor : IdleBaseColor), ChangeDuration);
     }
 
-    /// <summary>Advances the shader's time, at most once an update interval.</summary>
-    public void UpdateOutOfField()
-    {
-        if (lifeTime < lastOutFieldUpdatedTime + OutFieldUpdateInterval)
-        {
-            return;
-        }
-        lastOutFieldUpdatedTime = lifeTime;
-        if (LightweightMode)
-        {
-            return;
-        }
-        var phase = lifeTime / OutFieldCycle;
-        Material?.SetFloat(TimeUniform, phase);
-        SharedOutFieldMaterial?.SetFloat(TimeUniform, phase);
-    }
-
     /// <summary>Puts the shared materials back to their idle state for their next user.</summary>
     public void ResetMaterials()
     {
@@ -167,7 +140,7 @@ public sealed class MapOutOfFieldView : BaseBehaviour
     }
 
     /// <summary>Switches the ground between its two modes: lighter leaves the material idle, standard sets it up again.</summary>
-    public void SetLightweightMode(bool light)
+    public override void SetLightweightMode(bool light)
     {
         if (light == LightweightMode)
         {
@@ -190,10 +163,7 @@ public sealed class MapOutOfFieldView : BaseBehaviour
     {
         base.Start();
         effectParameterContainer = FieldEnvironment.EffectParameterContainer;
-        if (FollowsGraphicSetting)
-        {
-            FieldEnvironment.OnGraphicLightened.Subscribe(this, static (light, self) => self.SetLightweightMode(light)).AddTo(this);
-        }
+        FollowGraphicSetting();
         if (Scene.FindObjectOfType<GameController>(true) is { } controller)
         {
             controller.OnMapSceneEntered.Subscribe(this, static (_, self) => self.Setup()).AddTo(this);
@@ -212,7 +182,7 @@ public sealed class MapOutOfFieldView : BaseBehaviour
     protected override void Update()
     {
         base.Update();
-        lifeTime += Time.DeltaTime;
+        AddFrameTime();
         UpdateOutOfField();
     }
 

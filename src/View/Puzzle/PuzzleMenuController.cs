@@ -542,7 +542,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
                 pressed.Release();
                 if (pressed.ButtonEnabled)
                 {
-                    pressed.Tap();
+                    pressed.Tap().Forget();
                     binding.Act();
                 }
             }

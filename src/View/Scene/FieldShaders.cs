@@ -5,13 +5,7 @@ namespace Game.View;
 /// <summary>The GLSL 330 programs of the field: blocks, bricks, floor, ball, enemy, shock wave, barrier and goal light.</summary>
 public static class FieldShaders
 {
-    private const string Header = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragLocalPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        out vec4 finalColor;
+    private const string Header = ShaderParts.Inputs + "\n" + """
         float hash(vec3 p) { return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453); }
         // The second largest of the three: near a cube's edge it reaches the cube's half size.
         float edgeness(vec3 a)

@@ -141,7 +141,7 @@ public sealed class OutOfFieldScenery
 
     private static void Common(Material m)
     {
-        m.SetColor(SceneryShaders.BackdropId, FieldLook.Background);
+        m.SetColor(ShaderParts.BackdropId, FieldLook.Background);
         m.SetVector(SceneryShaders.FadeId, new Vector4(Fade.X, Fade.Y, 0f, 0f));
         m.SetFloat(OutOfFieldView.ProgressId, -1f);
     }

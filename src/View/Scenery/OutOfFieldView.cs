@@ -12,19 +12,14 @@ namespace Game.View;
 /// Animates the scenery around the puzzle field: an idle shimmer while the level is played, a light burst when it is
 /// cleared, and a dark spread from where the ball was lost.
 /// </summary>
-public sealed class OutOfFieldView : BaseBehaviour
+public sealed class OutOfFieldView : OutOfFieldViewBase
 {
     public const string NoPlayableFieldMessage = "no playable field";
 
-    public static readonly int TimeId = Shader.PropertyToID("Vector1_E90A761F");
     public static readonly int RandomId = Shader.PropertyToID("Vector1_5A8EDD0A");
-    public static readonly int LightColorId = Shader.PropertyToID("Color_AA24657D");
-    public static readonly int DarkColorId = Shader.PropertyToID("Color_F7CA2850");
     public static readonly int ProgressId = Shader.PropertyToID("Vector1_D2F5D7BE");
     public static readonly int CenterId = Shader.PropertyToID("Vector2_91D83E00");
 
-    private float lifeTime;
-    private float lastOutFieldUpdatedTime;
     private bool started;
     private IPlayableField? playableField;
     private Tween clearTween;
@@ -32,12 +27,6 @@ public sealed class OutOfFieldView : BaseBehaviour
 
     /// <summary>The field whose scenery this is; the field presenter above this object when not set.</summary>
     public IFieldPresenter? FieldPresenter { get; set; }
-
-    /// <summary>This instance belongs to the lighter graphics and skips the idle scenery.</summary>
-    public bool LightweightMode { get; set; }
-
-    /// <summary>Whether <see cref="LightweightMode"/> follows the lighter-graphics setting as it changes, for scenery that serves both set-ups.</summary>
-    public bool FollowsGraphicSetting { get; set; }
 
     public Renderer? NormalRenderer { get; set; }
 
@@ -61,14 +50,9 @@ public sealed class OutOfFieldView : BaseBehaviour
 
     public float ProgressInScreen { get; set; } = 30f;
 
-    /// <summary>A screen-wide material that mirrors the scenery's values.</summary>
-    public Material? SharedOutFieldMaterial { get; set; }
-
-    public float LifeTime => lifeTime;
-
     public float OutFieldCycle => FieldEnvironment.EffectParameterContainer.OutFieldCycle;
 
-    public float OutFieldUpdateInterval => FieldEnvironment.EffectParameterContainer.OutFieldUpdateInterval;
+    public override float OutFieldUpdateInterval => FieldEnvironment.EffectParameterContainer.OutFieldUpdateInterval;
 
     public IField? Field => FieldPresenter is { } presenter ? presenter.Domain : null;
 
@@ -80,8 +64,12 @@ public sealed class OutOfFieldView : BaseBehaviour
 
     public Material? MissMaterial => MissRenderer?.SharedMaterial;
 
+    protected override float TimeCycle => OutFieldCycle;
+
+    protected override Material? TimedMaterial => NormalMaterial;
+
     /// <summary>Switches between the two set-ups: the lighter one keeps the plain backdrop instead of the idle ground.</summary>
-    public void SetLightweightMode(bool light)
+    public override void SetLightweightMode(bool light)
     {
         if (light == LightweightMode)
         {
@@ -117,22 +105,6 @@ public sealed class OutOfFieldView : BaseBehaviour
             ResetSpread(SharedOutFieldMaterial);
         }
         IdleEffect();
-    }
-
-    public void UpdateOutOfField()
-    {
-        if (lifeTime < lastOutFieldUpdatedTime + OutFieldUpdateInterval)
-        {
-            return;
-        }
-        lastOutFieldUpdatedTime = lifeTime;
-        if (LightweightMode)
-        {
-            return;
-        }
-        var t = lifeTime / OutFieldCycle;
-        NormalMaterial?.SetFloat(TimeId, t);
-        SharedOutFieldMaterial?.SetFloat(TimeId, t);
     }
 
     public void IdleEffect()
@@ -225,10 +197,7 @@ public sealed class OutOfFieldView : BaseBehaviour
             Logger.Warning(NoPlayableFieldMessage);
             return;
         }
-        if (FollowsGraphicSetting)
-        {
-            FieldEnvironment.OnGraphicLightened.Subscribe(this, static (light, self) => self.SetLightweightMode(light)).AddTo(this);
-        }
+        FollowGraphicSetting();
         field.OnGameStarted.Subscribe(this, static (_, self) => self.SetAsPuzzleStart()).AddTo(this);
         field.OnGameClear.Subscribe(this, static (_, self) => self.ClearEffect()).AddTo(this);
         BallPresenter.OnBallDropped.Subscribe(this, static (drop, self) => self.MissEffect(drop.Position)).AddTo(this);
@@ -243,7 +212,7 @@ public sealed class OutOfFieldView : BaseBehaviour
         {
             return;
         }
-        lifeTime += Zerin.Engine.Time.DeltaTime;
+        AddFrameTime();
         // The shimmer runs while the level is played and rests from a clear or a game over until the next start.
         if (playableField?.State == PlayingState.Playing)
         {

@@ -21,26 +21,14 @@ public static class SceneryShaders
     public const string ProgressName = "Vector1_D2F5D7BE";
     public const string CenterName = "Vector2_91D83E00";
 
-    /// <summary>The colour the ground fades into at its rim, so the camera's backdrop takes over without an edge.</summary>
-    public static readonly int BackdropId = Shader.PropertyToID("_Backdrop");
-
     /// <summary>x: the radius where the fade into the backdrop starts, y: where it is complete.</summary>
     public static readonly int FadeId = Shader.PropertyToID("_Fade");
 
-    private const string Header = """
-        #version 330
-        in vec3 fragPosition;
-        out vec4 finalColor;
-        uniform float Vector1_E90A761F;
+    private const string Header = ShaderParts.Ground + "\n" + """
         uniform float Vector1_5A8EDD0A;
-        uniform vec4 Color_AA24657D;
-        uniform vec4 Color_F7CA2850;
         uniform float Vector1_D2F5D7BE;
         uniform vec2 Vector2_91D83E00;
-        uniform vec4 _Backdrop;
         uniform vec2 _Fade;
-        const float TAU = 6.2831853;
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
         float rimFade(vec2 p) { return smoothstep(_Fade.x, _Fade.y, length(p)); }
         """;
 

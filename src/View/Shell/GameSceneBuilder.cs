@@ -141,7 +141,7 @@ public static class GameSceneBuilder
         mapFocus.Screen = GameScene.Map;
         mapFocus.Controller = controller;
         mapFocus.HorizontalArrows = false;
-        mapFocus.Targets = () => MapFocusTargets(map.Ui);
+        mapFocus.Targets = () => FocusTargets([map.Ui.PlayButton, map.Ui.BackButton]);
         mapFocus.Blocked = () => quit.IsShown || map.Keyboard.CursorShown;
         map.Ui.Focus = mapFocus;
         map.Keyboard.Focus = mapFocus;
@@ -360,26 +360,13 @@ public static class GameSceneBuilder
         return notice;
     }
 
-    private static IEnumerable<FocusTarget> FocusTargets(IEnumerable<IButton> buttons)
+    private static IEnumerable<FocusTarget> FocusTargets(IEnumerable<IButton?> buttons)
     {
         foreach (var button in buttons)
         {
             if (button is ButtonBlock { Body: { } body } block)
             {
-                var size = block.MeshRenderer?.Transform.LocalScale ?? Vector3.One;
-                yield return new FocusTarget(body, size, () => block.ButtonEnabled && block.RootView is not { ActiveInHierarchy: false }, () => block.OnPointerClick(new PointerEventData()));
-            }
-        }
-    }
-
-    private static IEnumerable<FocusTarget> MapFocusTargets(MapUiView ui)
-    {
-        foreach (var button in new[] { ui.PlayButton, ui.BackButton })
-        {
-            if (button?.Body is { } body)
-            {
-                var size = button.BlockSize;
-                yield return new FocusTarget(body, size, () => button.Enabled && button.Visible, button.Click);
+                yield return new FocusTarget(body, block.BlockSize, () => block.ButtonEnabled && block.RootView is not { ActiveInHierarchy: false }, block.Click);
             }
         }
     }

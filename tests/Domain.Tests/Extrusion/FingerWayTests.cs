@@ -1,3 +1,4 @@
+using Game.Domain.Tests.Support;
 using Zerin.Logic;
 
 namespace Game.Domain.Tests.Extrusion;

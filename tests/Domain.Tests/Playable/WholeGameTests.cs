@@ -1,3 +1,4 @@
+using Game.Domain.Tests.Support;
 using R3;
 using Zerin.Logic;
 

@@ -1,6 +1,6 @@
 using Zerin.Logic;
 
-namespace Game.Domain.Tests;
+namespace Game.Domain.Tests.Support;
 
 /// <summary>
 /// Builds levels from the cell text that <see cref="FieldText"/> prints: one string per layer, bottom layer

@@ -1,6 +1,6 @@
 using R3;
 
-namespace Game.Domain.Tests;
+namespace Game.Domain.Tests.Support;
 
 /// <summary>Levels kept in memory for fields under test.</summary>
 public sealed class MemoryLevelRepository : ILevelRepository

@@ -1,6 +1,6 @@
 using Zerin.Logic;
 
-namespace Game.Domain.Tests;
+namespace Game.Domain.Tests.Support;
 
 /// <summary>A playable field on in-memory repositories, with the frame loop a screen would run.</summary>
 public sealed class Play : IDisposable

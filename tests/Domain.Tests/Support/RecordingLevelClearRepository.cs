@@ -1,6 +1,6 @@
 using R3;
 
-namespace Game.Domain.Tests;
+namespace Game.Domain.Tests.Support;
 
 /// <summary>Writes down every clear and miss instead of storing records.</summary>
 public sealed class RecordingLevelClearRepository : ILevelClearRepository

@@ -1,3 +1,4 @@
+using Cubeway.UseCase.Tests.Support;
 using Game.Domain;
 using Game.Solver;
 using Game.UseCase;
@@ -18,7 +19,7 @@ public sealed class CampaignTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
-    private readonly HeadlessGame game = new();
+    private readonly GameWorld game = GameWorld.Shipped();
 
     public void Dispose() => game.Dispose();
 

@@ -1,6 +1,6 @@
 using static Zerin.Logic.Direction3D;
 
-namespace Zerin.Logic.Tests;
+namespace Zerin.Logic.Tests.Directions;
 
 public class Direction3DExtensionTests
 {

@@ -1,6 +1,6 @@
 using static Zerin.Logic.Direction;
 
-namespace Zerin.Logic.Tests;
+namespace Zerin.Logic.Tests.Directions;
 
 public class DirectionExtensionTests
 {

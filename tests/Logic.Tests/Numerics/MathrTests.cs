@@ -1,4 +1,4 @@
-namespace Zerin.Logic.Tests;
+namespace Zerin.Logic.Tests.Numerics;
 
 public class MathrTests
 {

@@ -1,4 +1,4 @@
-namespace Zerin.Logic.Tests;
+namespace Zerin.Logic.Tests.Planar;
 
 public class GridTests
 {

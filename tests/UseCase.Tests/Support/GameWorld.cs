@@ -11,14 +11,16 @@ using Zerin.Remote;
 namespace Cubeway.UseCase.Tests.Support;
 
 /// <summary>
-/// A master database made in the test and an empty user database in a fresh data directory, with fresh
-/// repositories and use cases on fake clocks; disposing puts the process-wide defaults back.
+/// A master database made in the test (or the one the game ships, read as a start without a window reads it) and an
+/// empty user database in a fresh data directory, with fresh repositories and use cases on fake clocks; disposing puts
+/// the process-wide defaults back.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
     public static readonly DateTimeOffset Start = DateTimeOffset.FromUnixTimeSeconds(1798002000);
 
     private readonly Action<Exception> previousHandler;
+    private readonly string? previousResources = System.Environment.GetEnvironmentVariable(ApplicationPaths.ResourcesDirectoryVariable);
 
     public GameWorld(params MapData[] maps)
         : this(maps, TestLevels.LevelsOf(maps))
@@ -27,16 +29,30 @@ public sealed class GameWorld : IDisposable
 
     /// <param name="userFile">Where the user file lives; the data directory's "user" when null.</param>
     public GameWorld(IEnumerable<MapData> maps, IEnumerable<LevelData> levels, string? userFile = null)
+        : this(BuildMaster(maps, levels), userFile)
     {
-        var mapList = maps.ToList();
-        MasterBytes = new DatabaseBuilder()
-            .Append(levels)
-            .Append(mapList)
-            .Append(mapList.SelectMany(map => map.MapLevels))
-            .Build();
+    }
+
+    /// <param name="master">The master file's bytes; null for the game's packaged resources, found as the game finds them.</param>
+    private GameWorld(byte[]? master, string? userFile)
+    {
         ApplicationPaths.OverridePersistentDataPath(Directory.Path);
+        MemoryDatabaseWrapper masterDatabase;
+        if (master is null)
+        {
+            System.Environment.SetEnvironmentVariable(ApplicationPaths.ResourcesDirectoryVariable, ShippedResources);
+            MemoryDatabaseInstaller.Reset();
+            masterDatabase = MemoryDatabaseInstaller.Databases[MemoryDatabaseInstaller.Type.Master];
+            MasterBytes = File.ReadAllBytes(Path.Combine(ShippedResources, "MasterData", "master.bytes"));
+        }
+        else
+        {
+            MasterBytes = master;
+            masterDatabase = new MemoryDatabaseWrapper(new MemoryDatabase(MasterBytes), [Directory["master.bytes"]], MemoryDatabaseInstaller.Type.Master);
+        }
+
         MemoryDatabaseInstaller.Install(
-            new MemoryDatabaseWrapper(new MemoryDatabase(MasterBytes), [Directory["master.bytes"]], MemoryDatabaseInstaller.Type.Master),
+            masterDatabase,
             new MemoryDatabaseWrapper([userFile ?? MemoryDatabaseInstaller.DefaultUserFilePath], MemoryDatabaseInstaller.Type.User, Clock));
         GameInstaller.Reset();
 
@@ -49,6 +65,12 @@ public sealed class GameWorld : IDisposable
         Puzzle = new Puzzle();
         Map = new Map(Puzzle, UserAuth, new RecordingAnalytics(Journal), Clock);
     }
+
+    /// <summary>The root of the repository the tests run in.</summary>
+    public static string RepositoryRoot { get; } = FindRepositoryRoot();
+
+    /// <summary>The game's packaged resources folder in the repository.</summary>
+    public static string ShippedResources => Path.Combine(RepositoryRoot, "src", "Game", "Resources");
 
     public TemporaryDirectory Directory { get; } = new();
 
@@ -74,6 +96,9 @@ public sealed class GameWorld : IDisposable
 
     public string UserFile => MemoryDatabaseInstaller.UserDatabase.PrimaryPath;
 
+    /// <summary>The game as it ships: the packaged master file, read from the resources folder as the game reads it.</summary>
+    public static GameWorld Shipped() => new(master: null, userFile: null);
+
     public Task<string?> SignIn() => FramePump.Run(Frames, UserAuth.SignIn());
 
     public void SaveLastPlayed(string? levelId)
@@ -98,7 +123,31 @@ public sealed class GameWorld : IDisposable
         GameInstaller.Reset();
         MemoryDatabaseInstaller.Reset();
         ApplicationPaths.OverridePersistentDataPath(null);
+        System.Environment.SetEnvironmentVariable(ApplicationPaths.ResourcesDirectoryVariable, previousResources);
         (Remote as IDisposable)?.Dispose();
         Directory.Dispose();
+    }
+
+    private static byte[] BuildMaster(IEnumerable<MapData> maps, IEnumerable<LevelData> levels)
+    {
+        var mapList = maps.ToList();
+        return new DatabaseBuilder()
+            .Append(levels)
+            .Append(mapList)
+            .Append(mapList.SelectMany(map => map.MapLevels))
+            .Build();
+    }
+
+    private static string FindRepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Cubeway.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("the tests do not run inside the repository");
     }
 }

@@ -8,16 +8,7 @@ namespace Cubeway.UseCase.Tests.Support;
 public static class PackedLevels
 {
     private static readonly Lazy<MemoryDatabase> Packed = new(() =>
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Cubeway.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        var root = dir?.FullName ?? throw new InvalidOperationException("the tests do not run inside the repository");
-        return new MemoryDatabase(File.ReadAllBytes(Path.Combine(root, "src", "Game", "Resources", "MasterData", "master.bytes")));
-    });
+        new MemoryDatabase(File.ReadAllBytes(Path.Combine(GameWorld.ShippedResources, "MasterData", "master.bytes"))));
 
     private static readonly Lazy<IReadOnlyList<(MapLevelData Level, IReadOnlyList<Hand> Line)>> Solved = new(() =>
         MapLevels.Select(l => (l, Search.Solve(Level(l.LevelId!), HasRunButton(l)).Solution!)).ToList());

@@ -1,5 +1,6 @@
 using Game.Domain;
-using Game.Domain.Tests;
+using Game.Domain.Tests.Support;
+using Game.View.Tests.Support;
 using R3;
 using Zerin.Logic;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Domain;
-using Game.Domain.Tests;
+using Game.Domain.Tests.Support;
+using Game.View.Tests.Support;
 using Zerin.Logic;
 
 namespace Game.View.Tests.Blocks;

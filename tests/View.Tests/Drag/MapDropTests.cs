@@ -1,9 +1,14 @@
 using System.Numerics;
 using Game.Domain;
+using Game.View.Tests.Puzzles;
+using Game.View.Tests.Puzzles.Support;
 using R3;
 using Zerin.Logic;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Drag;
+
+// The game's own Game.Levels namespace would hide the test levels from a using at the top of the file.
+using Levels = Game.View.Tests.Puzzles.Levels;
 
 public sealed class MapDropTests : IDisposable
 {

@@ -1,11 +1,16 @@
 using System.Numerics;
 using Game.Application;
 using Game.Domain;
+using Game.View.Tests.Puzzles;
+using Game.View.Tests.Puzzles.Support;
 using R3;
 using Zerin.Engine;
 using Zerin.Logic;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Editor;
+
+// The game's own Game.Levels namespace would hide the test levels from a using at the top of the file.
+using Levels = Game.View.Tests.Puzzles.Levels;
 
 public sealed class EditableFieldPresenterTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Game.Application;
 using Game.Domain;
-using Game.Domain.Tests;
+using Game.Domain.Tests.Support;
+using Game.View.Tests.Support;
 using R3;
 using Zerin.Logic;
 

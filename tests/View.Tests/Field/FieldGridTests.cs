@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.View.Tests.Support;
 using Zerin.Engine;
 using Zerin.Logic;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Game.Domain;
-using Game.Domain.Tests;
+using Game.Domain.Tests.Support;
 using Game.UseCase;
+using Game.View.Tests.Support;
 using Zerin.Logic;
 
 namespace Game.View.Tests.Field;

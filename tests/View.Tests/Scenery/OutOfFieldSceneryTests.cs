@@ -1,6 +1,11 @@
+using Game.View.Tests.Puzzles;
+using Game.View.Tests.Puzzles.Support;
 using Zerin.Engine;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Scenery;
+
+// The game's own Game.Levels namespace would hide the test levels from a using at the top of the file.
+using Levels = Game.View.Tests.Puzzles.Levels;
 
 public sealed class OutOfFieldSceneryTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Game.View.Tests.Support;
 using R3;
 using Zerin.Engine;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Scenery;
 
 /// <summary>The effects that end a brick, a level and a ball, on shipped levels in the whole game.</summary>
 public sealed class SceneryEffectSessionTests : IDisposable

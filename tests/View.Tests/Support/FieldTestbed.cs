@@ -4,7 +4,7 @@ using R3;
 using Zerin.Engine;
 using Zerin.Logic;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Support;
 
 /// <summary>
 /// A headless frame loop with the field's scene built as the game builds it, a level loaded through the puzzle use case,

@@ -146,7 +146,7 @@ internal sealed class GameSession : IDisposable
 
     public void ToMapAtRest()
     {
-        Until(() => Controller.GameScene == GameScene.Map && !Effects.IsAnyEffectPlaying() && Parts.Map.PlayButton.Enabled && MapField.IsOperationTurn, 20, "the map stands with its play button (" + Describe() + ")");
+        Until(() => Controller.GameScene == GameScene.Map && !Effects.IsAnyEffectPlaying() && Parts.Map.PlayButton.ButtonEnabled && MapField.IsOperationTurn, 20, "the map stands with its play button (" + Describe() + ")");
         // The buttons grow in and the camera settles on the level after the ball has stopped.
         Wait(0.6);
     }

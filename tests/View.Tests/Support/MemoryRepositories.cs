@@ -1,7 +1,8 @@
 using Game.Domain;
+using Game.View.Tests.Puzzles;
 using R3;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Support;
 
 /// <summary>Levels kept in memory, for the puzzle use case under test.</summary>
 public sealed class MemoryLevelRepository(params ILevelData[] levels) : ILevelRepository

@@ -66,5 +66,11 @@ internal sealed class RecordingMap(List<string> log) : IMap
 
     public GeneratedBlock? GetMaxReachableBlock() => null;
 
+    public GeneratedBlock? FindLevelBlock(string? levelId) => null;
+
+    public GeneratedBlock GetEndOfRun(GeneratedBlock block) => block;
+
+    public GeneratedBlock? GetLevelOpenedBy(GeneratedBlock movedBlock) => null;
+
     public bool WillAppearBlock(Index3 index) => false;
 }

@@ -1,3 +1,5 @@
+using Game.View.Tests.Puzzles;
+
 namespace Game.View.Tests.Support;
 
 /// <summary>Levels of the packed map that the whole-game tests play, with the level tool's optimal hands.</summary>

@@ -1,7 +1,7 @@
 using Game.UseCase;
 using R3;
 
-namespace Game.View.Tests;
+namespace Game.View.Tests.Support;
 
 /// <summary>Settings held in memory.</summary>
 public sealed class TestSettings : ISettings
