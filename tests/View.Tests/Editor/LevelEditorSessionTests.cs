@@ -200,6 +200,70 @@ public sealed class LevelEditorSessionTests : IDisposable
         Assert.False(Editor.ProgressFrame.ActiveSelf);
     }
 
+    [Fact]
+    public void Escape_in_a_test_play_goes_back_to_the_editor_and_the_list_s_play_plays_a_saved_level()
+    {
+        OpenEditor();
+        BuildGap();
+        game.Host.TapKey(Key.S);
+        game.Host.TapKey(Key.P);
+        game.ToPuzzleAtRest();
+
+        game.Host.TapKey(Key.Escape);
+        ToEditor();
+        Assert.Equal(GameScene.Puzzle, game.Controller.GameScene);
+
+        game.Host.TapKey(Key.L);
+        game.Tap(Editor.ListPlayButtons[0]);
+        game.ToPuzzleAtRest();
+        Assert.Equal(Editor.Model.Id, game.PuzzleField.LevelId);
+        game.Tap(game.Parts.Puzzle.BackButton);
+        ToEditor();
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_name_is_typed_with_its_capitals_and_spaces_and_escape_leaves_the_old_one()
+    {
+        OpenEditor();
+
+        game.Host.TapKey(Key.N);
+        foreach (var _ in LevelEditorScreen.DefaultName)
+        {
+            game.Host.TapKey(Key.Backspace);
+        }
+        game.Host.SetKey(Key.LeftShift, true);
+        game.Host.TapKey(Key.W);
+        game.Host.SetKey(Key.LeftShift, false);
+        game.Host.TapKey(Key.A);
+        game.Host.TapKey(Key.Space);
+        game.Host.TapKey(Key.Digit2);
+        game.Host.TapKey(Key.Enter);
+        Assert.Equal("Wa 2", Editor.Model.Name);
+
+        game.Host.TapKey(Key.N);
+        game.Host.TapKey(Key.X);
+        game.Host.TapKey(Key.Escape);
+        Assert.Equal("Wa 2", Editor.Model.Name);
+        Assert.True(Editor.IsEditing, "the Escape that leaves the name stays in the editor");
+    }
+
+    [Fact]
+    public void A_packaged_level_pasted_in_is_a_level_of_the_player_s_own_with_a_key_of_its_own()
+    {
+        OpenEditor();
+        var packaged = Map.Instance.LoadedData.MapLevels[0].LevelId!;
+        game.Host.Loop.Clipboard.SetText(OwnLevels.ToText(GameInstaller.LevelRepository.Load(packaged), 0));
+
+        game.Host.TapKey(Key.V);
+
+        Assert.StartsWith("pasted ", Editor.Message, StringComparison.Ordinal);
+        Assert.NotEqual(packaged, Editor.Model.Id);
+        game.Host.TapKey(Key.P);
+        game.ToPuzzleAtRest();
+        Assert.Empty(game.Errors);
+    }
+
     private void OpenEditor()
     {
         game.ToTitle();
