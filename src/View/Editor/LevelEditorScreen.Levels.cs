@@ -76,12 +76,8 @@ public sealed partial class LevelEditorScreen
         try
         {
             var source = OwnLevels.FromText(text);
+            // The text's reader gives a packaged level's copy a key of its own, so its clears never count for the original.
             model.Replace(source.Level, source.MinHand);
-            // A packaged level passed round keeps its own records; its copy here is a level of the player's.
-            if (!OwnLevelsSource().IsOwnId(model.Id))
-            {
-                model.KeepId(Guid.NewGuid().ToString("D"));
-            }
             message = "pasted " + (model.Name ?? "a level");
         }
         catch (ContentException e)
