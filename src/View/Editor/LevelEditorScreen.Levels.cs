@@ -182,10 +182,7 @@ public sealed partial class LevelEditorScreen
         }
     }
 
-    private static string Where(ContentException e) =>
-        e.Problems.Count > 0 && e.Problems[0] is { } p
-            ? string.Format(CultureInfo.InvariantCulture, "line {0}, column {1}: {2}", p.Line, p.Column, p.Message)
-            : e.Message;
+    private static string Where(ContentException e) => e.Problems.Count > 0 ? OwnLevels.Describe(e.Problems[0]) : e.Message;
 
     private void BindTools()
     {
