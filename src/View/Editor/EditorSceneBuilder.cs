@@ -38,6 +38,11 @@ public static class EditorSceneBuilder
         ArgumentNullException.ThrowIfNull(puzzle);
         var menu = puzzle.MenuView.Transform;
         var ui = scene.CreateObject("EditorUi", menu);
+        var upper = scene.CreateObject("Upper", ui.Transform).Transform;
+        var lower = scene.CreateObject("Lower", ui.Transform).Transform;
+        var layout = ui.AddComponent<EditorLayout>();
+        layout.Upper = upper;
+        layout.Lower = lower;
         var screen = scene.CreateObject("LevelEditor").AddComponent<LevelEditorScreen>();
         screen.Controller = controller;
         screen.Presenter = puzzle.Presenter;
@@ -51,20 +56,20 @@ public static class EditorSceneBuilder
         camera.WheelTaken = screen.TakesWheel;
 
         // The top: undo and redo, the field's size and the name, then the level's state and its checks.
-        Tool(scene, screen, ui.Transform, "undo", "Z", "undo", new Vector3(-0.84f, 1.45f, RowZ), ToolColour);
-        Tool(scene, screen, ui.Transform, "redo", "Y", "redo", new Vector3(-0.58f, 1.45f, RowZ), ToolColour);
-        Tool(scene, screen, ui.Transform, "name", "N", "name", new Vector3(-0.32f, 1.45f, RowZ), ToolColour);
-        Tool(scene, screen, ui.Transform, "narrower", "W-", "width", new Vector3(0.14f, 1.45f, RowZ), SizeColour);
-        Tool(scene, screen, ui.Transform, "wider", "W+", "width", new Vector3(0.38f, 1.45f, RowZ), SizeColour);
-        Tool(scene, screen, ui.Transform, "shallower", "D-", "depth", new Vector3(0.62f, 1.45f, RowZ), SizeColour);
-        Tool(scene, screen, ui.Transform, "deeper", "D+", "depth", new Vector3(0.86f, 1.45f, RowZ), SizeColour);
-        screen.StatusText = Text(scene, ui.Transform, "EditorStatus", new Vector3(-0.95f, 1.2f, RowZ), 0.06f, CaptionColour);
-        screen.ChecksText = Text(scene, ui.Transform, "EditorChecks", new Vector3(-0.95f, 1.1f, RowZ), 0.05f, CaptionColour);
+        Tool(scene, screen, upper, "undo", "Z", "undo", new Vector3(-0.84f, 1.45f, RowZ), ToolColour);
+        Tool(scene, screen, upper, "redo", "Y", "redo", new Vector3(-0.58f, 1.45f, RowZ), ToolColour);
+        Tool(scene, screen, upper, "name", "N", "name", new Vector3(-0.32f, 1.45f, RowZ), ToolColour);
+        Tool(scene, screen, upper, "narrower", "W-", "width", new Vector3(0.14f, 1.45f, RowZ), SizeColour);
+        Tool(scene, screen, upper, "wider", "W+", "width", new Vector3(0.38f, 1.45f, RowZ), SizeColour);
+        Tool(scene, screen, upper, "shallower", "D-", "depth", new Vector3(0.62f, 1.45f, RowZ), SizeColour);
+        Tool(scene, screen, upper, "deeper", "D+", "depth", new Vector3(0.86f, 1.45f, RowZ), SizeColour);
+        screen.StatusText = Text(scene, upper, "EditorStatus", new Vector3(-0.95f, 1.2f, RowZ), 0.06f, CaptionColour);
+        screen.ChecksText = Text(scene, upper, "EditorChecks", new Vector3(-0.95f, 1.1f, RowZ), 0.05f, CaptionColour);
         screen.ChecksText.Anchor = TextAnchor.UpperLeft;
 
         // The bottom: the answer or refusal with the solve's bar, the palette, then the tools.
-        screen.MessageText = Text(scene, ui.Transform, "EditorMessage", new Vector3(-0.95f, -0.98f, RowZ), 0.05f, CaptionColour);
-        var frame = scene.CreateObject("SolveProgress", ui.Transform);
+        screen.MessageText = Text(scene, lower, "EditorMessage", new Vector3(-0.95f, -0.98f, RowZ), 0.05f, CaptionColour);
+        var frame = scene.CreateObject("SolveProgress", lower);
         frame.Transform.LocalPosition = new Vector3(-0.8f, -1.06f, RowZ);
         SceneMeshes.Solid(scene, "Track", frame.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(new Color(0.25f, 0.28f, 0.35f)), new Vector3(LevelEditorScreen.ProgressWidth / 2f, 0f, 0.01f), new Vector3(LevelEditorScreen.ProgressWidth, 0.035f, 0.01f));
         var bar = scene.CreateObject("Bar", frame.Transform);
@@ -78,18 +83,18 @@ public static class EditorSceneBuilder
         for (var i = 0; i < Kinds.Length; i++)
         {
             var (face, caption, colour) = Kinds[i];
-            var button = ButtonBlockFactory.Create(scene, ui.Transform, "Palette" + face, new Vector3(-0.81f + (i * 0.27f), PaletteY, RowZ), SmallButton, colour, face, null, FaceSize);
+            var button = ButtonBlockFactory.Create(scene, lower, "Palette" + face, new Vector3(-0.81f + (i * 0.27f), PaletteY, RowZ), SmallButton, colour, face, null, FaceSize);
             Caption(scene, button, (i + 1) + " " + caption);
             screen.Palette.Add(button);
         }
 
-        Tool(scene, screen, ui.Transform, "back", "ESC", "back", new Vector3(-0.81f, -1.58f, RowZ), BackColour);
-        Tool(scene, screen, ui.Transform, "solve", "O", "solve", new Vector3(-0.54f, -1.58f, RowZ), ToolColour);
-        Tool(scene, screen, ui.Transform, "play", "P", "play", new Vector3(-0.27f, -1.58f, RowZ), SceneValues.RunButtonColor);
-        Tool(scene, screen, ui.Transform, "save", "S", "save", new Vector3(0f, -1.58f, RowZ), ShareColour);
-        Tool(scene, screen, ui.Transform, "levels", "L", "levels", new Vector3(0.27f, -1.58f, RowZ), ShareColour);
-        Tool(scene, screen, ui.Transform, "copy", "C", "copy", new Vector3(0.54f, -1.58f, RowZ), ShareColour);
-        Tool(scene, screen, ui.Transform, "paste", "V", "paste", new Vector3(0.81f, -1.58f, RowZ), ShareColour);
+        Tool(scene, screen, lower, "back", "ESC", "back", new Vector3(-0.81f, -1.58f, RowZ), BackColour);
+        Tool(scene, screen, lower, "solve", "O", "solve", new Vector3(-0.54f, -1.58f, RowZ), ToolColour);
+        Tool(scene, screen, lower, "play", "P", "play", new Vector3(-0.27f, -1.58f, RowZ), SceneValues.RunButtonColor);
+        Tool(scene, screen, lower, "save", "S", "save", new Vector3(0f, -1.58f, RowZ), ShareColour);
+        Tool(scene, screen, lower, "levels", "L", "levels", new Vector3(0.27f, -1.58f, RowZ), ShareColour);
+        Tool(scene, screen, lower, "copy", "C", "copy", new Vector3(0.54f, -1.58f, RowZ), ShareColour);
+        Tool(scene, screen, lower, "paste", "V", "paste", new Vector3(0.81f, -1.58f, RowZ), ShareColour);
 
         BuildList(scene, screen, menu);
         ui.SetActive(false);
