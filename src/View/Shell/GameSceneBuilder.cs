@@ -165,7 +165,17 @@ public static class GameSceneBuilder
         editorFocus.Screen = GameScene.Puzzle;
         editorFocus.Controller = controller;
         editorFocus.ArrowsNeedRing = true;
-        editorFocus.Targets = () => FocusTargets(editor.IsEditing ? editor.FocusButtons() : []);
+        var editorTargets = new FocusTargetSet();
+        var editorButtons = new List<IButton?>();
+        editorFocus.Targets = () =>
+        {
+            editorButtons.Clear();
+            if (editor.IsEditing)
+            {
+                editorButtons.AddRange(editor.FocusButtons());
+            }
+            return FocusTargets(editorButtons, editorTargets);
+        };
         editorFocus.Blocked = () => quit.IsShown || !editor.IsEditing || editor.IsTypingName;
         editor.Focus = editorFocus;
         var mapFocus = scene.CreateObject("MapFocus").AddComponent<ButtonFocus>();
