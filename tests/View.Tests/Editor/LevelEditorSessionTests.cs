@@ -264,6 +264,29 @@ public sealed class LevelEditorSessionTests : IDisposable
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void Tab_puts_a_ring_on_the_editor_s_buttons_whose_arrows_and_enter_are_its_own_until_escape_takes_it_away()
+    {
+        OpenEditor();
+        var cursor = Editor.Cursor;
+
+        game.Host.TapKey(Key.Tab);
+        game.Host.TapKey(Key.Tab);
+        game.Host.TapKey(Key.Right);
+        game.Host.TapKey(Key.Enter);
+        game.Wait(0.1);
+
+        Assert.Equal(EditorKind.Goal, Editor.Model.Kind.Value);
+        Assert.Equal(cursor, Editor.Cursor);
+        Assert.Empty(Editor.Model.Current.Blocks);
+        game.Host.TapKey(Key.Escape);
+        Assert.False(Editor.Focus!.IsShown);
+        Assert.True(Editor.IsEditing, "the Escape that takes the ring away stays in the editor");
+        game.Host.TapKey(Key.Enter);
+        game.Wait(0.1);
+        Assert.Equal(BlockType.Goal, Assert.Single(Editor.Model.Current.Blocks).Value.Type);
+    }
+
     private void OpenEditor()
     {
         game.ToTitle();
