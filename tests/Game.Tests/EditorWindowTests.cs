@@ -53,6 +53,7 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
                 "2.3 key Shift+T");
             var built = Editor(game, l => Blocks(l) == 3 && Checks(l).Count == 0, "the level built, keeping every check");
             shots.Add(Shot(game, "built"));
+            game.Run(0.5);
             levelId = Text(built, "id")!;
 
             game.Key("O");
@@ -60,6 +61,8 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
             Assert.Equal("clears in 1 hand: 2,0>2,1", solved.Message);
             Assert.Equal(1, Number(solved, "minHand"));
             shots.Add(Shot(game, "solved"));
+            // A picture is of the frame after its moment: the next key waits, so it shows the answer, not the play.
+            game.Run(0.5);
 
             game.Key("P");
             var play = game.Next(l => l.Screen == "Puzzle" && l.Level == levelId && l.Hands == 0, "the test play");
