@@ -54,20 +54,25 @@ public static class LevelEntryFigures
         }
 
         game.AssertNoErrors("MemoryDatabase::CreateFromFile");
+        // The hint solver's share of a level opened on the game thread, beside the search's memory, which its first
+        // question makes on its own thread.
         foreach (var number in Levels)
         {
-            var id = Playthrough.MapLevels[number - 1].LevelId!;
-            long Bytes(Action a)
-            {
-                var b = GC.GetAllocatedBytesForCurrentThread();
-                a();
-                return GC.GetAllocatedBytesForCurrentThread() - b;
-            }
-            Game.Domain.ILevelData level = null!;
-            Game.Solver.RuleModel model = null!;
-            Console.WriteLine($"level {number}: load {Bytes(() => level = Game.Domain.DomainRepositories.LevelRepository.Load(id)!)}, model {Bytes(() => model = new Game.Solver.RuleModel(level, true))}, search {Bytes(() => _ = new Game.Solver.Search(model, 14))}, hints {Bytes(() => new PuzzleHints(level, true).Dispose())}");
+            var level = Playthrough.Level(Playthrough.MapLevels[number - 1].LevelId!);
+            var model = Bytes(() => _ = new Game.Solver.RuleModel(level, true));
+            var hints = Bytes(() => new PuzzleHints(level, true).Dispose());
+            var search = Bytes(() => _ = new Game.Solver.Search(new Game.Solver.RuleModel(level, true))) - model;
+            Console.WriteLine(FormattableString.Invariant($"level {number}: the hints of the level made on the game thread {hints,9} bytes (the rule model {model}); the search's memory {search} on the question's thread"));
         }
+
         return 0;
+    }
+
+    private static long Bytes(Action action)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static (long PressBytes, long WorstAfter, long ChangeBytes, long AllThreads, int Gen0, int Gen1, int Gen2) Enter(HeadlessGame game, Game.Tests.ScreenLayout map)
