@@ -176,13 +176,6 @@ public sealed partial class RuleModel
         Keys = new KeyLayout(this);
     }
 
-    /// <summary>
-    /// Makes the tables every level shares, and the paths of the commonest block, so that the first level opened finds
-    /// them made; safe on any thread, and cheap once done.
-    /// </summary>
-    public static void PrepareShared() =>
-        OrientedPaths.GetOrAdd((BlockType.Normal, Direction.Vertical, Direction.None), PathsInEveryOrientation);
-
     public int Width { get; }
 
     public int Depth { get; }

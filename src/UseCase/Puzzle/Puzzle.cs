@@ -35,8 +35,6 @@ public sealed class Puzzle : IDisposable
     public Puzzle()
     {
         PlayMode();
-        // The hint solver's shared tables take a frame's worth of work: made off the game thread before any level opens.
-        Task.Run(RuleModel.PrepareShared);
     }
 
     public static Puzzle Instance => instance ??= new Puzzle();
