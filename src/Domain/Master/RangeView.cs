@@ -30,7 +30,7 @@ public readonly struct RangeView<TRecord> : IReadOnlyList<TRecord>
         {
             if ((uint)index >= (uint)Count)
             {
-                throw new IndexOutOfRangeException();
+                throw new ArgumentOutOfRangeException(nameof(index), index, "The range holds " + Count + " records.");
             }
 
             return ascendant ? data[left + index] : data[right - index];

@@ -175,6 +175,7 @@ public sealed class MeshCreator
     }
 
     /// <summary>A unit disc in the xy plane facing +z, or the fan of its first <paramref name="enableSegment"/> wedges.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2208:Instantiate argument exceptions correctly", Justification = "Kept: bad segment counts are refused by kind alone, without a message.")]
     public MeshArrays GetUnitAACircleMesh(int segment, int enableSegment)
     {
         if (enableSegment <= 0 || segment < enableSegment)
@@ -204,6 +205,7 @@ public sealed class MeshCreator
     /// A unit sphere with its poles on the y axis, or the part of it made of the first segments and rings; a cut may be
     /// closed by a centre vertex.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2208:Instantiate argument exceptions correctly", Justification = "Kept: bad segment and ring counts are refused by kind alone, without a message.")]
     public MeshArrays GetUnitSphereMesh(int segment, int ring, int enableSegment, int enableRing, bool close)
     {
         if (segment < enableSegment || ring < enableRing)
