@@ -8,14 +8,29 @@ using Cubeway.Bench.Shell;
 // `-- --window-fps [frames]` measures the window host against a bare raylib loop instead (needs a display or xvfb-run).
 // `-- --field-fps [frames]` measures the largest packed level drawn in the window, standard and lighter graphics, against the same bare loop.
 // `-- --map-fps [frames]` measures the world map of the packed content in the whole game scene, scrolled end to end and back in that many frames, against the same bare loop.
+// `-- --first-session [runs] [--game PATH]` times every frame of a first session in the game's window (title, map, two levels).
+// `-- --first-frame [runs] [--game PATH]` times the game's first frame beside a bare raylib window's (needs a display or xvfb-run).
 // `-- --startup [runs] [--game PATH]` starts the built game several times and prints its start-up medians.
 // `-- --solver [rounds]` prints the solver's figures beside their limits: every level, bytes a hand, cores, growth, hints.
 // `-- --undo [rounds]` prints how long taking back the 40th hand of a long line takes, beside one frame.
 // `-- --remote-answers` runs the remote client against a silent remote and a 1 GB answer on loopback.
 // `-- --commit [rounds] [--dir DIR]` times the user file's commit in a long game beside the disk's own floor, with its bytes and collections.
+// The bare window of --first-frame: this program started again, timed from its own start to its first frame.
+if (args.Length == 1 && args[0] == FirstFrameBenchmark.BareOption)
+{
+    return FirstFrameBenchmark.Bare();
+}
+if (Array.IndexOf(args, "--first-frame") >= 0)
+{
+    return FirstFrameBenchmark.Run(args);
+}
 if (Array.IndexOf(args, "--remote-answers") >= 0)
 {
     return Cubeway.Bench.Storage.RemoteAnswerBenchmark.Run(args);
+}
+if (Array.IndexOf(args, "--first-session") >= 0)
+{
+    return FirstSessionBenchmark.Run(args);
 }
 if (Array.IndexOf(args, "--commit") >= 0)
 {

@@ -26,6 +26,8 @@ internal sealed class CommandLine
                                  pictures are skipped)
           --lighter-graphics     switch lighter graphics on (saved like the setting)
           --report-startup       print the start-up times once the title screen shows
+          --frame-log FILE       write a line a frame to FILE: the loop's time, the collections and the bytes
+                                 allocated, and the screen change under way
           --help                 show this text
         """;
 
@@ -40,6 +42,8 @@ internal sealed class CommandLine
     public string? InputScript { get; private set; }
 
     public string? LayoutReportPath { get; private set; }
+
+    public string? FrameLogPath { get; private set; }
 
     public bool LighterGraphics { get; private set; }
 
@@ -71,7 +75,7 @@ internal sealed class CommandLine
                 case "--report-startup":
                     line.ReportStartup = true;
                     break;
-                case "--data-dir" or "--screenshot" or "--input" or "--report-layout" or "--after" or "--quit-after":
+                case "--data-dir" or "--screenshot" or "--input" or "--report-layout" or "--frame-log" or "--after" or "--quit-after":
                     if (i + 1 >= args.Count || args[i + 1].Length == 0)
                     {
                         error = arg + " needs a value.";
@@ -117,6 +121,9 @@ internal sealed class CommandLine
                 return true;
             case "--report-layout":
                 LayoutReportPath = value;
+                return true;
+            case "--frame-log":
+                FrameLogPath = value;
                 return true;
         }
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0d || !double.IsFinite(seconds))

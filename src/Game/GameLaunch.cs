@@ -101,15 +101,29 @@ internal sealed class GameLaunch : IDisposable
         {
             var hostMs = phase.ElapsedMilliseconds;
             GameSession? session = null;
-            var parts = GameSceneBuilder.Build(host.Loop.Scene, new GameSceneOptions { Quit = () => session?.Quit() });
-            Logger.Info(FormattableString.Invariant($"{(Options.Headless ? "headless host" : "window")} opened in {hostMs} ms, scene built in {phase.ElapsedMilliseconds - hostMs} ms"));
+            var launch = GameSceneBuilder.BuildLaunchFirst(host.Loop.Scene, new GameSceneOptions { Quit = () => session?.Quit() });
             if (host is WindowHost window)
             {
                 // Saved before the window closes, while its size can still be read.
                 owned.Add(new WindowMemory(window, DataDirectory, windowState));
             }
-            var layout = Options.LayoutReportPath is { } path ? new LayoutReport(parts, path) : null;
-            session = new GameSession(host, parts, Options, Script, layout, owned) { LevelToOpen = levelToOpen };
+            FrameLog? frameLog = null;
+            if (Options.FrameLogPath is { } logPath)
+            {
+                frameLog = FrameLog.Open(logPath, launch.Controller, out var logError)
+                    ?? throw new IOException("The frame log " + logPath + " cannot be written: " + logError);
+                owned.Add(frameLog);
+            }
+            session = new GameSession(
+                host,
+                launch,
+                Options,
+                Script,
+                parts => Options.LayoutReportPath is { } path ? new LayoutReport(parts, path) : null,
+                frameLog,
+                owned)
+            { LevelToOpen = levelToOpen };
+            Logger.Info(FormattableString.Invariant($"{(Options.Headless ? "headless host" : "window")} opened in {hostMs} ms, the launch screen shown and the scene built behind it in {phase.ElapsedMilliseconds - hostMs} ms"));
             handedOver = true;
             return session;
         }
@@ -193,6 +207,13 @@ internal sealed class GameLaunch : IDisposable
         if (options.LayoutReportPath is { } layoutPath && !LayoutReport.TryPrepare(layoutPath, out var layoutError))
         {
             Console.Error.WriteLine("Cubeway: the layout report " + layoutPath + " cannot be written: " + layoutError);
+            exitCode = Program.ExitUsage;
+            Logger.StopFileLog();
+            return null;
+        }
+        if (options.FrameLogPath is { } framePath && !LayoutReport.TryPrepare(framePath, out var frameError))
+        {
+            Console.Error.WriteLine("Cubeway: the frame log " + framePath + " cannot be written: " + frameError);
             exitCode = Program.ExitUsage;
             Logger.StopFileLog();
             return null;

@@ -30,12 +30,17 @@ internal sealed class GameSession : IDisposable
     private bool quitRequested;
     private bool disposed;
 
-    public GameSession(IGameHost host, GameSceneParts parts, CommandLine options, InputScript? script, LayoutReport? layout, IEnumerable<IDisposable> owned)
+    /// <summary>
+    /// Shows the launch screen of <paramref name="launch"/> in the host's first frame, then builds the rest of the scene
+    /// behind it, so the player sees the game's first picture before every screen stands.
+    /// </summary>
+    public GameSession(IGameHost host, LaunchStage launch, CommandLine options, InputScript? script, Func<GameSceneParts, LayoutReport?> layout, FrameLog? frameLog, IEnumerable<IDisposable> owned)
     {
+        ArgumentNullException.ThrowIfNull(launch);
+        ArgumentNullException.ThrowIfNull(layout);
         Host = host;
-        Parts = parts;
         Script = script;
-        Layout = layout;
+        FrameLog = frameLog;
         this.options = options;
         this.owned = [.. owned];
         if (script is not null)
@@ -49,6 +54,9 @@ internal sealed class GameSession : IDisposable
             screenshotTaken |= path == options.ScreenshotPath;
             Logger.Info("screenshot: " + path);
         }).AddTo(subscriptions);
+        RunFrame(launch.Controller, static _ => { });
+        Parts = launch.BuildRest();
+        Layout = layout(Parts);
     }
 
     public IGameHost Host { get; }
@@ -58,6 +66,9 @@ internal sealed class GameSession : IDisposable
     public InputScript? Script { get; }
 
     public LayoutReport? Layout { get; }
+
+    /// <summary>Where each frame's loop time, collections and bytes go, when asked for.</summary>
+    public FrameLog? FrameLog { get; }
 
     /// <summary>A level to open on the puzzle screen as soon as the title screen stands.</summary>
     public string? LevelToOpen { get; init; }
@@ -83,16 +94,24 @@ internal sealed class GameSession : IDisposable
         {
             return false;
         }
+        RunFrame(Parts.Controller, static self => self.AfterFrame());
+        return !IsOver;
+    }
+
+    private void RunFrame(GameController controller, Action<GameSession> after)
+    {
         frameClock.Start();
+        FrameLog?.BeginFrame();
         Host.Frame();
         var now = Time.RealTimeSinceStart;
-        ReportStartUp();
-        if (LevelToOpen is not null && !levelOpened && titleReported && !Parts.Effects.IsAnyEffectPlaying())
+        if (firstFrameMs is null)
         {
-            levelOpened = true;
-            Map.Instance.PlayLevel(LevelToOpen);
-            Parts.Controller.ExitGameSceneWithTransition(GameScene.Puzzle);
+            Logger.Info(FormattableString.Invariant($"first frame drawn in {frameClock.ElapsedMilliseconds} ms"));
+            firstFrameMs = (DateTime.UtcNow - processStarted).TotalMilliseconds;
+            // Compiling ahead waits for this frame, whose runtime locks it would otherwise take.
+            AheadCompiler.Release();
         }
+        after(this);
         Layout?.Frame(now);
         TakePictures(now);
         if (options.QuitAfter is { } quitAfter && now >= quitAfter)
@@ -103,7 +122,24 @@ internal sealed class GameSession : IDisposable
         {
             Quit();
         }
-        return !IsOver;
+        FrameLog?.EndFrame(now, controller.GameScene, Host is WindowHost window ? window.LastPresentTime : TimeSpan.Zero, Host.Loop.LastPhaseTimes);
+    }
+
+    private void AfterFrame()
+    {
+        if (Parts.Controller.GameScene == GameScene.Launch && Host.Loop.Renderer is SceneRenderer renderer)
+        {
+            // Behind the logo the screens' meshes, programs and textures go to the GPU, the map's as it is built, so
+            // that their first frames draw as fast as the next.
+            renderer.Prepare(Host.Loop.Scene);
+        }
+        ReportTitle();
+        if (LevelToOpen is not null && !levelOpened && titleReported && !Parts.Effects.IsAnyEffectPlaying())
+        {
+            levelOpened = true;
+            Map.Instance.PlayLevel(LevelToOpen);
+            Parts.Controller.ExitGameSceneWithTransition(GameScene.Puzzle);
+        }
     }
 
     public void Dispose()
@@ -121,13 +157,8 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    private void ReportStartUp()
+    private void ReportTitle()
     {
-        if (firstFrameMs is null)
-        {
-            Logger.Info(FormattableString.Invariant($"first frame drawn in {frameClock.ElapsedMilliseconds} ms"));
-            firstFrameMs = (DateTime.UtcNow - processStarted).TotalMilliseconds;
-        }
         if (!titleReported && Parts.TitleView.IsShowing)
         {
             titleReported = true;

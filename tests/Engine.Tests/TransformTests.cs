@@ -161,6 +161,51 @@ public sealed class TransformTests : IDisposable
         Assert.Null(host.Scene.Find("child"));
     }
 
+    [Theory]
+    [InlineData("grandparent switched off", false)]
+    [InlineData("grandparent switched off and on", true)]
+    [InlineData("moved under an inactive object", false)]
+    [InlineData("moved from under an inactive parent to the root", true)]
+    [InlineData("destroyed", false)]
+    public void Whether_an_object_is_active_follows_every_change_above_it_after_it_was_asked(string change, bool active)
+    {
+        var grandparent = new GameObject("grandparent");
+        var parent = host.Scene.CreateObject("parent", grandparent.Transform);
+        var child = host.Scene.CreateObject("child", parent.Transform);
+        var inactive = new GameObject("inactive");
+        inactive.SetActive(false);
+        if (change.StartsWith("moved from", StringComparison.Ordinal))
+        {
+            child.Transform.SetParent(inactive.Transform);
+        }
+        // Asked once before the change, as every frame asks it.
+        _ = child.ActiveInHierarchy;
+
+        switch (change)
+        {
+            case "grandparent switched off":
+                grandparent.SetActive(false);
+                break;
+            case "grandparent switched off and on":
+                grandparent.SetActive(false);
+                _ = child.ActiveInHierarchy;
+                grandparent.SetActive(true);
+                break;
+            case "moved under an inactive object":
+                child.Transform.SetParent(inactive.Transform);
+                break;
+            case "moved from under an inactive parent to the root":
+                child.Transform.SetParent(null);
+                break;
+            case "destroyed":
+                GameObject.Destroy(child);
+                host.Step();
+                break;
+        }
+
+        Assert.Equal(active, child.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Find_by_path_walks_named_children()
     {

@@ -312,6 +312,28 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_sequence_killed_in_the_frame_it_was_filled_gives_each_of_its_tweens_back_once()
+    {
+        // The sequence is made before its tweens, so they stand after it among the running ones when the frame ends;
+        // a second giving back would hand one object to two tweens made later.
+        var node = new GameObject("node");
+        var sequence = Tween.Sequence();
+        sequence.Append(node.Transform.TweenLocalPosition(Vector3.One, 1f));
+        sequence.Append(Tween.Value(0f, 1f, 1f, _ => { }));
+        sequence.Kill();
+        host.Step();
+
+        var pooled = host.Loop.Tweens.PooledCount;
+        var next = Tween.Sequence();
+        var child = Tween.Value(0f, 1f, 1f, _ => { });
+        next.Append(child);
+
+        Assert.Equal(3, pooled);
+        Assert.True(next.IsActive);
+        Assert.Equal(1d, next.Duration, 6);
+    }
+
+    [Fact]
     public void A_completion_that_starts_a_new_tween_runs_it_from_the_next_frame()
     {
         var values = new List<float>();

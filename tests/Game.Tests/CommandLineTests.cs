@@ -71,17 +71,19 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("   at ", run.Errors + run.Output, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_layout_report_that_cannot_be_written_is_said_before_the_window_opens()
+    [Theory]
+    [InlineData("--report-layout", "the layout report")]
+    [InlineData("--frame-log", "the frame log")]
+    public void A_report_file_that_cannot_be_written_is_said_before_the_window_opens(string option, string message)
     {
         var data = GameRun.NewDataDirectory();
         var file = Path.Combine(data, "a-file");
         File.WriteAllText(file, "not a directory");
 
-        var run = GameRun.Start(["--data-dir", data, "--report-layout", Path.Combine(file, "layout.jsonl")], window: false);
+        var run = GameRun.Start(["--data-dir", data, option, Path.Combine(file, "report")], window: false);
 
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("the layout report", run.Errors, StringComparison.Ordinal);
+        Assert.Contains(message, run.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", run.Errors + run.Output, StringComparison.Ordinal);
     }
 

@@ -50,11 +50,30 @@ internal static class GameWindowRounds
         return new Result(total / seconds, total / bareSeconds, allocated, total);
     }
 
+    /// <summary>Runs rounds of <paramref name="run"/> and of <paramref name="bare"/> (which returns its seconds) in turn, as many frames each.</summary>
+    public static Result MeasureAgainst(Action<int> run, Func<int, double> bare, int frames, int rounds)
+    {
+        bare(Math.Min(frames, 60));
+        double seconds = 0, bareSeconds = 0;
+        long allocated = 0;
+        for (var round = 0; round < rounds; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var started = Stopwatch.GetTimestamp();
+            run(frames);
+            seconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            bareSeconds += bare(frames);
+        }
+        var total = frames * rounds;
+        return new Result(total / seconds, total / bareSeconds, allocated, total);
+    }
+
     public static void Print(string name, string what, Result result)
     {
         Console.WriteLine(FormattableString.Invariant($"{name}: {what} {result.Fps:F1} frames/s ({1000d / result.Fps:F3} ms a frame)"));
         Console.WriteLine(FormattableString.Invariant($"{name}: bare raylib loop {result.BareFps:F1} frames/s ({1000d / result.BareFps:F3} ms a frame)"));
         Console.WriteLine(FormattableString.Invariant($"{name}: ratio {what}/bare {result.Fps / result.BareFps:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"{name}: managed allocation {result.BytesPerFrame:F1} bytes a frame ({result.Allocated} over {result.Frames} frames)"));
+        Console.WriteLine(FormattableString.Invariant($"{name}: managed allocation {result.BytesPerFrame:F1} bytes a frame ({result.Allocated} over {result.Frames} frames; limit 0)"));
     }
 }

@@ -15,6 +15,8 @@ namespace Cubeway.Bench.View;
 /// of the game's design size while the map camera scrolls from the first level to the last and back; standard graphics
 /// and lighter graphics (the latter in a second process, as the window's antialiasing is chosen when it opens), beside
 /// the bare raylib loop of the window benchmark in the same window; and the managed bytes a scrolling frame allocates.
+/// Then the raylib calls the engine made for one whole scroll, labels included, are kept and made again by raylib
+/// alone, beside the engine's own scroll: the ratio of the two says what the engine adds to the frame.
 /// Run with `dotnet run -c Release --project bench/Cubeway.Bench -- --map-fps [frames]`.
 /// </summary>
 public static class MapWindowBenchmark
@@ -102,6 +104,7 @@ public static class MapWindowBenchmark
             $"map {Map.Instance.LoadedData.Id}: {levels.Count} levels, {mapField.GetAllBlocks.Count} blocks, look-at x from {minX} to {maxX} and back in {frames} frames, window {SceneValues.DesignWidth} x {SceneValues.DesignHeight}"));
         Console.WriteLine(FormattableString.Invariant($"{name}: renderers drawn per frame {host.Renderer.LastDrawCount}, skipped out of view {host.Renderer.LastCulledCount} (the last one)"));
         GameWindowRounds.Print(name, "map", result);
+        ReplayRounds(host, scroll, frames, name, lighter);
 
         host.Loop.UnloadScene();
         FieldEnvironment.Reset();
@@ -109,6 +112,100 @@ public static class MapWindowBenchmark
         Puzzle.ResetInstance();
         GameInstaller.Reset();
         MemoryDatabaseInstaller.Reset();
+    }
+
+    /// <summary>
+    /// Keeps the raylib calls of one whole scroll as the engine makes them, labels included, and then runs rounds of the
+    /// engine's scroll beside rounds of those calls made again by raylib alone, in the same window; the replay's first
+    /// frame is checked against a picture of the engine's.
+    /// </summary>
+    private static void ReplayRounds(WindowHost host, Scroll scroll, int frames, string name, bool lighter)
+    {
+        // Kept after the run, for a look at what the two drew.
+        var pictures = Path.Combine(Path.GetTempPath(), "cubeway-map-replay-" + (lighter ? "lighter" : "standard"));
+        Directory.CreateDirectory(pictures);
+        var enginePicture = Path.Combine(pictures, "engine-frame.png");
+        host.RequestScreenshot(enginePicture);
+        FrameRecording.Start();
+        scroll.Frames(host, frames);
+        var recorded = FrameRecording.Stop();
+        var replayPicture = Path.Combine(pictures, "replay-frame.png");
+        Raylib_cs.Raylib.BeginDrawing();
+        recorded.Replay(0);
+        SaveScreen(replayPicture);
+        Raylib_cs.Raylib.EndDrawing();
+        var differing = DifferingPixels(enginePicture, replayPicture, out var pixels);
+
+        double Replay(int count)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (var i = 0; i < count; i++)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                recorded.Replay(i % recorded.Count);
+                Raylib_cs.Raylib.EndDrawing();
+            }
+            return System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
+
+        var result = GameWindowRounds.MeasureAgainst(count => scroll.Frames(host, count), Replay, frames, Rounds);
+        var calls = Enumerable.Range(0, recorded.Count).Average(recorded.CallsIn);
+        Console.WriteLine(FormattableString.Invariant(
+            $"{name}: bare replay of the same {recorded.Count} frames' raylib calls ({calls:F0} calls a frame, labels included); its first frame differs from the engine's in {differing} of {pixels} pixels ({pictures})"));
+        Console.WriteLine(FormattableString.Invariant($"{name}: map {result.Fps:F1} frames/s, bare replay {result.BareFps:F1} frames/s"));
+        Console.WriteLine(FormattableString.Invariant($"{name}: ratio map/bare replay {result.Fps / result.BareFps:F3} (limit 0.950)"));
+
+        // Where the engine's frame goes, phase by phase, over one more scroll.
+        var phases = new double[(int)FramePhase.Render + 1];
+        for (var i = 0; i < frames; i++)
+        {
+            scroll.Frames(host, 1);
+            var last = host.Loop.LastPhaseTimes;
+            for (var p = 0; p < phases.Length && p < last.Length; p++)
+            {
+                phases[p] += last[p].TotalMilliseconds;
+            }
+        }
+        Console.WriteLine(FormattableString.Invariant(
+            $"{name}: the engine's frame by phase, ms: input {phases[(int)FramePhase.Input] / frames:F3}, update {phases[(int)FramePhase.Update] / frames:F3}, frame tasks {phases[(int)FramePhase.FrameTasks] / frames:F3}, tweens {phases[(int)FramePhase.Tweens] / frames:F3}, late update {phases[(int)FramePhase.LateUpdate] / frames:F3}, render {phases[(int)FramePhase.Render] / frames:F3} ({host.Scene.ComponentCount} components)"));
+    }
+
+    private static void SaveScreen(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        Raylib_cs.Raylib.ExportImage(image, path);
+        Raylib_cs.Raylib.UnloadImage(image);
+    }
+
+    private static int DifferingPixels(string a, string b, out int pixels)
+    {
+        var ia = Raylib_cs.Raylib.LoadImage(a);
+        var ib = Raylib_cs.Raylib.LoadImage(b);
+        pixels = ia.Width * ia.Height;
+        var differing = 0;
+        if (ia.Width != ib.Width || ia.Height != ib.Height)
+        {
+            differing = pixels;
+        }
+        else
+        {
+            for (var y = 0; y < ia.Height; y++)
+            {
+                for (var x = 0; x < ia.Width; x++)
+                {
+                    var ca = Raylib_cs.Raylib.GetImageColor(ia, x, y);
+                    var cb = Raylib_cs.Raylib.GetImageColor(ib, x, y);
+                    if (Math.Abs(ca.R - cb.R) > 8 || Math.Abs(ca.G - cb.G) > 8 || Math.Abs(ca.B - cb.B) > 8)
+                    {
+                        differing++;
+                    }
+                }
+            }
+        }
+        Raylib_cs.Raylib.UnloadImage(ia);
+        Raylib_cs.Raylib.UnloadImage(ib);
+        return differing;
     }
 
     private static void FramesUntil(WindowHost host, Func<bool> condition, string what)

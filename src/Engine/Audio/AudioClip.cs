@@ -87,12 +87,19 @@ public sealed class AudioClip : IDisposable
         return native;
     }
 
+    /// <summary>
+    /// Makes the WAV form that streamed music plays from now, so the first play does not: a long clip's form is
+    /// megabytes, better made on the thread that made the clip than in a game frame.
+    /// </summary>
+    public void PrepareStream() => GetWav();
+
     /// <summary>The clip as a WAV file in memory, for raylib's streamed (and seamlessly looping) music.</summary>
     internal byte[] GetWav()
     {
-        if (wav is not null)
+        var made = Volatile.Read(ref wav);
+        if (made is not null)
         {
-            return wav;
+            return made;
         }
         var dataBytes = samples.Length * 2;
         var bytes = new byte[44 + dataBytes];
@@ -109,12 +116,19 @@ public sealed class AudioClip : IDisposable
         w.Write((short)16);
         w.Write("data"u8);
         w.Write(dataBytes);
-        foreach (var s in samples)
-        {
-            w.Write(s);
-        }
         w.Flush();
-        wav = bytes;
-        return wav;
+        var data = bytes.AsSpan(44);
+        if (BitConverter.IsLittleEndian)
+        {
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(data);
+        }
+        else
+        {
+            for (var i = 0; i < samples.Length; i++)
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], samples[i]);
+            }
+        }
+        return Interlocked.CompareExchange(ref wav, bytes, null) ?? bytes;
     }
 }

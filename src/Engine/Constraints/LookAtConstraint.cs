@@ -5,6 +5,8 @@ namespace Zerin.Engine;
 /// <summary>Keeps its object's forward direction pointed at a target, with world up (or a given up) as up.</summary>
 public sealed class LookAtConstraint : Constraint
 {
+    internal override bool HasFrameCallbacks => false;
+
     public Transform? Target { get; set; }
 
     /// <summary>A point used when no target is set.</summary>

@@ -5,6 +5,8 @@ namespace Zerin.Engine;
 /// <summary>Keeps its object at the weighted mean of its sources' world positions plus a world offset.</summary>
 public sealed class PositionConstraint : Constraint
 {
+    internal override bool HasFrameCallbacks => false;
+
     private readonly List<ConstraintSource> sources = new();
 
     public Vector3 TranslationOffset { get; set; }

@@ -5,6 +5,8 @@ namespace Zerin.Engine;
 /// <summary>Keeps its object turned as its sources are (weighted blend of their world rotations), then turned by an offset.</summary>
 public sealed class RotationConstraint : Constraint
 {
+    internal override bool HasFrameCallbacks => false;
+
     private readonly List<ConstraintSource> sources = new();
 
     /// <summary>Applied after the sources' rotation, in the sources' frame.</summary>

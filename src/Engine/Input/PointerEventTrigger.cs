@@ -5,6 +5,8 @@ namespace Zerin.Engine;
 /// <summary>The pointer events of one object as streams, for code that subscribes rather than implements the handlers.</summary>
 public sealed class PointerEventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
+    internal override bool HasFrameCallbacks => false;
+
     private readonly Subject<PointerEventData> subjectPointerDown = new();
     private readonly Subject<PointerEventData> subjectPointerUp = new();
     private readonly Subject<PointerEventData> subjectBeginDrag = new();

@@ -13,6 +13,8 @@ public sealed class GameLoop
 {
     private readonly List<Camera> activeCameras = new();
     private readonly List<Camera> hitCameras = new();
+    private readonly TimeSpan[] phaseTimes = new TimeSpan[(int)FramePhase.Render + 1];
+    private long phaseStarted;
     private Scene scene;
 
     public GameLoop(Scene? scene = null)
@@ -58,6 +60,9 @@ public sealed class GameLoop
 
     public long FrameCount { get; private set; }
 
+    /// <summary>How long each phase of the last frame took, by <see cref="FramePhase"/> (input to render).</summary>
+    public ReadOnlySpan<TimeSpan> LastPhaseTimes => phaseTimes;
+
     public FramePhase Phase { get; private set; }
 
     /// <summary>
@@ -96,13 +101,16 @@ public sealed class GameLoop
         activeCameras.Clear();
         scene.CollectActiveCameras(activeCameras);
 
+        phaseStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         Phase = FramePhase.Input;
         Input.BeginFrame();
         Pointer.Process(Input, scene, activeCameras);
 
+        EndPhase();
         Phase = FramePhase.Update;
         scene.RunUpdate();
 
+        EndPhase();
         Phase = FramePhase.FrameTasks;
         SynchronizationContext.Drain();
         Tasks.Run(FrameCount, scaled, unscaled);
@@ -110,14 +118,17 @@ public sealed class GameLoop
         TimeProvider.Advance(scaled);
         RealTimeProvider.Advance(unscaled);
 
+        EndPhase();
         Phase = FramePhase.Tweens;
         Tweens.Advance(scaled, unscaled);
 
+        EndPhase();
         Phase = FramePhase.LateUpdate;
         scene.RunLateUpdate();
         scene.RunConstraints();
         scene.ProcessDestroyQueue();
 
+        EndPhase();
         Phase = FramePhase.Render;
         if (Renderer is not null)
         {
@@ -133,7 +144,18 @@ public sealed class GameLoop
                 EngineLog.Report(e);
             }
         }
+        EndPhase();
         Phase = FramePhase.Idle;
+    }
+
+    private void EndPhase()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if ((int)Phase < phaseTimes.Length)
+        {
+            phaseTimes[(int)Phase] = System.Diagnostics.Stopwatch.GetElapsedTime(phaseStarted, now);
+        }
+        phaseStarted = now;
     }
 
     /// <summary>

@@ -5,6 +5,8 @@ namespace Zerin.Engine;
 /// <summary>A box in its object's local space, hit from outside.</summary>
 public sealed class BoxCollider : Collider
 {
+    internal override bool HasFrameCallbacks => false;
+
     public Vector3 Center { get; set; }
 
     public Vector3 Size { get; set; } = Vector3.One;

@@ -8,6 +8,8 @@ namespace Zerin.Engine;
 /// </summary>
 public sealed class PlaneCollider : Collider
 {
+    internal override bool HasFrameCallbacks => false;
+
     /// <summary>Extent along local x and z; the collider's node scale stretches it further.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 

@@ -9,6 +9,8 @@ namespace Zerin.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
+    internal override bool HasFrameCallbacks => false;
+
     private float fieldOfView = 60f;
 
     /// <summary>The camera marked main, else the first active one by depth; null when none is active.</summary>

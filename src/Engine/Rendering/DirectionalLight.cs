@@ -5,6 +5,8 @@ namespace Zerin.Engine;
 /// <summary>A light from infinitely far away, shining along its object's forward direction; the drawing side reads it.</summary>
 public sealed class DirectionalLight : Component
 {
+    internal override bool HasFrameCallbacks => false;
+
     public Color Color { get; set; } = Color.White;
 
     public float Intensity { get; set; } = 1f;

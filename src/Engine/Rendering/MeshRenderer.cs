@@ -5,6 +5,8 @@ namespace Zerin.Engine;
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material.</summary>
 public sealed class MeshRenderer : Renderer
 {
+    internal override bool HasFrameCallbacks => false;
+
     private MeshFilter? filter;
 
     // The world box is worked out again only when the mesh or the transform changed since.
@@ -67,5 +69,14 @@ public sealed class MeshRenderer : Renderer
     }
 
     /// <summary>World-space centre of the mesh, the point by which see-through objects are sorted.</summary>
+    internal override void Prepare()
+    {
+        base.Prepare();
+        if (Mesh is { } mesh)
+        {
+            GpuMesh.Get(mesh);
+        }
+    }
+
     internal Vector3 SortCenter => TryGetWorldBounds(out var bounds) ? bounds.Center : Transform.Position;
 }

@@ -9,7 +9,17 @@ internal static class Quad
     public static void Draw(Texture2D texture, Vector2 min, Vector2 max, Color color)
     {
         var c = RaylibConvert.ToRaylib(color);
-        Rlgl.SetTexture(texture.GetNative().Id);
+        var id = texture.GetNative().Id;
+        DrawNative(id, min, max, c);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.Quad(id, min, max, c);
+        }
+    }
+
+    internal static void DrawNative(uint texture, Vector2 min, Vector2 max, Raylib_cs.Color c)
+    {
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0f, 0f, -1f);

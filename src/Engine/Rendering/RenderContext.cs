@@ -103,7 +103,7 @@ internal sealed class RenderContext
                 if (kind == ShaderPropertyKind.Texture)
                 {
                     // Slot 0 holds raylib's white texture during a mesh draw.
-                    Raylib.SetShaderValue(native, loc, 0, ShaderUniformDataType.Int);
+                    SetShaderValue(native, loc, 0, ShaderUniformDataType.Int);
                 }
                 else
                 {
@@ -118,7 +118,12 @@ internal sealed class RenderContext
         SetDepthMask(!material.IsTransparent);
         SetCull(material.Cull, localToWorld.GetDeterminant() < 0f);
         nativeMaterial.Shader = native;
-        Raylib.DrawMesh(gpu.Native, nativeMaterial, RaylibConvert.ToRaylib(localToWorld));
+        var transform = RaylibConvert.ToRaylib(localToWorld);
+        Raylib.DrawMesh(gpu.Native, nativeMaterial, transform);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.DrawMesh(gpu.Native, nativeMaterial, transform);
+        }
     }
 
     /// <summary>State for raylib's batched drawing (text and sprites): alpha blending, no depth writes, both faces.</summary>
@@ -129,14 +134,17 @@ internal sealed class RenderContext
         if (depthTest)
         {
             Rlgl.EnableDepthTest();
+            FrameRecording.Add(static () => Rlgl.EnableDepthTest());
         }
         else
         {
             Rlgl.DisableDepthTest();
+            FrameRecording.Add(static () => Rlgl.DisableDepthTest());
         }
         if (cullState != 2)
         {
             Rlgl.DisableBackfaceCulling();
+            FrameRecording.Add(static () => Rlgl.DisableBackfaceCulling());
             cullState = 2;
         }
     }
@@ -145,16 +153,23 @@ internal sealed class RenderContext
     public void EndBatch()
     {
         Rlgl.DrawRenderBatchActive();
+        FrameRecording.Add(static () => Rlgl.DrawRenderBatchActive());
         Rlgl.EnableDepthTest();
+        FrameRecording.Add(static () => Rlgl.EnableDepthTest());
     }
 
     public void ResetState()
     {
         Rlgl.DrawRenderBatchActive();
+        FrameRecording.Add(static () => Rlgl.DrawRenderBatchActive());
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        FrameRecording.Add(static () => Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha));
         Rlgl.EnableDepthMask();
+        FrameRecording.Add(static () => Rlgl.EnableDepthMask());
         Rlgl.EnableBackfaceCulling();
+        FrameRecording.Add(static () => Rlgl.EnableBackfaceCulling());
         Rlgl.SetCullFace(1);
+        FrameRecording.Add(static () => Rlgl.SetCullFace(1));
         depthMaskState = -1;
         cullState = -1;
         blendState = -1;
@@ -170,7 +185,7 @@ internal sealed class RenderContext
         var b = shader.BuiltIns;
         if (b.LightCount >= 0)
         {
-            Raylib.SetShaderValue(native, b.LightCount, lightCount, ShaderUniformDataType.Int);
+            SetShaderValue(native, b.LightCount, lightCount, ShaderUniformDataType.Int);
         }
         unsafe
         {
@@ -180,6 +195,10 @@ internal sealed class RenderContext
                 {
                     Raylib.SetShaderValueV(native, b.LightDirections, p, ShaderUniformDataType.Vec3, BuiltInUniforms.MaxLights);
                 }
+                if (FrameRecording.IsRecording)
+                {
+                    FrameRecording.ShaderValues(native, b.LightDirections, lightDirections, ShaderUniformDataType.Vec3, BuiltInUniforms.MaxLights);
+                }
             }
             if (b.LightColors >= 0)
             {
@@ -187,19 +206,23 @@ internal sealed class RenderContext
                 {
                     Raylib.SetShaderValueV(native, b.LightColors, p, ShaderUniformDataType.Vec4, BuiltInUniforms.MaxLights);
                 }
+                if (FrameRecording.IsRecording)
+                {
+                    FrameRecording.ShaderValues(native, b.LightColors, lightColors, ShaderUniformDataType.Vec4, BuiltInUniforms.MaxLights);
+                }
             }
         }
         if (b.AmbientColor >= 0)
         {
-            Raylib.SetShaderValue(native, b.AmbientColor, ambient, ShaderUniformDataType.Vec4);
+            SetShaderValue(native, b.AmbientColor, ambient, ShaderUniformDataType.Vec4);
         }
         if (b.CameraPosition >= 0)
         {
-            Raylib.SetShaderValue(native, b.CameraPosition, CameraPosition, ShaderUniformDataType.Vec3);
+            SetShaderValue(native, b.CameraPosition, CameraPosition, ShaderUniformDataType.Vec3);
         }
         if (b.Time >= 0)
         {
-            Raylib.SetShaderValue(native, b.Time, (float)Time.TimeSinceStart, ShaderUniformDataType.Float);
+            SetShaderValue(native, b.Time, (float)Time.TimeSinceStart, ShaderUniformDataType.Float);
         }
     }
 
@@ -219,8 +242,13 @@ internal sealed class RenderContext
                 var texture = (entry.Texture ?? Texture2D.White).GetNative();
                 Rlgl.ActiveTextureSlot(slot);
                 Rlgl.EnableTexture(texture.Id);
-                Raylib.SetShaderValue(native, loc, slot, ShaderUniformDataType.Int);
+                if (FrameRecording.IsRecording)
+                {
+                    FrameRecording.Texture(slot, texture.Id);
+                }
+                SetShaderValue(native, loc, slot, ShaderUniformDataType.Int);
                 Rlgl.ActiveTextureSlot(0);
+                FrameRecording.Add(static () => Rlgl.ActiveTextureSlot(0));
                 slot++;
                 continue;
             }
@@ -234,20 +262,20 @@ internal sealed class RenderContext
         switch (type)
         {
             case ShaderUniformDataType.Float:
-                Raylib.SetShaderValue(native, loc, v.X, ShaderUniformDataType.Float);
+                SetShaderValue(native, loc, v.X, ShaderUniformDataType.Float);
                 break;
             case ShaderUniformDataType.Vec2:
-                Raylib.SetShaderValue(native, loc, new Vector2(v.X, v.Y), ShaderUniformDataType.Vec2);
+                SetShaderValue(native, loc, new Vector2(v.X, v.Y), ShaderUniformDataType.Vec2);
                 break;
             case ShaderUniformDataType.Vec3:
-                Raylib.SetShaderValue(native, loc, new Vector3(v.X, v.Y, v.Z), ShaderUniformDataType.Vec3);
+                SetShaderValue(native, loc, new Vector3(v.X, v.Y, v.Z), ShaderUniformDataType.Vec3);
                 break;
             case ShaderUniformDataType.Int:
             case ShaderUniformDataType.Sampler2D:
-                Raylib.SetShaderValue(native, loc, (int)MathF.Round(v.X), ShaderUniformDataType.Int);
+                SetShaderValue(native, loc, (int)MathF.Round(v.X), ShaderUniformDataType.Int);
                 break;
             default:
-                Raylib.SetShaderValue(native, loc, v, ShaderUniformDataType.Vec4);
+                SetShaderValue(native, loc, v, ShaderUniformDataType.Vec4);
                 break;
         }
     }
@@ -272,7 +300,12 @@ internal sealed class RenderContext
             return;
         }
         blendState = state;
-        Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        var mode = blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
+        Rlgl.SetBlendMode(mode);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.Blend(mode);
+        }
     }
 
     private void SetDepthMask(bool write)
@@ -286,10 +319,12 @@ internal sealed class RenderContext
         if (write)
         {
             Rlgl.EnableDepthMask();
+            FrameRecording.Add(static () => Rlgl.EnableDepthMask());
         }
         else
         {
             Rlgl.DisableDepthMask();
+            FrameRecording.Add(static () => Rlgl.DisableDepthMask());
         }
     }
 
@@ -314,15 +349,31 @@ internal sealed class RenderContext
         if (state == 2)
         {
             Rlgl.DisableBackfaceCulling();
+            FrameRecording.Add(static () => Rlgl.DisableBackfaceCulling());
         }
         else
         {
             if (cullState is 2 or -1)
             {
                 Rlgl.EnableBackfaceCulling();
+                FrameRecording.Add(static () => Rlgl.EnableBackfaceCulling());
             }
             Rlgl.SetCullFace(state);
+            if (FrameRecording.IsRecording)
+            {
+                FrameRecording.CullFace(state);
+            }
         }
         cullState = state;
+    }
+
+    private static void SetShaderValue<T>(Raylib_cs.Shader shader, int location, T value, ShaderUniformDataType type)
+        where T : unmanaged
+    {
+        Raylib.SetShaderValue(shader, location, value, type);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.ShaderValue(shader, location, value, type);
+        }
     }
 }

@@ -55,6 +55,31 @@ public abstract class Renderer : Component
     /// <summary>The values of the property block, laid over the material's when drawn.</summary>
     internal ShaderProperties? Overrides => overrides;
 
+    /// <summary>Makes the GPU side of what the next draw needs (shader program, textures), so that draw does not.</summary>
+    internal virtual void Prepare()
+    {
+        if (sharedMaterial is { } material)
+        {
+            material.Shader.GetNative();
+            PrepareTextures(material.Properties);
+        }
+        if (overrides is not null)
+        {
+            PrepareTextures(overrides);
+        }
+    }
+
+    private static void PrepareTextures(ShaderProperties properties)
+    {
+        for (var i = 0; i < properties.Count; i++)
+        {
+            if (properties[i].Texture is { } texture)
+            {
+                texture.GetNative();
+            }
+        }
+    }
+
     /// <summary>The enabled renderers on active objects of a scene, in no particular order.</summary>
     internal static List<Renderer> RegisteredIn(Scene scene) => registries.GetOrCreateValue(scene);
 

@@ -17,6 +17,7 @@ public sealed class SceneRenderer : IFrameRenderer
     private readonly List<DirectionalLight> lights = new();
     private readonly List<Renderer> sceneRenderers = new();
     private readonly List<Renderer> overlays = new();
+    private readonly List<Renderer> preparing = new();
     private DrawItem[] opaque = new DrawItem[64];
     private DrawItem[] transparent = new DrawItem[64];
     private DrawItem[] overlayItems = new DrawItem[16];
@@ -33,6 +34,7 @@ public sealed class SceneRenderer : IFrameRenderer
         {
             return;
         }
+        FrameRecording.BeginFrame();
         LastDrawCount = 0;
         LastCulledCount = 0;
         lights.Clear();
@@ -45,6 +47,29 @@ public sealed class SceneRenderer : IFrameRenderer
         }
         DrawOverlays();
         context.ResetState();
+    }
+
+    /// <summary>
+    /// Makes the GPU side of every renderer in the scene, hidden ones too (meshes, shader programs, textures, fonts),
+    /// so that a screen's first frame draws as fast as its next; what is there already costs nothing again.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!GraphicsDevice.IsAvailable)
+        {
+            return;
+        }
+        preparing.Clear();
+        scene.FindObjectsOfType(preparing, includeInactive: true);
+        for (var i = 0; i < preparing.Count; i++)
+        {
+            if (!preparing[i].IsDestroyed)
+            {
+                preparing[i].Prepare();
+            }
+        }
+        preparing.Clear();
     }
 
     private void Collect(Scene scene)
@@ -72,14 +97,26 @@ public sealed class SceneRenderer : IFrameRenderer
         var h = Math.Max(1, (int)MathF.Round(rect.Height));
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.Add(static () => Rlgl.DrawRenderBatchActive());
+            FrameRecording.Viewport(x, y, w, h);
+        }
         Clear(camera, x, y, w, h);
 
         var projection = camera.Orthographic
             ? Raymath.MatrixOrtho(-camera.OrthographicSize * camera.Aspect, camera.OrthographicSize * camera.Aspect, -camera.OrthographicSize, camera.OrthographicSize, camera.NearClip, camera.FarClip)
             : Raymath.MatrixPerspective(camera.FieldOfView * Rotations.Deg2Rad, camera.Aspect, camera.NearClip, camera.FarClip);
+        var modelView = RaylibConvert.ToRaylib(camera.ViewMatrix * RaylibConvert.FlipZ);
         Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.ViewMatrix * RaylibConvert.FlipZ));
+        Rlgl.SetMatrixModelView(modelView);
         Rlgl.EnableDepthTest();
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.Projection(projection);
+            FrameRecording.ModelView(modelView);
+            FrameRecording.Add(static () => Rlgl.EnableDepthTest());
+        }
 
         var position = camera.Transform.Position;
         var forward = camera.Transform.Forward;
@@ -119,6 +156,7 @@ public sealed class SceneRenderer : IFrameRenderer
         Draw(opaque, opaqueCount);
         Draw(transparent, transparentCount);
         Rlgl.DrawRenderBatchActive();
+        FrameRecording.Add(static () => Rlgl.DrawRenderBatchActive());
         // Drop the renderer references so destroyed objects are not kept alive by the arrays.
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
@@ -131,10 +169,18 @@ public sealed class SceneRenderer : IFrameRenderer
         {
             Add(ref overlayItems, ref count, new DrawItem(overlays[i], overlays[i].OverlayLayer, 0f, overlays[i].SortingOrder, i));
         }
+        var ortho = Raymath.MatrixOrtho(0, Screen.Width, 0, Screen.Height, -1, 1);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, Screen.Width, Screen.Height);
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Screen.Width, 0, Screen.Height, -1, 1));
+        Rlgl.SetMatrixProjection(ortho);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.Add(static () => Rlgl.DrawRenderBatchActive());
+            FrameRecording.Viewport(0, 0, Screen.Width, Screen.Height);
+            FrameRecording.Projection(ortho);
+            FrameRecording.ModelView(Matrix4x4.Identity);
+        }
         context.BeginPass(null, Vector3.Zero);
         context.BeginBatch(depthTest: false);
         if (count > 0)
@@ -177,17 +223,33 @@ public sealed class SceneRenderer : IFrameRenderer
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         Rlgl.EnableDepthMask();
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.Add(static () => Rlgl.EnableScissorTest());
+            FrameRecording.Scissor(x, y, w, h);
+            FrameRecording.Add(static () => Rlgl.EnableDepthMask());
+        }
         if (camera.ClearFlags == CameraClearFlags.SolidColor)
         {
             var c = camera.BackgroundColor;
             NativeGl.ClearColor(c.R, c.G, c.B, c.A);
             NativeGl.Clear(NativeGl.ColorBufferBit | NativeGl.DepthBufferBit);
+            if (FrameRecording.IsRecording)
+            {
+                FrameRecording.ClearColor(c.R, c.G, c.B, c.A);
+                FrameRecording.Clear(NativeGl.ColorBufferBit | NativeGl.DepthBufferBit);
+            }
         }
         else
         {
             NativeGl.Clear(NativeGl.DepthBufferBit);
+            if (FrameRecording.IsRecording)
+            {
+                FrameRecording.Clear(NativeGl.DepthBufferBit);
+            }
         }
         Rlgl.DisableScissorTest();
+        FrameRecording.Add(static () => Rlgl.DisableScissorTest());
     }
 
     private static void Add(ref DrawItem[] items, ref int count, DrawItem item)

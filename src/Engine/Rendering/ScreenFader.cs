@@ -6,6 +6,8 @@ namespace Zerin.Engine;
 /// </summary>
 public sealed class ScreenFader : Renderer
 {
+    internal override bool HasFrameCallbacks => false;
+
     public static readonly int BaseColorId = Shader.PropertyToID("_BaseColor");
 
     public ScreenFader()

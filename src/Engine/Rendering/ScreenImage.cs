@@ -6,6 +6,8 @@ namespace Zerin.Engine;
 /// <summary>A textured, tinted rectangle on the screen, over everything the cameras drew, in pixels from the lower-left corner.</summary>
 public sealed class ScreenImage : Renderer
 {
+    internal override bool HasFrameCallbacks => false;
+
     public Texture2D? Texture { get; set; }
 
     public Color Color { get; set; } = Color.White;
@@ -16,6 +18,12 @@ public sealed class ScreenImage : Renderer
     public RectF ScreenRect => GetComponent<RectLayout>()?.ScreenRect ?? Rect;
 
     internal override bool IsScreenOverlay => true;
+
+    internal override void Prepare()
+    {
+        base.Prepare();
+        (Texture ?? Texture2D.White).GetNative();
+    }
 
     internal override void Draw(RenderContext context)
     {

@@ -6,6 +6,8 @@ namespace Zerin.Engine;
 /// <summary>A text label on the screen, over everything the cameras drew, placed in pixels from the lower-left corner.</summary>
 public sealed class ScreenText : TextLabel
 {
+    internal override bool HasFrameCallbacks => false;
+
     public ScreenText()
         : base(TextAnchor.UpperLeft)
     {
@@ -41,6 +43,17 @@ public sealed class ScreenText : TextLabel
 
     internal override bool IsScreenOverlay => true;
 
+    internal override void Prepare()
+    {
+        base.Prepare();
+        var font = Font ?? Font.Standard;
+        font.GetNative(LinePixels(font));
+    }
+
+    // The pixel font stays crisp only at whole multiples of its own size.
+    private float LinePixels(Font font) =>
+        font.IsOutline ? ScreenFontSize : MathF.Max(1f, MathF.Round(ScreenFontSize / font.LineHeight)) * font.LineHeight;
+
     internal override void Draw(RenderContext context)
     {
         if (text.Text.Length == 0 || Color.A <= 0f)
@@ -48,20 +61,21 @@ public sealed class ScreenText : TextLabel
             return;
         }
         var font = Font ?? Font.Standard;
-        var pixels = ScreenFontSize;
-        // The pixel font stays crisp only at whole multiples of its own size.
-        if (!font.IsOutline)
-        {
-            pixels = MathF.Max(1f, MathF.Round(pixels / font.LineHeight)) * font.LineHeight;
-        }
+        var pixels = LinePixels(font);
         var scale = pixels / font.LineHeight;
         var position = ScreenPosition;
         position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         var glyphToScreen = Matrix4x4.CreateScale(scale, -scale, 1f) * Matrix4x4.CreateTranslation(position.X, position.Y, 0f);
         Rlgl.PushMatrix();
+        FrameRecording.Add(static () => Rlgl.PushMatrix());
         RaylibConvert.MultiplyMatrix(glyphToScreen);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.MultiplyMatrix(glyphToScreen);
+        }
         var widest = text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
         DrawnPixelSize = new Vector2(widest * scale, pixels * text.LineCount);
         Rlgl.PopMatrix();
+        FrameRecording.Add(static () => Rlgl.PopMatrix());
     }
 }

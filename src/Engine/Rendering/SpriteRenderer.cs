@@ -6,6 +6,8 @@ namespace Zerin.Engine;
 /// <summary>A textured, tinted rectangle in the world, in its object's x-y plane.</summary>
 public sealed class SpriteRenderer : Renderer
 {
+    internal override bool HasFrameCallbacks => false;
+
     /// <summary>The image; none draws a plain rectangle of <see cref="Color"/>.</summary>
     public Texture2D? Texture { get; set; }
 
@@ -30,6 +32,12 @@ public sealed class SpriteRenderer : Renderer
 
     internal override int RenderQueue => SharedMaterial?.RenderQueue ?? Material.TransparentQueue;
 
+    internal override void Prepare()
+    {
+        base.Prepare();
+        (Texture ?? Texture2D.White).GetNative();
+    }
+
     internal override void Draw(RenderContext context)
     {
         if (Color.A <= 0f)
@@ -39,9 +47,16 @@ public sealed class SpriteRenderer : Renderer
         var min = -Pivot * Size;
         context.BeginBatch(depthTest: true);
         Rlgl.PushMatrix();
-        RaylibConvert.MultiplyMatrix(Transform.LocalToWorldMatrix);
+        FrameRecording.Add(static () => Rlgl.PushMatrix());
+        var spriteToWorld = Transform.LocalToWorldMatrix;
+        RaylibConvert.MultiplyMatrix(spriteToWorld);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.MultiplyMatrix(spriteToWorld);
+        }
         Quad.Draw(Texture ?? Texture2D.White, min, min + Size, Color);
         Rlgl.PopMatrix();
+        FrameRecording.Add(static () => Rlgl.PopMatrix());
         context.EndBatch();
     }
 }

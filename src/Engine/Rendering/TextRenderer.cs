@@ -6,6 +6,8 @@ namespace Zerin.Engine;
 /// <summary>A text label in the world, in its object's x-y plane, read from the side its forward axis points away from.</summary>
 public sealed class TextRenderer : TextLabel
 {
+    internal override bool HasFrameCallbacks => false;
+
     public TextRenderer()
         : base(TextAnchor.MiddleCenter)
     {
@@ -45,6 +47,12 @@ public sealed class TextRenderer : TextLabel
 
     internal override int RenderQueue => SharedMaterial?.RenderQueue ?? Material.TransparentQueue;
 
+    internal override void Prepare()
+    {
+        base.Prepare();
+        (Font ?? Font.Standard).GetNative();
+    }
+
     internal override void Draw(RenderContext context)
     {
         if (text.Text.Length == 0 || Color.A <= 0f)
@@ -63,10 +71,16 @@ public sealed class TextRenderer : TextLabel
         var glyphToWorld = Matrix4x4.CreateScale(scale, -scale, 0f) * world;
         context.BeginBatch(depthTest: true);
         Rlgl.PushMatrix();
+        FrameRecording.Add(static () => Rlgl.PushMatrix());
         RaylibConvert.MultiplyMatrix(glyphToWorld);
+        if (FrameRecording.IsRecording)
+        {
+            FrameRecording.MultiplyMatrix(glyphToWorld);
+        }
         var widest = text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
         DrawnPixelSize = new Vector2(widest * pixels / font.LineHeight, pixels * text.LineCount);
         Rlgl.PopMatrix();
+        FrameRecording.Add(static () => Rlgl.PopMatrix());
         context.EndBatch();
     }
 }

@@ -117,6 +117,10 @@ internal sealed class Utf8Text
                 widest = MathF.Max(widest, widths[i]);
                 var origin = TextLayout.LineOrigin(anchor, widths[i], i, lineCount, metrics);
                 Raylib.DrawTextEx(native, (sbyte*)(p + lineStarts[i]), origin, font.LineHeight, font.Spacing, colour);
+                if (FrameRecording.IsRecording)
+                {
+                    FrameRecording.Text(native, p + lineStarts[i], origin, font.LineHeight, font.Spacing, colour);
+                }
             }
         }
         return widest;

@@ -102,6 +102,9 @@ public abstract class Component
 
     internal void RunStart() => Start();
 
+    /// <summary>False for the engine's own kinds that have no update of either kind; the loop passes them over.</summary>
+    internal virtual bool HasFrameCallbacks => true;
+
     internal void RunUpdate() => Update();
 
     internal void RunLateUpdate() => LateUpdate();

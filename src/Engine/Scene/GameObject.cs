@@ -4,7 +4,11 @@ namespace Zerin.Engine;
 public sealed class GameObject
 {
     private readonly List<Component> components = new();
+    private static long hierarchyVersion;
     private bool activeSelf = true;
+    private bool isDestroyed;
+    private bool activeInHierarchy;
+    private long activeVersion = -1;
 
     public GameObject(string name)
         : this(name, Scene.Active ?? throw new InvalidOperationException("No scene is active."))
@@ -35,18 +39,32 @@ public sealed class GameObject
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
+            // Asked for every component twice a frame and for every renderer once: walked again only after an object
+            // somewhere was switched, moved to another parent or destroyed.
+            if (activeVersion == hierarchyVersion)
             {
-                if (!t.GameObject.activeSelf)
-                {
-                    return false;
-                }
+                return activeInHierarchy;
             }
-            return !IsDestroyed;
+            var active = !IsDestroyed;
+            for (var t = Transform; active && t is not null; t = t.Parent)
+            {
+                active = t.GameObject.activeSelf;
+            }
+            activeInHierarchy = active;
+            activeVersion = hierarchyVersion;
+            return active;
         }
     }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            HierarchyChanged();
+        }
+    }
 
     /// <summary>Set when a destruction is queued for the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }
@@ -62,6 +80,7 @@ public sealed class GameObject
             return;
         }
         activeSelf = value;
+        HierarchyChanged();
         Scene.RefreshSubtree(this);
     }
 
@@ -187,4 +206,7 @@ public sealed class GameObject
     internal void RemoveComponent(Component component) => components.Remove(component);
 
     public override string ToString() => Name;
+
+    /// <summary>Forgets every object's cached <see cref="ActiveInHierarchy"/>: an active flag, a parent or a destruction changed.</summary>
+    internal static void HierarchyChanged() => hierarchyVersion++;
 }

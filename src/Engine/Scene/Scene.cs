@@ -273,7 +273,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.HasFrameCallbacks && c.Started && c.IsActiveAndEnabled)
             {
                 Invoke(c, Callback.Update);
             }
@@ -286,7 +286,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.HasFrameCallbacks && c.Started && c.IsActiveAndEnabled)
             {
                 Invoke(c, Callback.LateUpdate);
             }

@@ -5,6 +5,8 @@ namespace Zerin.Engine;
 /// <summary>Position, rotation and scale of a scene object relative to its parent, and the hierarchy of objects.</summary>
 public sealed class Transform : Component
 {
+    internal override bool HasFrameCallbacks => false;
+
     private readonly List<Transform> children = new();
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -221,6 +223,7 @@ public sealed class Transform : Component
             Parent.children.Remove(this);
         }
         Parent = newParent;
+        GameObject.HierarchyChanged();
         if (newParent is null)
         {
             GameObject.Scene.AddRoot(GameObject);
@@ -293,6 +296,7 @@ public sealed class Transform : Component
         {
             Parent.children.Remove(this);
             Parent = null;
+            GameObject.HierarchyChanged();
         }
     }
 

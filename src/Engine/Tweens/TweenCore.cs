@@ -11,6 +11,10 @@ internal sealed class TweenCore
     public readonly List<Entry> Entries = new();
 
     public int Version;
+
+    // Set while the object waits in its runner's pool. A sequence gives its tweens back with it, and a tween made in
+    // the frame its sequence ended still stands among the running ones: it must not be given back a second time.
+    public bool Pooled;
     public TweenRunner Runner = null!;
     public TweenKind Kind;
     public TweenTarget Target;

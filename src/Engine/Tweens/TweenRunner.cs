@@ -53,6 +53,7 @@ public sealed class TweenRunner
     internal TweenCore Create(TweenKind kind)
     {
         var core = pool.Count > 0 ? pool.Pop() : new TweenCore();
+        core.Pooled = false;
         core.Reset();
         core.Runner = this;
         core.Kind = kind;
@@ -114,7 +115,7 @@ public sealed class TweenRunner
         for (var i = 0; i < active.Count; i++)
         {
             var core = active[i];
-            if (core.Parent is not null)
+            if (core.Parent is not null || core.Pooled)
             {
                 continue;
             }
@@ -135,6 +136,10 @@ public sealed class TweenRunner
 
     private void Recycle(TweenCore core)
     {
+        if (core.Pooled)
+        {
+            return;
+        }
         for (var i = 0; i < core.Entries.Count; i++)
         {
             Recycle(core.Entries[i].Core);
@@ -142,6 +147,7 @@ public sealed class TweenRunner
         core.Version++;
         core.Reset();
         core.State = TweenState.Killed;
+        core.Pooled = true;
         pool.Push(core);
     }
 }

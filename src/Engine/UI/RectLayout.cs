@@ -8,6 +8,8 @@ namespace Zerin.Engine;
 /// </summary>
 public sealed class RectLayout : Component
 {
+    internal override bool HasFrameCallbacks => false;
+
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);

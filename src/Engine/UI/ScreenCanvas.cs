@@ -8,6 +8,8 @@ namespace Zerin.Engine;
 /// </summary>
 public sealed class ScreenCanvas : Component
 {
+    internal override bool HasFrameCallbacks => false;
+
     /// <summary>Canvases with a higher order are drawn over and take the pointer before lower ones.</summary>
     public int SortOrder { get; set; }
 

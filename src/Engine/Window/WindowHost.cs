@@ -114,6 +114,12 @@ public sealed class WindowHost : IGameHost
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>
+    /// How long the last frame spent showing itself: drawing what waited in raylib's batch, swapping the buffers (where a
+    /// software rasteriser does most of its work) and any wait for the frame rate. The rest of a frame is the game's loop.
+    /// </summary>
+    public TimeSpan LastPresentTime { get; private set; }
+
     public void Run()
     {
         quit = false;
@@ -145,7 +151,9 @@ public sealed class WindowHost : IGameHost
         {
             SaveScreenshot();
         }
+        var presenting = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastPresentTime = System.Diagnostics.Stopwatch.GetElapsedTime(presenting);
     }
 
     /// <summary>Writes the next drawn frame to a PNG file, read back from the frame before it is shown.</summary>

@@ -53,7 +53,11 @@ public sealed partial class EmbeddedRemoteService : IRemoteService, IDisposable
     public Task SetValueAsync(string path, object? value) =>
         SetRawJsonValueAsync(path, System.Text.Json.JsonSerializer.Serialize(value, Zerin.Data.JsonSerializer.TypeInfo<object?>()));
 
-    public Task SetRawJsonValueAsync(string path, string json)
+    // Writing a file through to the disk can take longer than a frame, so it is done beside the game thread, which
+    // awaits it as it would a remote.
+    public Task SetRawJsonValueAsync(string path, string json) => Task.Run(() => Write(path, json));
+
+    private Task Write(string path, string json)
     {
         try
         {

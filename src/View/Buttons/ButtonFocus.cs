@@ -24,7 +24,7 @@ public sealed class ButtonFocus : BaseBehaviour
     public GameController? Controller { get; set; }
 
     /// <summary>The blocks, in the order Tab walks them; asked afresh each time, so blocks added later count too.</summary>
-    public Func<IEnumerable<FocusTarget>> Targets { get; set; } = static () => [];
+    public Func<IReadOnlyList<FocusTarget>> Targets { get; set; } = static () => [];
 
     /// <summary>Something in front of the screen (a question, a page) that takes the keys instead.</summary>
     public Func<bool> Blocked { get; set; } = static () => false;
@@ -63,14 +63,16 @@ public sealed class ButtonFocus : BaseBehaviour
             return;
         }
         usable.Clear();
-        foreach (var target in Targets())
+        var targets = Targets();
+        for (var t = 0; t < targets.Count; t++)
         {
+            var target = targets[t];
             if (target.Usable())
             {
                 usable.Add(target);
             }
         }
-        // The targets are made afresh each frame: the focus follows its block, not the description of it.
+        // The targets are asked for afresh each frame: the focus follows its block, not the description of it.
         if (current is not null)
         {
             var i = IndexOf(current);
@@ -210,7 +212,17 @@ public sealed class ButtonFocus : BaseBehaviour
         ring.SetActive(true);
     }
 
-    private int IndexOf(FocusTarget target) => usable.FindIndex(t => t.Body == target.Body);
+    private int IndexOf(FocusTarget target)
+    {
+        for (var i = 0; i < usable.Count; i++)
+        {
+            if (usable[i].Body == target.Body)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     /// <summary>Puts the focus away, as if no arrow or Tab had shown it.</summary>
     public void Hide()

@@ -373,7 +373,9 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
         }
         var scene = GameObject.Scene;
         WatchMarks = scene.CreateObject("WatchMarks", Transform);
-        var material = Shaders.CreateMaterial(AidLook.WatchColor, Shaders.Unlit, BlendMode.Transparent);
+        var material = Shaders.CreateMaterial(Color.White, Shaders.Unlit, BlendMode.Transparent);
+        material.RenderQueue = FieldMaterials.OnFloorQueue;
+        material.Cull = CullMode.Off;
         var own = fieldGrid.GetViewPosFromGridPos(fieldGrid.GetGridCenterPosFromLogicPos(enemy.FieldIndex));
         var size = fieldGrid.BlockViewSize;
         foreach (var cell in enemy.WatchedCells())

@@ -171,6 +171,14 @@ public static class PuzzleSceneBuilder
         hand.Background = plate;
         hand.SetVisible(false);
 
+        var layout = menuObject.AddComponent<PuzzleMenuLayout>();
+        layout.Hand = handObject.Transform;
+        layout.HandHalfSize = HandPlateSize / 2f;
+        layout.TopRight.AddRange([undo, redo, hint]);
+        layout.BottomLeft.AddRange([back, retry]);
+        layout.BottomRight.Add(run);
+        layout.CaptionSize = CaptionSize;
+
         var menu = menuObject.AddComponent<PuzzleMenuController>();
         menu.RunButton = run;
         menu.RetryButton = retry;

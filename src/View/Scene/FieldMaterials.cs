@@ -7,6 +7,15 @@ public sealed class FieldMaterials
 {
     public const float FloorY = -0.5f;
 
+    /// <summary>
+    /// The see-through floor is one plane sorted by its middle, so what lies flat on its far cells would sort behind
+    /// it and be washed out by it: such marks go in this queue, after everything see-through of the field's own.
+    /// </summary>
+    public const int OnFloorQueue = Material.TransparentQueue + 1;
+
+    /// <summary>See-through blocks stand over those marks, so they come after them.</summary>
+    public const int GhostQueue = Material.TransparentQueue + 2;
+
     public FieldMaterials()
     {
         Block = BlockMaterial(mirror: false);
@@ -14,6 +23,7 @@ public sealed class FieldMaterials
         Ghost = BlockMaterial(mirror: false);
         Ghost.Name = "ghost";
         Ghost.Blend = BlendMode.Transparent;
+        Ghost.RenderQueue = GhostQueue;
         Ghost.SetFloat("_Ghost", 1f);
         Ghost.SetFloat("Vector1_1688F5", 0.35f);
         Ghost.SetColor("Color_BC0A9BE6", new Color(0.85f, 0.92f, 1f));

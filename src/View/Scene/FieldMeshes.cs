@@ -68,8 +68,79 @@ public static class FieldMeshes
         return mesh;
     }
 
-    /// <summary>A flat unit square facing up, for the floor cells an enemy watches.</summary>
-    public static Mesh WatchMark => watchMark ??= Creator.CreateAAPlaneMesh(Vector3.Zero, Dimension.Y, Vector2.One, "watch mark");
+    /// <summary>
+    /// A flat unit square facing up, for the floor cells an enemy watches: a deep fill crossed by pale diagonal stripes
+    /// inside a pale border, coloured through vertex colours, so the danger reads by its pattern as well as its colour.
+    /// </summary>
+    public static Mesh WatchMark => watchMark ??= BuildWatchMark();
+
+    private static Mesh BuildWatchMark()
+    {
+        const float stripe = 0.17f;
+        const float border = 0.07f;
+        // The stripes run along x − z = c, far enough apart that the fill shows between them.
+        ReadOnlySpan<float> stripes = [-0.66f, -0.22f, 0.22f, 0.66f];
+        var vertices = new List<Vector3>();
+        var indexes = new List<int>();
+        var colors = new List<Color>();
+        void Fan(List<Vector2> polygon, float lift, Color color)
+        {
+            if (polygon.Count < 3)
+            {
+                return;
+            }
+            var first = vertices.Count;
+            foreach (var p in polygon)
+            {
+                vertices.Add(new Vector3(p.X, lift, p.Y));
+                colors.Add(color);
+            }
+            for (var i = 1; i < polygon.Count - 1; i++)
+            {
+                indexes.AddRange([first, first + i, first + i + 1]);
+            }
+        }
+        List<Vector2> Square(float xMin, float zMin, float xMax, float zMax) =>
+            [new(xMin, zMin), new(xMax, zMin), new(xMax, zMax), new(xMin, zMax)];
+        Fan(Square(-0.5f, -0.5f, 0.5f, 0.5f), 0f, AidLook.WatchFillColor);
+        // Lifted a hair above the fill, so neither ever flickers through the other.
+        foreach (var c in stripes)
+        {
+            var band = ClipBelow(Square(-0.5f, -0.5f, 0.5f, 0.5f), new Vector2(1f, -1f), c + (stripe / 2f));
+            band = ClipBelow(band, new Vector2(-1f, 1f), -(c - (stripe / 2f)));
+            Fan(band, 0.002f, AidLook.WatchStripeColor);
+        }
+        var inner = 0.5f - border;
+        Fan(Square(-0.5f, -0.5f, 0.5f, -inner), 0.002f, AidLook.WatchStripeColor);
+        Fan(Square(-0.5f, inner, 0.5f, 0.5f), 0.002f, AidLook.WatchStripeColor);
+        Fan(Square(-0.5f, -inner, -inner, inner), 0.002f, AidLook.WatchStripeColor);
+        Fan(Square(inner, -inner, 0.5f, inner), 0.002f, AidLook.WatchStripeColor);
+        var mesh = Creator.CreateFreeMesh(vertices, indexes, "watch mark");
+        mesh.Colors = colors.ToArray();
+        return mesh;
+    }
+
+    /// <summary>The part of a convex polygon (x, z) where <c>dot(normal, p) ≤ limit</c>.</summary>
+    private static List<Vector2> ClipBelow(List<Vector2> polygon, Vector2 normal, float limit)
+    {
+        var kept = new List<Vector2>();
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Count];
+            var da = Vector2.Dot(normal, a) - limit;
+            var db = Vector2.Dot(normal, b) - limit;
+            if (da <= 0f)
+            {
+                kept.Add(a);
+            }
+            if ((da < 0f && db > 0f) || (da > 0f && db < 0f))
+            {
+                kept.Add(Vector2.Lerp(a, b, da / (da - db)));
+            }
+        }
+        return kept;
+    }
 
     /// <summary>A unit box centred on its origin, for the shock wave's band.</summary>
     public static Mesh Box(string name) => Creator.CreateCubeMesh(Vector3.Zero, Vector3.One, name);

@@ -11,8 +11,11 @@ public static class AidLook
     /// <summary>The cell a held column lands in.</summary>
     public static readonly Color DropColor = new(0.15f, 0.95f, 0.45f);
 
-    /// <summary>The floor cells an enemy watches; see-through, so the floor's own lines show.</summary>
-    public static readonly Color WatchColor = new(1.0f, 0.15f, 0.2f, 0.72f);
+    /// <summary>The fill of a floor cell an enemy watches; a little see-through, so the floor's own lines show.</summary>
+    public static readonly Color WatchFillColor = new(0.86f, 0.08f, 0.14f, 0.82f);
+
+    /// <summary>The stripes and border over that fill: far lighter than it, so the hatching reads without its hue.</summary>
+    public static readonly Color WatchStripeColor = new(1.0f, 0.66f, 0.52f, 0.95f);
 
     /// <summary>The ring round the focused button block.</summary>
     public static readonly Color FocusColor = new(1.0f, 0.80f, 0.10f);

@@ -14,18 +14,37 @@ namespace Game.View;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public static GameSceneParts Build(Scene scene, GameSceneOptions? options = null)
+    public static GameSceneParts Build(Scene scene, GameSceneOptions? options = null) => BuildLaunchFirst(scene, options).BuildRest();
+
+    /// <summary>
+    /// Builds the launch screen alone (the controller, the backdrop, the fade cover and the logo), so a host can show
+    /// it in its first frame; <see cref="LaunchStage.BuildRest"/> then builds every other screen behind the logo.
+    /// </summary>
+    public static LaunchStage BuildLaunchFirst(Scene scene, GameSceneOptions? options = null)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         options ??= new GameSceneOptions();
         var settings = options.Settings ?? Settings.Instance;
         // The field's views follow the very settings the title switches.
         FieldEnvironment.Settings = settings;
         SceneFont.Install();
-        // Everything wakes together once the whole scene stands, so no component sees a half-built neighbour.
         scene.BeginBuild();
         try
         {
-            return BuildAll(scene, options, settings);
+            var controllerObject = scene.CreateObject("GameController");
+            var effects = controllerObject.AddComponent<EffectParameterContainer>();
+            var controller = controllerObject.AddComponent<GameController>();
+            controller.EffectParameterContainer = effects;
+
+            // Clears the screen while no screen's camera is on (the launch logo's backdrop) and draws nothing itself.
+            var backdrop = scene.CreateObject("BackdropCamera").AddComponent<Camera>();
+            backdrop.Depth = -10f;
+            backdrop.CullingMask = LayerMask.Nothing;
+            backdrop.BackgroundColor = SceneValues.LaunchBackground;
+
+            var fader = BuildFader(scene, out var positionConstraint, out var rotationConstraint);
+            var launch = BuildLaunch(scene, controller, fader);
+            return new LaunchStage(scene, options, settings, controller, effects, fader, positionConstraint, rotationConstraint, launch);
         }
         finally
         {
@@ -33,20 +52,31 @@ public static class GameSceneBuilder
         }
     }
 
-    private static GameSceneParts BuildAll(Scene scene, GameSceneOptions options, Settings settings)
+    internal static GameSceneParts BuildRest(LaunchStage stage)
     {
-        var controllerObject = scene.CreateObject("GameController");
-        var effects = controllerObject.AddComponent<EffectParameterContainer>();
-        var controller = controllerObject.AddComponent<GameController>();
-        controller.EffectParameterContainer = effects;
+        var scene = stage.Scene;
+        // Everything wakes together once the rest of the scene stands, so no component sees a half-built neighbour.
+        scene.BeginBuild();
+        try
+        {
+            return BuildAll(stage);
+        }
+        finally
+        {
+            scene.EndBuild();
+        }
+    }
 
-        // Clears the screen while no screen's camera is on (the launch logo's backdrop) and draws nothing itself.
-        var backdrop = scene.CreateObject("BackdropCamera").AddComponent<Camera>();
-        backdrop.Depth = -10f;
-        backdrop.CullingMask = LayerMask.Nothing;
-        backdrop.BackgroundColor = SceneValues.LaunchBackground;
-
-        var fader = BuildFader(scene, out var positionConstraint, out var rotationConstraint);
+    private static GameSceneParts BuildAll(LaunchStage stage)
+    {
+        var scene = stage.Scene;
+        var options = stage.Options;
+        var settings = stage.Settings;
+        var controller = stage.Controller;
+        var effects = stage.Effects;
+        var fader = stage.Fader;
+        var positionConstraint = stage.PositionConstraint;
+        var rotationConstraint = stage.RotationConstraint;
 
         var sound = scene.CreateObject("Sound");
         var bgm = sound.AddComponent<BgmPlayer>();
@@ -103,7 +133,7 @@ public static class GameSceneBuilder
         environment.BgmPlayer = bgm;
         environment.SePlayer = se;
 
-        var launch = BuildLaunch(scene, controller, fader);
+        var launch = stage.Launch;
         var title = TitleSceneBuilder.Build(scene, controller, fader, settings, options, bgm, se);
         // The title's diorama stands at the origin, where the map's and the puzzle's fields stand too.
         var titleVisibility = scene.CreateObject("TitleSceneryVisibility").AddComponent<ScreenVisibility>();
@@ -125,13 +155,21 @@ public static class GameSceneBuilder
         titleFocus.Screen = GameScene.Title;
         titleFocus.Controller = controller;
         var titleView = title.View;
-        titleFocus.Targets = () => FocusTargets(titleView.Buttons);
+        var titleTargets = new FocusTargetSet();
+        titleFocus.Targets = () => FocusTargets(titleView.Buttons, titleTargets);
         titleFocus.Blocked = () => quit.IsShown || title.InfoView.IsShown;
         var mapFocus = scene.CreateObject("MapFocus").AddComponent<ButtonFocus>();
         mapFocus.Screen = GameScene.Map;
         mapFocus.Controller = controller;
         mapFocus.HorizontalArrows = false;
-        mapFocus.Targets = () => FocusTargets([map.Ui.PlayButton, map.Ui.BackButton]);
+        var mapTargets = new FocusTargetSet();
+        var mapButtons = new IButton?[2];
+        mapFocus.Targets = () =>
+        {
+            mapButtons[0] = map.Ui.PlayButton;
+            mapButtons[1] = map.Ui.BackButton;
+            return FocusTargets(mapButtons, mapTargets);
+        };
         mapFocus.Blocked = () => quit.IsShown || map.Keyboard.CursorShown;
         map.Ui.Focus = mapFocus;
         map.Keyboard.Focus = mapFocus;
@@ -348,16 +386,24 @@ public static class GameSceneBuilder
         return notice;
     }
 
-    private static IEnumerable<FocusTarget> FocusTargets(IEnumerable<IButton?> buttons)
+    private static IReadOnlyList<FocusTarget> FocusTargets(IReadOnlyList<IButton?> buttons, FocusTargetSet set)
     {
-        foreach (var button in buttons)
+        set.Clear();
+        for (var i = 0; i < buttons.Count; i++)
         {
-            if (button is ButtonBlock { Body: { } body } block)
+            if (buttons[i] is ButtonBlock { Body: { } body } block)
             {
-                yield return new FocusTarget(body, block.BlockSize, () => block.ButtonEnabled && block.RootView is not { ActiveInHierarchy: false }, block.Click);
+                if (!set.AddKept(block, body, block.BlockSize))
+                {
+                    set.Add(block, ButtonTarget(block, body));
+                }
             }
         }
+        return set.Targets;
     }
+
+    private static FocusTarget ButtonTarget(ButtonBlock block, Transform body) =>
+        new(body, block.BlockSize, () => block.ButtonEnabled && block.RootView is not { ActiveInHierarchy: false }, block.Click);
 
     /// <summary>The puzzle's banner panel low on the screen, between the field and the menu, and the hint strip at the top.</summary>
     private static PuzzleBannerView BuildBanner(Scene scene, GameController controller, ScreenSkip skip)

@@ -121,6 +121,9 @@ public static class SceneValues
     public const float LabelSize = 0.24f;
     public const float DioramaScale = 0.8f;
 
+    /// <summary>What the name, the tagline, the diorama and the clear rate take on the title board, for its layout.</summary>
+    public static readonly TitleBoardLayout.BoardBox TitleHeadingBox = new(new Vector2(-1.85f, 0f), new Vector2(1.85f, 4.9f));
+
     public const float ButtonShowSeconds = 0.3f;
     public const float ButtonHideSeconds = 0.2f;
     public const float ButtonPressSeconds = 0.08f;

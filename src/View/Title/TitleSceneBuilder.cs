@@ -32,11 +32,13 @@ internal static class TitleSceneBuilder
         var light = BuildDiorama(scene, scenery.Transform, "Lightweight", full: false);
 
         var viewObject = scene.CreateObject("Title");
-        var board = viewObject.Transform;
-        SceneMeshes.Label(scene, "TitleText", board, "CUBEWAY", SceneValues.TitleTextPosition, SceneValues.TitleTextSize, SceneValues.TextDark);
-        SceneMeshes.Label(scene, "Tagline", board, "roll the ball home", SceneValues.TitleTextPosition + new Vector3(0f, -0.62f, 0f), 0.26f, SceneValues.TextSoft);
+        var heading = scene.CreateObject("Heading", viewObject.Transform).Transform;
+        // Every button block of the title stands here, so the layout for a landscape window moves them together.
+        var board = scene.CreateObject("Controls", viewObject.Transform).Transform;
+        SceneMeshes.Label(scene, "TitleText", heading, "CUBEWAY", SceneValues.TitleTextPosition, SceneValues.TitleTextSize, SceneValues.TextDark);
+        SceneMeshes.Label(scene, "Tagline", heading, "roll the ball home", SceneValues.TitleTextPosition + new Vector3(0f, -0.62f, 0f), 0.26f, SceneValues.TextSoft);
 
-        var rate = scene.CreateObject("ClearRate", board);
+        var rate = scene.CreateObject("ClearRate", heading);
         rate.Transform.LocalPosition = SceneValues.ClearRatePosition;
         var plate = SceneMeshes.Solid(scene, "FullClearPlate", rate.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(SceneValues.FullClearColor), new Vector3(0.05f, 0f, 0.3f), new Vector3(3.3f, 0.9f, 0.1f));
         var rateText = SceneMeshes.Label(scene, "Rate", rate.Transform, "0", new Vector3(0.05f, 0.02f, 0f), 0.66f, SceneValues.TextDark);
@@ -91,6 +93,11 @@ internal static class TitleSceneBuilder
         }
 
         var (infoView, infoClose) = BuildLicencePage(scene);
+
+        var layout = viewObject.AddComponent<TitleBoardLayout>();
+        layout.Heading = heading;
+        layout.Scenery = scenery.Transform;
+        layout.Controls = board;
 
         var director = viewObject.AddComponent<TimelinePlayer>();
         var presenter = scene.CreateObject("TitlePresenter").AddComponent<TitlePresenter>();

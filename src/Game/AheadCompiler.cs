@@ -1,0 +1,313 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+using Game.Application;
+
+namespace Game;
+
+/// <summary>
+/// Compiles the game's own code on background threads while the window opens, the scene is built and the launch logo
+/// stands, so that the first frame, the first roll, kick, shot and clear find their code compiled instead of
+/// compiling it in the frame the player watches. Compiling runs no code of the game (no static constructor, no
+/// method body), so it changes nothing the game shows or saves; a build compiled to native code ahead has nothing
+/// left to do here.
+/// </summary>
+internal static class AheadCompiler
+{
+    private static readonly ManualResetEventSlim released = new();
+    private static int compiled;
+    private static int failed;
+
+    /// <summary>Methods compiled so far by <see cref="Start"/>.</summary>
+    public static int Compiled => Volatile.Read(ref compiled);
+
+    /// <summary>
+    /// Once <see cref="Release"/> is called (when the first frame has been shown), compiles every method of
+    /// <paramref name="assemblies"/>, the first ones first, then the generic instantiations those methods make and the
+    /// methods of <paramref name="libraries"/>, on up to <paramref name="threads"/> background threads below the game
+    /// thread's priority; returns at once. Compiling beside the first frame would contend with it for the runtime's
+    /// locks.
+    /// </summary>
+    public static Task Start(IReadOnlyList<Assembly> assemblies, IReadOnlyList<Assembly> libraries, int threads)
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled || threads <= 0)
+        {
+            released.Set();
+            return Task.CompletedTask;
+        }
+        var started = Stopwatch.GetTimestamp();
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var lister = new Thread(() =>
+        {
+            try
+            {
+                // Nothing runs beside the first frame: the runtime's locks it would take are the ones the frame needs.
+                released.Wait();
+                var own = Methods(assemblies);
+                CompileOn(own, threads);
+                var later = new List<MethodBase>();
+                AddInstantiations(own, later, levels: 3, limit: 60000);
+                var libraryMethods = Methods(libraries);
+                later.AddRange(libraryMethods);
+                AddInstantiations(libraryMethods, later, levels: 1, limit: 20000);
+                CompileOn(later, threads);
+                // Compiled last, it marks in a runtime's list of compiled methods where the list ends.
+                RuntimeHelpers.PrepareMethod(typeof(AheadCompiler).GetMethod(nameof(Finished), BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle);
+                Logger.Info(FormattableString.Invariant(
+                    $"compiled {Compiled} methods ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms on {threads} threads ({Volatile.Read(ref failed)} left to the first call)"));
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                // Compiling ahead only saves time; the game runs the same without it.
+                Logger.Warning("compiling ahead stopped: " + e.Message);
+                done.TrySetResult();
+            }
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "ahead compiler",
+        };
+        lister.Start();
+        return done.Task;
+    }
+
+    /// <summary>Lets compiling ahead go on past the game's own methods.</summary>
+    public static void Release() => released.Set();
+
+    private static void CompileOn(List<MethodBase> methods, int threads)
+    {
+        var next = -1;
+        var workers = new Thread[threads];
+        for (var t = 0; t < threads; t++)
+        {
+            workers[t] = new Thread(() =>
+            {
+                for (var i = Interlocked.Increment(ref next); i < methods.Count; i = Interlocked.Increment(ref next))
+                {
+                    Compile(methods[i]);
+                }
+            })
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.BelowNormal,
+                Name = "ahead compiler " + (t + 1),
+            };
+            workers[t].Start();
+        }
+        foreach (var worker in workers)
+        {
+            worker.Join();
+        }
+    }
+
+    private static void Finished()
+    {
+    }
+
+    private static void Compile(MethodBase method)
+    {
+        try
+        {
+            var type = method.DeclaringType;
+            if (method.IsGenericMethod || (type?.IsGenericType ?? false))
+            {
+                // The handle of a generic instantiation names its shared form; the arguments pick this one.
+                var arguments = (type is { IsGenericType: true } ? type.GetGenericArguments() : [])
+                    .Concat(method.IsGenericMethod ? method.GetGenericArguments() : [])
+                    .Select(static t => t.TypeHandle)
+                    .ToArray();
+                RuntimeHelpers.PrepareMethod(method.MethodHandle, arguments);
+            }
+            else
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+            Interlocked.Increment(ref compiled);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException or MissingMethodException or FileNotFoundException)
+        {
+            // A method that cannot be compiled alone (a generic one's open form, say) is compiled at its first call.
+            Interlocked.Increment(ref failed);
+        }
+    }
+
+    // A type or method the trimmer removed is one the game never calls, so it needs no compiling; and this only runs
+    // where code is compiled at run time, which a trimmed native build does not.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only what the build kept is compiled; nothing is called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only what the build kept is compiled; nothing is called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only what the build kept is compiled; nothing is called.")]
+    private static List<MethodBase> Methods(IReadOnlyList<Assembly> assemblies)
+    {
+        var methods = new List<MethodBase>();
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = [.. e.Types.OfType<Type>()];
+            }
+            foreach (var type in types)
+            {
+                if (!type.ContainsGenericParameters && !type.IsInterface)
+                {
+                    AddMethodsOf(type, methods);
+                }
+            }
+        }
+        return methods;
+    }
+
+    private const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only what the build kept is compiled; nothing is called.")]
+    private static void AddMethodsOf(Type type, List<MethodBase> methods)
+    {
+        foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+        {
+            if (Compilable(method))
+            {
+                methods.Add(method);
+            }
+        }
+    }
+
+    private static bool Compilable(MethodBase method) =>
+        !method.IsAbstract && !method.ContainsGenericParameters
+        && (method.Attributes & MethodAttributes.PinvokeImpl) == 0
+        && (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
+
+    /// <summary>
+    /// The generic instantiations the game's methods use (a subject of the game's own event, a list of its own structs),
+    /// which no listing of the game's types holds: read from the calls and constructions in the methods' code, and
+    /// from those instantiations' own code a few levels on.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only what the build kept is compiled; nothing is called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only what the build kept is compiled; nothing is called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only what the build kept is compiled; nothing is called.")]
+    private static void AddInstantiations(List<MethodBase> roots, List<MethodBase> found, int levels, int limit)
+    {
+        var seen = new HashSet<MethodBase>(roots);
+        var seenTypes = new HashSet<Type>();
+        var wave = roots;
+        for (var level = 0; level < levels && wave.Count > 0 && found.Count < limit; level++)
+        {
+            var next = new List<MethodBase>();
+            foreach (var method in wave)
+            {
+                foreach (var callee in Callees(method))
+                {
+                    var type = callee.DeclaringType;
+                    var generic = callee.IsGenericMethod || (type?.IsConstructedGenericType ?? false);
+                    if (!generic || callee.ContainsGenericParameters || (type?.ContainsGenericParameters ?? true))
+                    {
+                        continue;
+                    }
+                    if (seen.Add(callee) && Compilable(callee))
+                    {
+                        found.Add(callee);
+                        next.Add(callee);
+                    }
+                    // A constructed generic type runs its overrides through calls this code never names.
+                    if (callee is ConstructorInfo && seenTypes.Add(type!))
+                    {
+                        var members = new List<MethodBase>();
+                        AddMethodsOf(type!, members);
+                        foreach (var member in members)
+                        {
+                            if (seen.Add(member))
+                            {
+                                found.Add(member);
+                                next.Add(member);
+                            }
+                        }
+                    }
+                }
+            }
+            wave = next;
+        }
+    }
+
+    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(static f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(static o => o.Value);
+
+    /// <summary>The methods a method's code calls, constructs with or takes the address of.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only what the build kept is compiled; nothing is called.")]
+    private static IEnumerable<MethodBase> Callees(MethodBase method)
+    {
+        byte[]? il;
+        try
+        {
+            il = method.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException)
+        {
+            yield break;
+        }
+        if (il is null)
+        {
+            yield break;
+        }
+        var typeArguments = method.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : null;
+        var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        for (var i = 0; i < il.Length;)
+        {
+            short value = il[i++];
+            if (value == 0xFE && i < il.Length)
+            {
+                value = (short)(0xFE00 | il[i++]);
+            }
+            if (!OpCodesByValue.TryGetValue(value, out var op))
+            {
+                yield break;
+            }
+            switch (op.OperandType)
+            {
+                case OperandType.InlineMethod:
+                    var token = BitConverter.ToInt32(il, i);
+                    i += 4;
+                    MethodBase? callee;
+                    try
+                    {
+                        callee = method.Module.ResolveMethod(token, typeArguments, methodArguments);
+                    }
+                    catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException or FileNotFoundException)
+                    {
+                        callee = null;
+                    }
+                    if (callee is not null)
+                    {
+                        yield return callee;
+                    }
+                    break;
+                case OperandType.InlineNone:
+                    break;
+                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
+                    i += 1;
+                    break;
+                case OperandType.InlineVar:
+                    i += 2;
+                    break;
+                case OperandType.InlineI8 or OperandType.InlineR:
+                    i += 8;
+                    break;
+                case OperandType.InlineSwitch:
+                    var cases = BitConverter.ToInt32(il, i);
+                    i += 4 + (4 * cases);
+                    break;
+                default:
+                    i += 4;
+                    break;
+            }
+        }
+    }
+}
