@@ -5,6 +5,7 @@ using R3;
 namespace Game.Application;
 
 /// <summary>The application log: every diagnostic of the game goes through this one instance.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "Names kept: the instance operations info, warning and error are lower case so the static shortcuts keep the plain names.")]
 public sealed class Logger : IDisposable
 {
     public const string LogFileName = "cubeway.log";

@@ -40,6 +40,7 @@ public class Field3DContainer<T>
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "Kept: the cell map is made through this factory beside its constructor.")]
     public static Field3DContainer<T> Create(Index3 size) => new(size);
 
     public bool Contains(Index3 index) =>
