@@ -156,6 +156,7 @@ public sealed class MeshCreator
     }
 
     /// <summary>A unit square in the xy plane facing +z.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1861:Avoid constant arrays as arguments", Justification = "Kept: each call hands out arrays of its own, which the mesh built from them may take over and change.")]
     public MeshArrays GetAAPlaneMesh() => new(
         new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f) },
         new[] { 0, 1, 2, 2, 1, 3 });

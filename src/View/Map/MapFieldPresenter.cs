@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Game.Application;
 using Game.Domain;
 using Game.UseCase;
@@ -21,7 +22,9 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
 {
     public const string NextLevelSe = "NextLevel";
     public const string BlockToRemoveMissingMessage = "削除すべきブロックがマップ上にありません {0}";
+    private static readonly CompositeFormat BlockToRemoveMissingMessageComposite = CompositeFormat.Parse(BlockToRemoveMissingMessage);
     public const string CameraRangeOfEmptyMapMessage = "camera cannot set because Map{0} is empty";
+    private static readonly CompositeFormat CameraRangeOfEmptyMapMessageComposite = CompositeFormat.Parse(CameraRangeOfEmptyMapMessage);
 
     // Past its first and last cells the map's ground shows this far before the window's edge, enough for the buttons
     // beside the first level, which stand nearer the camera than the point it looks at.
@@ -210,7 +213,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         }
         if (map.MapLevels.Count == 0)
         {
-            Logger.Warning(string.Format(CultureInfo.InvariantCulture, CameraRangeOfEmptyMapMessage, map));
+            Logger.Warning(string.Format(CultureInfo.InvariantCulture, CameraRangeOfEmptyMapMessageComposite, map));
             return;
         }
         var minBlock = UseCase.FindLevelBlock(map.MapLevels[0].LevelId);
@@ -386,7 +389,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
             PlayableField.RemoveBlock(block, dropPiledBlocks: true);
             return;
         }
-        Logger.Warning(string.Format(CultureInfo.InvariantCulture, BlockToRemoveMissingMessage, placed));
+        Logger.Warning(string.Format(CultureInfo.InvariantCulture, BlockToRemoveMissingMessageComposite, placed));
     }
 
     private void PublishLevelBlockUnderBall()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Game.Domain;
 using Game.UseCase;
 using R3;
@@ -19,6 +20,7 @@ namespace Game.View;
 public sealed class PuzzleMenuController : BaseBehaviour
 {
     public const string HandTextFormat = "hand\n{0}";
+    private static readonly CompositeFormat HandTextFormatComposite = CompositeFormat.Parse(HandTextFormat);
     public const string HandTextWithMinFormat = "hand\n{0}/{1}";
 
     /// <summary>The counter once a hint has shown a hand: the clear earns no hand-target bonus.</summary>
@@ -26,6 +28,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
     public const string HintCaption = "hint";
     public const string ThinkingCaption = "thinking";
     public const string BestLineFormat = "The best way: {0} hands";
+    private static readonly CompositeFormat BestLineFormatComposite = CompositeFormat.Parse(BestLineFormat);
 
     /// <summary>How long after the last game over the retry and back buttons become usable whatever the turn.</summary>
     public static readonly TimeSpan GameOverToRetryDelay = TimeSpan.FromSeconds(4.1);
@@ -212,7 +215,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
         var format = PuzzleUseCase.HintShown.CurrentValue && !PuzzleUseCase.IsShowingOptimum ? HandTextWithHintFormat : HandTextWithMinFormat;
         var text = level is { MinHand: > 0 }
             ? string.Format(CultureInfo.InvariantCulture, format, hand, level.MinHand)
-            : string.Format(CultureInfo.InvariantCulture, HandTextFormat, hand);
+            : string.Format(CultureInfo.InvariantCulture, HandTextFormatComposite, hand);
         HandText?.SetText(text);
     }
 
@@ -468,7 +471,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
         if (puzzle.IsShowingOptimum || offered)
         {
             var count = puzzle.IsShowingOptimum ? puzzle.ShownOptimum.Count : puzzle.Optimum!.Count;
-            line = string.Format(CultureInfo.InvariantCulture, BestLineFormat, count);
+            line = string.Format(CultureInfo.InvariantCulture, BestLineFormatComposite, count);
         }
         else if (field?.State is PlayingState.Playing or PlayingState.GameOver)
         {
