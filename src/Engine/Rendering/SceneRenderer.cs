@@ -193,7 +193,7 @@ public sealed class SceneRenderer : IFrameRenderer
             }
             Array.Clear(overlayItems, 0, count);
         }
-        context.EndBatch();
+        RenderContext.EndBatch();
     }
 
     private void Draw(DrawItem[] items, int count)

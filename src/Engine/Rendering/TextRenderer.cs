@@ -81,6 +81,6 @@ public sealed class TextRenderer : TextLabel
         DrawnPixelSize = new Vector2(widest * pixels / font.LineHeight, pixels * utf8.LineCount);
         Rlgl.PopMatrix();
         FrameRecording.Add(static () => Rlgl.PopMatrix());
-        context.EndBatch();
+        RenderContext.EndBatch();
     }
 }

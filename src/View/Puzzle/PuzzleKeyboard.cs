@@ -227,7 +227,7 @@ public sealed class PuzzleKeyboard : BaseBehaviour
         CursorFrame.Show(presenter.FieldGrid, presenter.View?.ParentOfBlock, new Index3(cell.x, cell.y, height));
     }
 
-    private BlockDragController? DragOf(GeneratedBlock block)
+    private static BlockDragController? DragOf(GeneratedBlock block)
     {
         if (PuzzlePresenter.Instance?.PlayField is not { } presenter)
         {
