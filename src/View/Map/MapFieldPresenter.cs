@@ -28,7 +28,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
 
     // Past its first and last cells the map's ground shows this far before the window's edge, enough for the buttons
     // beside the first level, which stand nearer the camera than the point it looks at.
-    private const float FrameMargin = 3.2f;
+    private const float FrameMargin = 4.2f;
 
     private static readonly ReplaySubject<MapFieldPresenter> subjectGenerated = new(1);
 
