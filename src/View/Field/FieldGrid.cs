@@ -9,6 +9,7 @@ using Zerin.View;
 namespace Game.View;
 
 /// <summary>The one object through which the field's presenters place things on the field and read touches on it.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public class FieldGrid : BaseBehaviour, IFieldGrid
 {
     public const string ColliderMissedMessage = "GridController.fieldCollider が camera{0}の映す画面全体を覆っていない、または裏向きになっている可能性があります";

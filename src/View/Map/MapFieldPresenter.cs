@@ -18,6 +18,7 @@ namespace Game.View;
 /// moves camera and ball on when a bonus block opens the way, adds the bonus blocks earned in a level, and leaves
 /// the puzzle for the map after a cleared level.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFieldPresenter
 {
     public const string NextLevelSe = "NextLevel";
@@ -261,7 +262,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         }
         var last = UseCase.GetEndOfRun(block);
         UseCase.RunBallForceTo(NextDir);
-        subjectBallMoveTo.OnNext((block.FieldIndex, NextDir, last));
+        PublishBallMove((block.FieldIndex, NextDir, last));
     }
 
     /// <summary>Sets the ball going one block towards the level block nearest to the camera's look-at point.</summary>
@@ -293,7 +294,15 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
             return;
         }
         UseCase.RunBallForceTo(direction);
-        subjectBallMoveTo.OnNext((at, direction, nearest));
+        PublishBallMove((at, direction, nearest));
+    }
+
+    protected override void OnDestroy()
+    {
+        puzzleClearSubscription.Dispose();
+        subjectBallMoveTo.Dispose();
+        subjectLevelBlockReached.Dispose();
+        base.OnDestroy();
     }
 
     protected override void Update()
@@ -392,9 +401,18 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         Logger.Warning(string.Format(CultureInfo.InvariantCulture, BlockToRemoveMissingMessageComposite, placed));
     }
 
+    // A drop handled in the frame the map is torn down may still move the ball; nobody listens any more.
+    private void PublishBallMove((Index3 From, Direction Dir, GeneratedBlock Target) move)
+    {
+        if (!subjectBallMoveTo.IsDisposed)
+        {
+            subjectBallMoveTo.OnNext(move);
+        }
+    }
+
     private void PublishLevelBlockUnderBall()
     {
-        if (PlayableField?.Ball?.BlockHereOnField is { Block: MapLevelBlock } block)
+        if (!subjectLevelBlockReached.IsDisposed && PlayableField?.Ball?.BlockHereOnField is { Block: MapLevelBlock } block)
         {
             subjectLevelBlockReached.OnNext(block);
         }

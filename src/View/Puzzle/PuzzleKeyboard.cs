@@ -12,6 +12,7 @@ namespace Game.View;
 /// then carry it through free cells the way a drag may go, Enter drops it and Escape puts it back. Arrows are read as
 /// the camera shows the field, so "up" is always away from the player.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released with the component: added to its disposables, which its scene releases when it destroys it.")]
 public sealed class PuzzleKeyboard : BaseBehaviour
 {
     private static readonly (Key Key, Direction Arrow)[] Arrows =

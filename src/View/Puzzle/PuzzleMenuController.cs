@@ -17,6 +17,7 @@ namespace Game.View;
 /// Keys stand in for the buttons on a desktop: Space runs, R retries, Escape goes back, Z undoes, Y redoes, H asks for a
 /// hint and B shows the best line (Z and Y also with Ctrl).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released with the component: added to its disposables, which its scene releases when it destroys it.")]
 public sealed class PuzzleMenuController : BaseBehaviour
 {
     public const string HandTextFormat = "hand\n{0}";
