@@ -46,6 +46,7 @@ internal sealed class GameSession : IDisposable
         if (script is not null)
         {
             script.OnScreenshot = scriptedScreenshots.Enqueue;
+            script.Clipboard = host.Loop.Clipboard;
             host.InputSource = script;
         }
         host.OnScreenshotSaved.Subscribe(path =>

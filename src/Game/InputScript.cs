@@ -1,15 +1,19 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Application;
 using Zerin.Engine;
 
 namespace Game;
 
 /// <summary>
 /// A script of timed pointer and key events. Each line: seconds after the first frame, then an event —
-/// "move X Y", "down", "up", "click X Y" (move, press, and release 0.1 seconds later), "key NAME" (press, and release
+/// "move X Y", "down", "up", "click X Y" (move, press, and release 0.1 seconds later), "rclick X Y" (the same with the
+/// second button), "wheel STEPS" (the mouse wheel turned, up positive), "key NAME" (press, and release
 /// 0.1 seconds later) or "screenshot FILE" (a PNG of the next frame). X and Y are window pixels from the top-left
-/// corner; "#" starts a comment. The host reads it as it reads the mouse and the keyboard, so the screens take a
-/// scripted click or key exactly as a real one.
+/// corner; "#" starts a comment. "clipboard FILE" puts the text of a file on the clipboard, as a player copies a level
+/// from a chat, and "clipboard-save FILE" writes the clipboard's text to a file (an empty one when it holds no text).
+/// The host reads it as it reads the mouse and the keyboard, so the screens take a scripted click or key exactly as a
+/// real one.
 /// </summary>
 internal sealed class InputScript : IInputSource
 {
@@ -21,6 +25,8 @@ internal sealed class InputScript : IInputSource
     private bool started;
     private Vector2 position;
     private bool pressed;
+    private bool secondaryHeld;
+    private float wheel;
 
     private InputScript(List<Event> events)
     {
@@ -35,10 +41,18 @@ internal sealed class InputScript : IInputSource
         KeyDown,
         KeyUp,
         Screenshot,
+        ClipboardFill,
+        ClipboardSave,
+        SecondaryDown,
+        SecondaryUp,
+        Wheel,
     }
 
     /// <summary>Screenshot events of the script, with the file each asks for.</summary>
     public Action<string>? OnScreenshot { get; set; }
+
+    /// <summary>The clipboard the script's clipboard events fill and read: the host's.</summary>
+    public IClipboard? Clipboard { get; set; }
 
     /// <summary>The elapsed time the script runs on; the host's real time since start when not set.</summary>
     public Func<double> Clock { get; set; } = static () => Time.RealTimeSinceStart;
@@ -89,8 +103,20 @@ internal sealed class InputScript : IInputSource
                 case Kind.KeyUp:
                     heldKeys.Remove(e.Key);
                     break;
+                case Kind.SecondaryDown:
+                    secondaryHeld = true;
+                    break;
+                case Kind.SecondaryUp:
+                    secondaryHeld = false;
+                    break;
+                case Kind.Wheel:
+                    wheel += e.Position.X;
+                    continue;
                 case Kind.Screenshot:
                     OnScreenshot?.Invoke(e.Path!);
+                    continue;
+                case Kind.ClipboardFill or Kind.ClipboardSave:
+                    UseClipboard(e);
                     continue;
             }
             break;
@@ -102,6 +128,15 @@ internal sealed class InputScript : IInputSource
     }
 
     public bool IsKeyHeld(Key key) => heldKeys.Contains(key);
+
+    public bool IsSecondaryHeld => secondaryHeld;
+
+    public float TakeWheel()
+    {
+        var steps = wheel;
+        wheel = 0f;
+        return steps;
+    }
 
     private static List<Event> ParseEvents(string text)
     {
@@ -135,6 +170,14 @@ internal sealed class InputScript : IInputSource
                         events.Add(new Event(at + ClickHold, Kind.Up, default, Key.None));
                     }
                     break;
+                case "rclick" when parts.Length == 4 && TryNumber(parts[2], out var rx) && TryNumber(parts[3], out var ry):
+                    events.Add(new Event(at, Kind.Move, new Vector2((float)rx, (float)ry), Key.None));
+                    events.Add(new Event(at, Kind.SecondaryDown, default, Key.None));
+                    events.Add(new Event(at + ClickHold, Kind.SecondaryUp, default, Key.None));
+                    break;
+                case "wheel" when parts.Length == 3 && TryNumber(parts[2], out var steps):
+                    events.Add(new Event(at, Kind.Wheel, new Vector2((float)steps, 0f), Key.None));
+                    break;
                 case "down" when parts.Length == 2:
                     events.Add(new Event(at, Kind.Down, default, Key.None));
                     break;
@@ -158,6 +201,12 @@ internal sealed class InputScript : IInputSource
                     break;
                 case "screenshot" when parts.Length >= 3:
                     events.Add(new Event(at, Kind.Screenshot, default, Key.None, string.Join(' ', parts[2..])));
+                    break;
+                case "clipboard" when parts.Length >= 3:
+                    events.Add(new Event(at, Kind.ClipboardFill, default, Key.None, string.Join(' ', parts[2..])));
+                    break;
+                case "clipboard-save" when parts.Length >= 3:
+                    events.Add(new Event(at, Kind.ClipboardSave, default, Key.None, string.Join(' ', parts[2..])));
                     break;
                 default:
                     throw new FormatException(where + ": unknown event \"" + string.Join(' ', parts[1..]) + "\".");
@@ -188,6 +237,31 @@ internal sealed class InputScript : IInputSource
             keys.Add(key);
         }
         return keys.Count > 0;
+    }
+
+    // A file that cannot be read or written is the script's mistake, told in the log; the run goes on as a player's would.
+    private void UseClipboard(Event e)
+    {
+        if (Clipboard is not { } clipboard)
+        {
+            Logger.Error("the script's clipboard event has no clipboard to use: " + e.Path);
+            return;
+        }
+        try
+        {
+            if (e.Kind == Kind.ClipboardFill)
+            {
+                clipboard.SetText(File.ReadAllText(e.Path!));
+            }
+            else
+            {
+                File.WriteAllText(e.Path!, clipboard.GetText() ?? string.Empty);
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Logger.Error("the script's clipboard event failed on " + e.Path + ": " + exception.Message);
+        }
     }
 
     private static bool TryNumber(string text, out double value) =>

@@ -119,6 +119,13 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
                     return null;
                 }
             }
+            else if (scene == GameScene.Puzzle && parts.Editor.IsEditing)
+            {
+                if (!WriteEditor(json))
+                {
+                    return null;
+                }
+            }
             else if (!WriteField(json, scene, withGrabs))
             {
                 return null;
@@ -171,6 +178,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
         WriteButton(json, "start", parts.StartButton.Visible, parts.StartButton.Transform, camera);
         WriteButton(json, "settings", parts.SettingButton.Visible, parts.SettingButton.Transform, camera);
         WriteButton(json, "info", parts.InfoButton.Visible, parts.InfoButton.Transform, camera);
+        WriteButton(json, "edit", parts.EditButton.Visible, parts.EditButton.Transform, camera);
         foreach (var member in parts.SettingsButtons.Concat(parts.InfoButtons))
         {
             WriteButton(json, MemberName(member), member.Visible, member.Transform, camera);
@@ -264,6 +272,130 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             WriteButton(json, "back", parts.Map.BackButton.Visible, parts.Map.BackButton.Transform, camera);
         }
         json.WriteEndObject();
+        WriteBoxes(json, camera);
+        json.WriteEndObject();
+        return true;
+    }
+
+    /// <summary>
+    /// The level editor: the level's state and checks, the cursor, each cell with its column's height and top piece, the
+    /// point where a click or a released drag lands in it ("drop", on the floor) and the middles of the top faces of
+    /// columns 1 to 6 high standing there ("tops"), its buttons, and the saved levels while their list is open.
+    /// </summary>
+    private bool WriteEditor(Utf8JsonWriter json)
+    {
+        var editor = parts.Editor;
+        var camera = parts.PuzzleCamera;
+        if (!camera.GameObject.ActiveInHierarchy || editor.IsSolving)
+        {
+            return false;
+        }
+        var model = editor.Model;
+        var level = model.Current;
+        json.WriteStartObject();
+        json.WriteString("screen", "Editor");
+        WriteSize(json);
+        json.WriteString("id", model.Id);
+        json.WriteString("name", model.Name);
+        json.WriteStartArray("size");
+        json.WriteNumberValue(level.Size.x);
+        json.WriteNumberValue(level.Size.y);
+        json.WriteEndArray();
+        json.WriteString("kind", model.Kind.Value.ToString());
+        json.WriteNumber("minHand", level.MinHand);
+        json.WriteStartArray("cursor");
+        json.WriteNumberValue(editor.Cursor.x);
+        json.WriteNumberValue(editor.Cursor.y);
+        json.WriteEndArray();
+        json.WriteStartArray("checks");
+        foreach (var problem in model.Problems)
+        {
+            json.WriteStringValue(problem.Message);
+        }
+        json.WriteEndArray();
+        if (editor.Message is { Length: > 0 } message)
+        {
+            json.WriteString("message", message);
+        }
+        if (editor.SolvedLine is { } line)
+        {
+            json.WriteString("solution", Game.Solver.Hand.Format(line));
+        }
+        var projection = new Projection(parts.Puzzle.Field, camera);
+        json.WriteStartArray("cells");
+        for (var y = 0; y < level.Size.y; y++)
+        {
+            for (var x = 0; x < level.Size.x; x++)
+            {
+                var height = level.TopOf(new Index2(x, y)) + 1;
+                json.WriteStartObject();
+                json.WriteNumber("x", x);
+                json.WriteNumber("y", y);
+                json.WriteNumber("height", height);
+                if (height > 0)
+                {
+                    var top = new Index3(x, y, height - 1);
+                    json.WriteString("kind", level.Enemies.ContainsKey(top) ? "Enemy" : level.Blocks[top].Type.ToString());
+                }
+                json.WritePropertyName("drop");
+                WritePoint(json, projection.Drop(x, y));
+                json.WriteStartArray("tops");
+                for (var z = 1; z <= Game.UseCase.Editor.EditorLevel.Layers; z++)
+                {
+                    WritePoint(json, projection.Top(x, y, z));
+                }
+                json.WriteEndArray();
+                json.WriteEndObject();
+            }
+        }
+        json.WriteEndArray();
+        json.WriteStartObject("buttons");
+        if (editor.IsListShown)
+        {
+            for (var row = 0; row < editor.ListEditButtons.Count; row++)
+            {
+                WriteButton(json, "edit" + row, editor.ListEditButtons[row].Visible, editor.ListEditButtons[row].Transform, camera);
+                WriteButton(json, "play" + row, editor.ListPlayButtons[row].Visible, editor.ListPlayButtons[row].Transform, camera);
+            }
+            if (editor.ListCloseButton is { } close)
+            {
+                WriteButton(json, "closeList", close.Visible, close.Transform, camera);
+            }
+        }
+        else
+        {
+            foreach (var (kind, button) in editor.Palette.Select(static (b, i) => (((Game.UseCase.Editor.EditorKind)i).ToString(), b)))
+            {
+                WriteButton(json, char.ToLowerInvariant(kind[0]) + kind[1..], button.Visible, button.Transform, camera);
+            }
+            foreach (var (name, button) in editor.Tools)
+            {
+                WriteButton(json, name, button.Visible, button.Transform, camera);
+            }
+        }
+        json.WriteEndObject();
+        if (editor.IsListShown)
+        {
+            json.WriteNumber("selected", editor.SelectedEntry);
+            json.WriteStartArray("levels");
+            foreach (var entry in editor.Entries)
+            {
+                json.WriteStartObject();
+                json.WriteString("name", entry.Name);
+                json.WriteString("file", entry.FileName);
+                json.WriteNumber("minHand", entry.MinHand);
+                if (entry.BestHands is { } best)
+                {
+                    json.WriteNumber("best", best);
+                }
+                if (entry.Problem is { } problem)
+                {
+                    json.WriteString("problem", problem);
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+        }
         WriteBoxes(json, camera);
         json.WriteEndObject();
         return true;

@@ -40,6 +40,11 @@ if (windowOps)
     host.SetFullScreen(false);
     Frames(host, 5);
     Console.WriteLine("size " + host.Size.Width + "x" + host.Size.Height + " fullscreen " + host.IsFullScreen);
+    // A level's text on the desktop's clipboard and back, lines and all; printed escaped so the line stays one line.
+    Console.WriteLine("clipboard " + (Clipboard.GetText() ?? "(none)"));
+    Clipboard.SetText("name  橋 ✓\nsize  3x1\n");
+    Frames(host, 2);
+    Console.WriteLine("clipboard " + (Clipboard.GetText() ?? "(none)").Replace("\n", "\\n", StringComparison.Ordinal));
     return 0;
 }
 

@@ -1,6 +1,7 @@
 using Cubeway.LevelTool.Checking;
 using Cubeway.LevelTool.Designing;
 using Cubeway.LevelTool.Sources;
+using Game.Levels;
 
 namespace Cubeway.LevelTool.Tests;
 

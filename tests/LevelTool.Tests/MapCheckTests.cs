@@ -1,5 +1,6 @@
 using Cubeway.LevelTool.Checking;
 using Cubeway.LevelTool.Sources;
+using Game.Levels;
 
 namespace Cubeway.LevelTool.Tests;
 

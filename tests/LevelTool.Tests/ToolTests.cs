@@ -1,6 +1,7 @@
 using Cubeway.LevelTool.Commands;
 using Cubeway.LevelTool.Sources;
 using Cubeway.Tests.Support;
+using Game.Levels;
 
 namespace Cubeway.LevelTool.Tests;
 
@@ -118,6 +119,68 @@ public sealed class ToolTests : IDisposable
     [Fact]
     public void Check_finds_the_content_sound() => Assert.Equal(ExitCodes.Ok, Run("check", "--content", root.Path).Code);
 
+    // A level saved by the game's editor lies outside the content, with the hand target its solve found.
+    private const string OwnLevel = "id    99999999-8888-4777-8666-555555555555\nname  Mine\nsize  3x1\nminhand 1\n\nlayer 0\nS╶ N─ G╴\n";
+
+    [Theory]
+    [InlineData("check", OwnLevel, "", ExitCodes.Ok, "Mine (")]
+    [InlineData("solve", OwnLevel, "", ExitCodes.Ok, "Mine: 1 hands")]
+    [InlineData("play", OwnLevel, "run\n", ExitCodes.Ok, "cleared in 1 hands")]
+    [InlineData("check", "id    99999999-8888-4777-8666-555555555555\nname  Mine\nsize  3x1\nminhand many\n\nlayer 0\nS╶ N─ G╴\n", "", ExitCodes.ContentProblem, "own.level:4:9: the minhand 'many' is not a number of hands")]
+    [InlineData("check", "id    99999999-8888-4777-8666-555555555555\nname  Mine\nsize  3x1\n\nlayer 0\nS╶ N─ N╴\n", "", ExitCodes.ContentProblem, "the level has no goal block")]
+    public void A_level_file_from_anywhere_is_taken_by_its_path(string verb, string text, string hands, int expectedCode, string expected)
+    {
+        var elsewhere = new TemporaryDirectory();
+        try
+        {
+            var path = Path.Combine(elsewhere.Path, "own.level");
+            File.WriteAllText(path, text);
+            var output = new StringWriter();
+            var error = new StringWriter();
+            var code = Tool.Run([verb, path], output, error, new StringReader(hands));
+            Assert.Equal(expectedCode, code);
+            Assert.Contains(expected, output.ToString() + error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            elsewhere.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_level_file_outside_the_content_takes_no_run_button_rule_from_a_map_level_of_the_same_file_name()
+    {
+        // On the map, b.level has no run button; another b.level elsewhere needs its run.
+        Write("map.txt", $"id {MapId}\nname Test Map\nlevel a.level 0 2 1 0\nlevel b.level 2 1 1 2\n");
+        var elsewhere = new TemporaryDirectory();
+        try
+        {
+            var path = Path.Combine(elsewhere.Path, "b.level");
+            File.WriteAllText(path, $"id {LevelB}\nname Beta elsewhere\nsize 3x1\nlayer 0\nS╶ N─ G╴\n");
+
+            var (code, output, error) = Run("solve", path, "--content", root.Path);
+            var (inContent, _, _) = Run("solve", root["levels/b.level"], "--content", root.Path);
+
+            Assert.True(code == ExitCodes.Ok, output + error);
+            Assert.Contains("Beta elsewhere: 1 hands", output, StringComparison.Ordinal);
+            Assert.Equal(ExitCodes.ContentProblem, inContent);
+        }
+        finally
+        {
+            elsewhere.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Pack_refuses_a_level_whose_minhand_is_not_its_optimum()
+    {
+        Write("levels/b.level", $"id {LevelB}\nname Beta\nsize 3x1\nminhand 3\nlayer 0\nS╶ N─ G╴\n");
+        var (code, _, error) = Run("pack", "--content", root.Path, "--out", Out);
+        Assert.Equal(ExitCodes.ContentProblem, code);
+        Assert.Contains("says minhand 3, but the fewest hands that clear it are 1", error, StringComparison.Ordinal);
+        Assert.False(File.Exists(Out));
+    }
+
     [Fact]
     public void The_map_file_reads_back_as_it_was_written()
     {
@@ -136,4 +199,5 @@ public sealed class ToolTests : IDisposable
     }
 
     private void Write(string file, string text) => File.WriteAllText(root[file], text);
+
 }

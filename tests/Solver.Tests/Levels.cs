@@ -1,5 +1,5 @@
-using Cubeway.LevelTool.Sources;
 using Game.Domain;
+using Game.Levels;
 
 namespace Game.Solver.Tests;
 

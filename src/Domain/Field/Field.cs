@@ -220,7 +220,7 @@ public class Field : IEditableField, IDisposable
         moved = new BlockMoved(block, from, to);
     }
 
-    public bool CanGrabBlock(GeneratedBlock block) => block.CanGrab() && block.FieldIndex.z == 0;
+    public virtual bool CanGrabBlock(GeneratedBlock block) => block.CanGrab() && block.FieldIndex.z == 0;
 
     public bool TryGrabBlock(GeneratedBlock block)
     {

@@ -14,4 +14,10 @@ public interface IInputSource
 
     /// <summary>Whether the source holds <paramref name="key"/> down in this frame; asked after <see cref="TryGetPointer"/>.</summary>
     bool IsKeyHeld(Key key);
+
+    /// <summary>Whether the source holds the second pointer button (the mouse's right one) down in this frame.</summary>
+    bool IsSecondaryHeld => false;
+
+    /// <summary>Wheel steps turned since the last frame (up positive), asked once a frame after <see cref="TryGetPointer"/>.</summary>
+    float TakeWheel() => 0f;
 }

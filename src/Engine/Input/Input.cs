@@ -13,6 +13,9 @@ public static class Input
 
     public static float WheelDelta => State.WheelDelta;
 
+    /// <summary>Whether the second pointer button (the mouse's right one) went down this frame.</summary>
+    public static bool SecondaryPressedThisFrame => State.SecondaryPressedThisFrame;
+
     public static bool GetKey(Key key) => State.GetKey(key);
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);

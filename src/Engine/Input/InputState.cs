@@ -8,9 +8,12 @@ namespace Zerin.Engine;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Digit9 + 1;
+    // Every key of the table has its slot, however the table grows.
+    private static readonly int KeyCount = Enum.GetValues<Key>().Max(static k => (int)k) + 1;
 
     private readonly bool[] keysReported = new bool[KeyCount];
+    private bool secondaryReported;
+    private bool secondaryPrevious;
     private readonly bool[] keysHeld = new bool[KeyCount];
     private readonly bool[] keysPrevious = new bool[KeyCount];
     private Vector2 reportedPosition;
@@ -33,6 +36,13 @@ public sealed class InputState
 
     /// <summary>Wheel steps of this frame, positive away from the user.</summary>
     public float WheelDelta { get; private set; }
+
+    /// <summary>Whether the second pointer button (the mouse's right one) is held, and went down or up this frame.</summary>
+    public bool SecondaryHeld { get; private set; }
+
+    public bool SecondaryPressedThisFrame => SecondaryHeld && !secondaryPrevious;
+
+    public bool SecondaryReleasedThisFrame => !SecondaryHeld && secondaryPrevious;
 
     public bool GetKey(Key key) => keysHeld[(int)key];
 
@@ -64,12 +74,17 @@ public sealed class InputState
 
     public void ReportKey(Key key, bool down) => keysReported[(int)key] = down;
 
+    /// <summary>Host report: whether the second pointer button is down.</summary>
+    public void ReportSecondary(bool down) => secondaryReported = down;
+
     public void ReportWheel(float steps) => reportedWheel += steps;
 
     internal void BeginFrame()
     {
         Array.Copy(keysHeld, keysPrevious, KeyCount);
         Array.Copy(keysReported, keysHeld, KeyCount);
+        secondaryPrevious = SecondaryHeld;
+        SecondaryHeld = secondaryReported;
 
         PointerDelta = reportedPosition - PointerPosition;
         PointerPosition = reportedPosition;

@@ -65,4 +65,5 @@ public enum Key
     Digit7,
     Digit8,
     Digit9,
+    Delete,
 }

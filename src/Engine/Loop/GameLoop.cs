@@ -56,6 +56,12 @@ public sealed class GameLoop
 
     public GameSynchronizationContext SynchronizationContext { get; } = new();
 
+    /// <summary>
+    /// Where copy and paste go (<see cref="Zerin.Engine.Clipboard"/> reaches it): the desktop's clipboard in a window,
+    /// text kept in the process on a host without one.
+    /// </summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>The drawing side; null on a host that draws nothing.</summary>
     public IFrameRenderer? Renderer { get; set; }
 

@@ -107,6 +107,15 @@ public sealed class HeadlessHost : IGameHost
         Loop.Input.ReportPointer(PointerPosition, false);
     }
 
+    /// <summary>Holds the second pointer button (the mouse's right one) down or lets it go.</summary>
+    private bool secondarySet;
+
+    public void SetSecondary(bool down)
+    {
+        secondarySet = down;
+        Loop.Input.ReportSecondary(down);
+    }
+
     public void SetKey(Key key, bool down)
     {
         var index = Keyboard.Keys.IndexOf(key);
@@ -176,6 +185,11 @@ public sealed class HeadlessHost : IGameHost
             PointerPosition = position;
             PointerPressed = pressed;
             Loop.Input.ReportPointer(position, pressed);
+        }
+        Loop.Input.ReportSecondary(secondarySet || source.IsSecondaryHeld);
+        if (source.TakeWheel() is var wheel and not 0f)
+        {
+            Loop.Input.ReportWheel(wheel);
         }
         var keys = Keyboard.Keys;
         for (var i = 0; i < keys.Length; i++)

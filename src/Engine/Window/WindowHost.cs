@@ -80,7 +80,7 @@ public sealed class WindowHost : IGameHost
         previousContext = SynchronizationContext.Current;
         UpdateScreenSize(force: true);
         Renderer = new SceneRenderer();
-        Loop = new GameLoop(scene) { Renderer = Renderer };
+        Loop = new GameLoop(scene) { Renderer = Renderer, Clipboard = new WindowClipboard() };
         Loop.Install();
     }
 
@@ -250,7 +250,8 @@ public sealed class WindowHost : IGameHost
         {
             input.ReportKey(key, Raylib.IsKeyDown(native) || Gamepad.Holds(key) || (source?.IsKeyHeld(key) ?? false));
         }
-        var wheel = Raylib.GetMouseWheelMove();
+        input.ReportSecondary(Raylib.IsMouseButtonDown(MouseButton.Right) || (source?.IsSecondaryHeld ?? false));
+        var wheel = Raylib.GetMouseWheelMove() + (source?.TakeWheel() ?? 0f);
         if (wheel != 0f)
         {
             input.ReportWheel(wheel);

@@ -47,11 +47,12 @@ public sealed class Map : IMap, IDisposable
         // A null key asks for a fresh id: the placeholder is no map of the master data.
         LoadedData = repository.New(null!);
 
-        // The puzzle's hints and records follow the map's rules for each level.
+        // The puzzle's hints and records follow the map's rules for each level; the player's own levels have a run
+        // button and the hand target their file gives.
         puzzle.UseLevelRules(static levelId =>
             GameInstaller.MapLevelRepository.LoadSafe(levelId, out var data) && data is MapLevelData level
                 ? (level.ViewType != HiddenRunButtonViewType, level.MinHand)
-                : (false, 0));
+                : GameInstaller.LevelRepository.TryGetOwnLevel(levelId, out var minHand) ? (true, minHand) : (false, 0));
 
         levelClearRepository.OnSaved
             .ThrottleFirst(LevelClearThrottle, timeProvider)
@@ -211,9 +212,13 @@ public sealed class Map : IMap, IDisposable
         // The level played last and the map's layout are one change of the user file.
         MemoryDatabaseInstaller.UserWriter.Batch(() =>
         {
-            userAuth.GetPlayStatistics(out var statistics);
-            statistics.LastPlayedLevelId = levelId;
-            userAuth.SavePlayStatistics(statistics);
+            // The map's ball waits at the last level played; a level of the player's own has no place on the map.
+            if (!GameInstaller.LevelRepository.TryGetOwnLevel(levelId, out _))
+            {
+                userAuth.GetPlayStatistics(out var statistics);
+                statistics.LastPlayedLevelId = levelId;
+                userAuth.SavePlayStatistics(statistics);
+            }
 
             analytics.LevelEntered(levelId);
             SaveUserData();
@@ -234,9 +239,11 @@ public sealed class Map : IMap, IDisposable
 
     public void RunBallForceTo(Direction toDir) => mapField?.RunBallForceTo(toDir);
 
-    public bool HasMinHand(string levelId) => FindMapLevel(levelId) is { MinHand: > 0 };
+    public bool HasMinHand(string levelId) =>
+        FindMapLevel(levelId) is { } level ? level.MinHand > 0 : GameInstaller.LevelRepository.TryGetOwnLevel(levelId, out var minHand) && minHand > 0;
 
-    public bool HasRunButton(string levelId) => FindMapLevel(levelId) is { } level && level.ViewType != HiddenRunButtonViewType;
+    public bool HasRunButton(string levelId) =>
+        FindMapLevel(levelId) is { } level ? level.ViewType != HiddenRunButtonViewType : GameInstaller.LevelRepository.TryGetOwnLevel(levelId, out _);
 
     /// <summary>
     /// The share of the loaded map's bonuses earned so far, from 0 to 1. A map whose levels pay no points

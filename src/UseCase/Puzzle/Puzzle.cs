@@ -115,10 +115,25 @@ public sealed class Puzzle : IDisposable
     public void EditMode()
     {
         ReleaseField();
-        var editable = new Game.Domain.Field(DomainRepositories.LevelRepository);
+        var editable = new EditableField(DomainRepositories.LevelRepository);
         current = editable;
         subjectEditModeChanged.OnNext(editable);
     }
+
+    /// <summary>Lays the level being edited out on the editable field as it stands, in place of what stood there.</summary>
+    public void ShowEdited(ILevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (current is not EditableField editable)
+        {
+            throw new InvalidOperationException("the puzzle is not in edit mode");
+        }
+
+        editable.SetLevel(level);
+    }
+
+    /// <summary>Whether the level has a run button, and its hand target, by the rules the puzzle was given.</summary>
+    public (bool HasRunButton, int MinHand) RulesOf(string levelId) => CachedRulesOf(levelId);
 
     public void LoadLevel(string levelId)
     {
@@ -254,6 +269,27 @@ public sealed class Puzzle : IDisposable
         subjectEditModeChanged.Dispose();
         subjectFieldLoaded.Dispose();
         subjectFieldRebuilt.Dispose();
+    }
+
+    /// <summary>
+    /// Drops what the puzzle keeps of a level between plays (its rules, its hints), so that a level changed under the
+    /// same id since, one of the player's own being edited, is played and hinted as it stands now.
+    /// </summary>
+    public void ForgetLevel(string levelId)
+    {
+        if (rules?.LevelId == levelId)
+        {
+            rules = null;
+        }
+
+        if (levelHints?.LevelId == levelId)
+        {
+            following.Disposable = null;
+            hintFollowing.Disposable = null;
+            levelHints.Dispose();
+            levelHints = null;
+            hint.Value = HintState.None;
+        }
     }
 
     /// <summary>

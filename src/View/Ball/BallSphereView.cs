@@ -154,6 +154,16 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
         sequence.SetLink(this);
     }
 
+    // As a block's: a ball taken away while it sinks leaves no mark behind.
+    protected override void OnDestroy()
+    {
+        if (FieldEnvironment.TryGetEffectParameterContainer(out var effects) && effects.IsEffectPlaying(this, DisappearOutKey))
+        {
+            effects.MarkAsEffectPlaying(this, DisappearOutKey, false);
+        }
+        base.OnDestroy();
+    }
+
     public void DisappearOut()
     {
         var effects = EffectParameterContainer;

@@ -32,6 +32,12 @@ public sealed class ButtonFocus : BaseBehaviour
     /// <summary>Whether Left and Right move the focus; the map keeps them for scrolling.</summary>
     public bool HorizontalArrows { get; set; } = true;
 
+    /// <summary>
+    /// When true, the arrows and Enter belong to the screen until Tab shows the ring (the editor's arrows move its cell
+    /// cursor); once it shows they move and press it as elsewhere.
+    /// </summary>
+    public bool ArrowsNeedRing { get; set; }
+
     /// <summary>The block the focus stands on; null while it is hidden.</summary>
     public FocusTarget? Focused => current;
 
@@ -98,6 +104,10 @@ public sealed class ButtonFocus : BaseBehaviour
         {
             var back = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
             MoveInOrder(back ? -1 : 1);
+            return;
+        }
+        if (ArrowsNeedRing && current is null)
+        {
             return;
         }
         foreach (var (key, step) in (ReadOnlySpan<(Key, Vector2)>)[(Key.Up, Vector2.UnitY), (Key.Down, -Vector2.UnitY), (Key.Left, -Vector2.UnitX), (Key.Right, Vector2.UnitX)])

@@ -56,6 +56,9 @@ public sealed class PuzzleCameraController : BaseBehaviour
     /// </summary>
     public Func<(int Width, int Depth, int Height)?>? FramedCells { get; set; }
 
+    /// <summary>When it answers true the wheel belongs to something else on the screen (the editor turning a path), not to the zoom.</summary>
+    public Func<bool>? WheelTaken { get; set; }
+
     /// <summary>The camera's angle about the vertical axis, in degrees.</summary>
     public SwipeValue? SwipeValue
     {
@@ -203,7 +206,7 @@ public sealed class PuzzleCameraController : BaseBehaviour
     {
         base.Update();
         var wheel = Input.WheelDelta;
-        if (wheel != 0f)
+        if (wheel != 0f && WheelTaken?.Invoke() != true)
         {
             Zoom = zoom - (wheel * zoomPerWheelStep);
         }

@@ -36,6 +36,17 @@ public abstract class FieldPieceView : BaseBehaviour
             .SetLink(this);
     }
 
+    // A piece taken away in the middle of its sinking (its field replaced, as the editor does after a test play's clear)
+    // plays it no more: its mark goes with it, or the puzzle would wait for it for ever.
+    protected override void OnDestroy()
+    {
+        if (FieldEnvironment.TryGetEffectParameterContainer(out var effects) && effects.IsEffectPlaying(this, DisappearOutKey))
+        {
+            effects.MarkAsEffectPlaying(this, DisappearOutKey, false);
+        }
+        base.OnDestroy();
+    }
+
     /// <summary>Drops the piece <paramref name="length"/> down into its cell; it shows from the next frame on.</summary>
     protected async Task RunAppear(string key, float length, float duration)
     {

@@ -57,6 +57,8 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
 
     public IBlockGhostView? GhostBlock { get; set; }
 
+    private bool goalLit;
+
     public Renderer? GoalEffect { get; set; }
 
     public float GoalWaitDuration { get; set; } = 0.5f;
@@ -239,6 +241,7 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
             return;
         }
         GoalEffect.GameObject.SetActive(true);
+        goalLit = true;
         var at = FieldGrid.GetViewPosFromGridPos(FieldGrid.GetGridCenterPosFromLogicPos(Domain.GoalAt)).ToVector3();
         // View positions count in the frame of the field's root, which holds the light.
         GoalEffect.Transform.LocalPosition = at + Vector3.UnitY;
@@ -297,6 +300,11 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
         if (FieldEnvironment.TryGetEffectParameterContainer(out var container) && container.IsEffectPlaying(this, OnStartEffectKey))
         {
             container.MarkAsEffectPlaying(this, OnStartEffectKey, false);
+        }
+        // The goal's light belongs to the field it was lit for: the field that takes this one's place starts dark.
+        if (goalLit && GoalEffect is { IsDestroyed: false } light)
+        {
+            light.GameObject.SetActive(false);
         }
         subjectBlockGrabMoved.Dispose();
         subjectGoalLit.Dispose();

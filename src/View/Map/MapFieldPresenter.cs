@@ -420,8 +420,14 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
 
     private void FollowPuzzleClear(IField field)
     {
+        // A level the map does not hold (one of the player's own, played from the editor) goes back to the editor.
         if (field is not Game.Domain.PlayableField playable)
         {
+            return;
+        }
+        if (playable.LevelId is not { } levelId || !UseCase.LoadedData.MapLevels.Any(level => level.LevelId == levelId))
+        {
+            puzzleClearSubscription.Disposable = null;
             return;
         }
         // The wait belongs to the level's field: a level left before its clear never brings the map back, and neither

@@ -133,13 +133,16 @@ public sealed class PuzzleMenuController : BaseBehaviour
 
     public EffectParameterContainer EffectParameterContainer => FieldEnvironment.EffectParameterContainer;
 
-    public bool ShouldRunButtonVisible => LevelId is { } id && MapUseCase.HasRunButton(id);
+    /// <summary>The level editor, whose own levels are played here too and go back to it.</summary>
+    public IEditorTestPlay? Editor { get; set; }
+
+    public bool ShouldRunButtonVisible => LevelId is { } id && (MapUseCase.HasRunButton(id) || IsTestPlay(id));
 
     public bool ShouldRetryButtonVisible => true;
 
-    public bool ShouldBackButtonVisible => MapFieldPresenter is not null;
+    public bool ShouldBackButtonVisible => MapFieldPresenter is not null || (LevelId is { } id && IsTestPlay(id));
 
-    public bool ShouldMinHandVisible => LevelId is { } id && MapUseCase.HasMinHand(id);
+    public bool ShouldMinHandVisible => LevelId is { } id && (MapUseCase.HasMinHand(id) || (IsTestPlay(id) && Editor!.TestMinHand > 0));
 
     /// <summary>The buttons of a player's own play: hidden while the field plays the best line for show.</summary>
     public bool ShouldPlayButtonsVisible => !PuzzleUseCase.IsShowingOptimum;
@@ -154,6 +157,8 @@ public sealed class PuzzleMenuController : BaseBehaviour
     public bool ShownOnBegan => shownOnBegan;
 
     private string? LevelId => PlayableField?.LevelId;
+
+    private bool IsTestPlay(string levelId) => Editor?.IsTestPlaying(levelId) == true;
 
     public void ShowOnStart()
     {
@@ -214,8 +219,9 @@ public sealed class PuzzleMenuController : BaseBehaviour
         var level = levelId is null ? null : MapData.MapLevels?.FirstOrDefault(l => l.LevelId == levelId);
         // The best line played for show counts its own hands, hinted or not.
         var format = PuzzleUseCase.HintShown.CurrentValue && !PuzzleUseCase.IsShowingOptimum ? HandTextWithHintFormat : HandTextWithMinFormat;
-        var text = level is { MinHand: > 0 }
-            ? string.Format(CultureInfo.InvariantCulture, format, hand, level.MinHand)
+        var minHand = level?.MinHand ?? (levelId is not null && IsTestPlay(levelId) ? Editor!.TestMinHand : 0);
+        var text = minHand > 0
+            ? string.Format(CultureInfo.InvariantCulture, format, hand, minHand)
             : string.Format(CultureInfo.InvariantCulture, HandTextFormatComposite, hand);
         HandText?.SetText(text);
     }
@@ -269,6 +275,11 @@ public sealed class PuzzleMenuController : BaseBehaviour
 
     public void Back()
     {
+        if (LevelId is { } id && IsTestPlay(id))
+        {
+            Editor!.BackToEditor();
+            return;
+        }
         MapFieldPresenter?.BackFromPuzzle();
         Analytics.LevelQuited(LevelId ?? string.Empty);
     }

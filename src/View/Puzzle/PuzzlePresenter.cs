@@ -163,7 +163,7 @@ public sealed class PuzzlePresenter : BaseBehaviour, IPuzzlePresenter
 
     private async Task ShowAsync(GameScene gameScene)
     {
-        if (PlayField is not null)
+        if (PlayField is not null || EditField is not null)
         {
             var effects = EffectParameterContainer;
             var duration = effects.FadeInDuration;
@@ -186,7 +186,7 @@ public sealed class PuzzlePresenter : BaseBehaviour, IPuzzlePresenter
 
     private async Task HideAsync(GameScene nextScene)
     {
-        if (PlayField is not null)
+        if (PlayField is not null || EditField is not null)
         {
             var effects = EffectParameterContainer;
             var duration = effects.FadeOutDuration;

@@ -96,8 +96,8 @@ public static class PuzzleSceneBuilder
         SetUpCamera(camera);
 
         var presenter = scene.CreateObject("PuzzlePresenter").AddComponent<PuzzlePresenter>();
-        camera.FramedCells = () => presenter.PlayField?.Domain is { } playing
-            ? (Math.Max(SmallestFramedSide, playing.Size.x), Math.Max(SmallestFramedSide, playing.Size.y), FramedHeight)
+        camera.FramedCells = () => (presenter.PlayField?.Domain ?? presenter.EditField?.Domain) is { } shown
+            ? (Math.Max(SmallestFramedSide, shown.Size.x), Math.Max(SmallestFramedSide, shown.Size.y), FramedHeight)
             : (FramedWidth, FramedDepth, FramedHeight);
         presenter.Controller = controller;
         presenter.Fader = fader;

@@ -144,6 +144,8 @@ public static class GameSceneBuilder
         var scenery = new OutOfFieldScenery();
         var map = MapSceneBuilder.Build(scene, controller, fader, mapRig, scenery.SharedMaterial);
         var puzzle = PuzzleSceneBuilder.Build(scene, controller, fader, puzzleRig, scenery);
+        var editor = EditorSceneBuilder.Build(scene, controller, puzzle, puzzleRig);
+        title.Presenter.OpenEditor = editor.Open;
         var puzzleVisibility = scene.CreateObject("PuzzleFieldVisibility").AddComponent<ScreenVisibility>();
         puzzleVisibility.Controller = controller;
         puzzleVisibility.Screen = GameScene.Puzzle;
@@ -158,6 +160,24 @@ public static class GameSceneBuilder
         var titleTargets = new FocusTargetSet();
         titleFocus.Targets = () => FocusTargets(titleView.Buttons, titleTargets);
         titleFocus.Blocked = () => quit.IsShown || title.InfoView.IsShown;
+        titleView.KeysBlocked = titleFocus.Blocked;
+        var editorFocus = scene.CreateObject("EditorFocus").AddComponent<ButtonFocus>();
+        editorFocus.Screen = GameScene.Puzzle;
+        editorFocus.Controller = controller;
+        editorFocus.ArrowsNeedRing = true;
+        var editorTargets = new FocusTargetSet();
+        var editorButtons = new List<IButton?>();
+        editorFocus.Targets = () =>
+        {
+            editorButtons.Clear();
+            if (editor.IsEditing)
+            {
+                editorButtons.AddRange(editor.FocusButtons());
+            }
+            return FocusTargets(editorButtons, editorTargets);
+        };
+        editorFocus.Blocked = () => quit.IsShown || !editor.IsEditing || editor.IsTypingName;
+        editor.Focus = editorFocus;
         var mapFocus = scene.CreateObject("MapFocus").AddComponent<ButtonFocus>();
         mapFocus.Screen = GameScene.Map;
         mapFocus.Controller = controller;
@@ -220,6 +240,8 @@ public static class GameSceneBuilder
             SaveFailureNotice = saveNotice,
             Map = map,
             Puzzle = puzzle,
+            Editor = editor,
+            EditButton = title.Edit,
             BackKeys = back,
             DropPreview = dropPreview,
             Skip = skip,

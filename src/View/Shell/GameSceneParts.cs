@@ -26,6 +26,11 @@ public sealed class GameSceneParts
 
     public required TitleInfoView InfoView { get; init; }
 
+    /// <summary>The level editor on the puzzle screen, and the title's button that opens it.</summary>
+    public required LevelEditorScreen Editor { get; init; }
+
+    public required ButtonBlock EditButton { get; init; }
+
     public required ScreenButton InfoCloseButton { get; init; }
 
     public required QuitDialog QuitDialog { get; init; }

@@ -44,6 +44,7 @@ public static class SceneValues
     public static readonly Color FullClearColor = new(1.0f, 0.82f, 0.30f);
     public static readonly Color PlayButtonColor = StartButtonColor;
     public static readonly Color BackButtonColor = new(0.30f, 0.35f, 0.45f);
+    public static readonly Color EditButtonColor = new(0.45f, 0.22f, 0.62f);
     public static readonly Color RunButtonColor = new(0.12f, 0.38f, 0.80f);
     public static readonly Color RetryButtonColor = new(0.66f, 0.36f, 0.0f);
     public static readonly Color QuitButtonColor = new(0.72f, 0.20f, 0.16f);
@@ -109,6 +110,7 @@ public static class SceneValues
     public static readonly Vector3 SettingButtonPosition = new(-2.0f, -4.05f, 0f);
     public static readonly Vector3 InfoButtonPosition = new(2.0f, -4.05f, 0f);
     public static readonly Vector3 GroupButtonSize = new(1.0f, 1.0f, 1.0f);
+    public static readonly Vector3 EditButtonPosition = new(0f, -4.05f, 0f);
     public const float GroupRowY = -2.25f;
     public const float GroupSpacing = 1.2f;
 

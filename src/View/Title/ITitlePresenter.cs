@@ -5,6 +5,8 @@ public interface ITitlePresenter : IUseCasePresenter
 {
     void GameStart();
 
+    void OpenLevelEditor();
+
     void GotoStore();
 
     void ShowMoreGames();

@@ -39,6 +39,11 @@ public sealed class TitlePresenter : BaseBehaviour, ITitlePresenter
         (Controller ?? GameController.Instance).ExitGameSceneWithTransition(GameScene.Map);
     }
 
+    /// <summary>What opens the level editor; the scene sets it.</summary>
+    public Action? OpenEditor { get; set; }
+
+    public void OpenLevelEditor() => OpenEditor?.Invoke();
+
     public void GotoStore() => UseCase.GotoStore();
 
     public void ShowMoreGames() => UseCase.ShowMoreGames();

@@ -20,6 +20,8 @@ internal static class TitleSceneBuilder
         public required ButtonBlock Start { get; init; }
         public required ButtonBlock Setting { get; init; }
         public required ButtonBlock Info { get; init; }
+
+        public required ButtonBlock Edit { get; init; }
         public required List<ButtonBlock> SettingsMembers { get; init; }
         public required List<ButtonBlock> InfoMembers { get; init; }
         public required ToggleByObject[] Toggles { get; init; }
@@ -49,6 +51,7 @@ internal static class TitleSceneBuilder
         var start = ButtonBlockFactory.Create(scene, board, "StartButton", SceneValues.StartButtonPosition, SceneValues.StartButtonSize, SceneValues.StartButtonColor, "START", null);
         var setting = ButtonBlockFactory.Create(scene, board, "SettingButton", SceneValues.SettingButtonPosition, SceneValues.GroupButtonSize, SceneValues.GroupButtonColor, "SET", "Settings");
         var info = ButtonBlockFactory.Create(scene, board, "InfoButton", SceneValues.InfoButtonPosition, SceneValues.GroupButtonSize, SceneValues.GroupButtonColor, "INFO", "Info");
+        var edit = ButtonBlockFactory.Create(scene, board, "EditButton", SceneValues.EditButtonPosition, SceneValues.GroupButtonSize, SceneValues.EditButtonColor, "EDIT", "Editor (E)");
 
         // Music and sound effects have a switch each; "Marks" puts a mark of its kind on every block besides its colour.
         (string Name, string Caption)[] settingEntries = [("Vibration", "Vibration"), ("Music", "Music"), ("Effects", "Effects"), ("Graphics", "Graphics"), ("Marks", "Marks")];
@@ -127,7 +130,8 @@ internal static class TitleSceneBuilder
         view.ClearRate = options.ClearRate;
         view.SettingButton = setting;
         view.InfoButton = info;
-        view.Buttons.AddRange([start, setting, info, .. settingsMembers, .. infoMembers]);
+        view.Buttons.AddRange([start, setting, info, edit, .. settingsMembers, .. infoMembers]);
+        view.EditButton = edit;
         view.SettingsButtons.AddRange(settingsMembers);
         view.InfoButtons.AddRange(infoMembers);
         view.VibrateSettingButton = toggles[0];
@@ -139,12 +143,13 @@ internal static class TitleSceneBuilder
         view.ClearRateObject = rate;
         view.ClearBackground = plate.GetComponent<MeshRenderer>();
         view.ClearText = rateText;
-        view.ShowTimeline = ShowTimeline(start, setting, info, view);
+        view.ShowTimeline = ShowTimeline(start, setting, info, edit, view);
         view.HideTimeline = HideTimeline(view);
 
         Bind(start, view.OnPlayButtonPressed);
         Bind(setting, view.OnSettingButtonPressed);
         Bind(info, view.OnInfoButtonPressed);
+        Bind(edit, view.OnEditButtonPressed);
         Bind(settingsMembers[0], view.OnVibrationButtonPressed);
         Bind(settingsMembers[1], view.OnMusicButtonPressed);
         Bind(settingsMembers[2], view.OnEffectsButtonPressed);
@@ -166,6 +171,7 @@ internal static class TitleSceneBuilder
             Start = start,
             Setting = setting,
             Info = info,
+            Edit = edit,
             SettingsMembers = settingsMembers,
             InfoMembers = infoMembers,
             Toggles = toggles,
@@ -174,7 +180,7 @@ internal static class TitleSceneBuilder
 
     private static void Bind(ButtonBlock button, Action handler) => button.OnTapped.Subscribe(_ => handler()).AddTo(button);
 
-    private static Timeline ShowTimeline(ButtonBlock start, ButtonBlock setting, ButtonBlock info, TitleView view)
+    private static Timeline ShowTimeline(ButtonBlock start, ButtonBlock setting, ButtonBlock info, ButtonBlock edit, TitleView view)
     {
         var timeline = new Timeline("TitleShow");
         timeline.AddSignal(0d, () =>
@@ -185,6 +191,7 @@ internal static class TitleSceneBuilder
         timeline.AddSignal(0.15d, start.Show);
         timeline.AddSignal(0.3d, setting.Show);
         timeline.AddSignal(0.4d, info.Show);
+        timeline.AddSignal(0.35d, edit.Show);
         timeline.AddSignal(SceneValues.TitleShowSeconds, static () => { });
         return timeline;
     }

@@ -40,6 +40,12 @@ public sealed class TitleView : BaseBehaviour
 
     public IButton? InfoButton { get; set; }
 
+    /// <summary>The button that opens the level editor; the key E presses it.</summary>
+    public ButtonBlock? EditButton { get; set; }
+
+    /// <summary>While it answers true the title's own keys wait (the quit question, the licence page).</summary>
+    public Func<bool>? KeysBlocked { get; set; }
+
     public List<IButton> SettingsButtons { get; } = new();
 
     public List<IButton> InfoButtons { get; } = new();
@@ -97,6 +103,13 @@ public sealed class TitleView : BaseBehaviour
     {
         EnableAllButtons(false);
         Presenter.GameStart();
+    }
+
+    /// <summary>Opens the level editor, as the key E does.</summary>
+    public void OnEditButtonPressed()
+    {
+        EnableAllButtons(false);
+        Presenter.OpenLevelEditor();
     }
 
     public void OnStoreButtonPressed() => Presenter.GotoStore();
@@ -193,6 +206,19 @@ public sealed class TitleView : BaseBehaviour
         SetVisible(false);
         container.MarkAsEffectPlaying(this, HideKey, false);
         GameControllerOrScene.EnterGameSceneWithTransition(nextScene);
+    }
+
+    // E presses the editor's button as a click would, while the title stands for the player.
+    protected override void Update()
+    {
+        base.Update();
+        if (Input.GetKeyDown(Key.E) && EditButton is { ButtonEnabled: true } edit && KeysBlocked?.Invoke() != true
+            && GameControllerOrScene.TakesKeys(GameScene.Title) && !EffectParameterContainer.IsAnyEffectPlaying())
+        {
+            edit.Press();
+            edit.Release();
+            edit.OnPointerClick(new PointerEventData());
+        }
     }
 
     protected override void Start()

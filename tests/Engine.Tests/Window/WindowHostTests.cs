@@ -1,6 +1,6 @@
 namespace Zerin.Engine.Tests.Window;
 
-/// <summary>The window host in a child process: resizing and full screen reach the screen size and the resize stream.</summary>
+/// <summary>The window host in a child process: resizing and full screen reach the screen size and the resize stream, and text goes through the desktop's clipboard.</summary>
 public sealed class WindowHostTests
 {
     [WindowFact]
@@ -21,6 +21,8 @@ public sealed class WindowHostTests
                 "size " + monitor + " fullscreen True",
                 "resized 400x300",
                 "size 400x300 fullscreen False",
+                "clipboard (none)",
+                "clipboard name  橋 ✓\\nsize  3x1\\n",
             },
             lines);
     }

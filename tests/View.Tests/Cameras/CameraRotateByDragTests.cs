@@ -7,6 +7,9 @@ using Zerin.Toolkit;
 
 namespace Game.View.Tests.Cameras;
 
+// The game's own Game.Levels namespace would hide the test levels from a using at the top of the file.
+using Levels = Game.View.Tests.Puzzles.Levels;
+
 public sealed class CameraRotateByDragTests : IDisposable
 {
     private readonly PuzzleScreen screen = new(Levels.Bridge(), FakeMap.Level("bridge"));

@@ -7,6 +7,9 @@ using Zerin.Logic;
 
 namespace Game.View.Tests.Drag;
 
+// The game's own Game.Levels namespace would hide the test levels from a using at the top of the file.
+using Levels = Game.View.Tests.Puzzles.Levels;
+
 public sealed class MapDropTests : IDisposable
 {
     private readonly CompositeDisposable subscriptions = new();

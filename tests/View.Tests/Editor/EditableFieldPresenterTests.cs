@@ -9,6 +9,9 @@ using Zerin.Logic;
 
 namespace Game.View.Tests.Editor;
 
+// The game's own Game.Levels namespace would hide the test levels from a using at the top of the file.
+using Levels = Game.View.Tests.Puzzles.Levels;
+
 public sealed class EditableFieldPresenterTests : IDisposable
 {
     private readonly PuzzleScreen screen;

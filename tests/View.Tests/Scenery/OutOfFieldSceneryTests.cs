@@ -4,6 +4,9 @@ using Zerin.Engine;
 
 namespace Game.View.Tests.Scenery;
 
+// The game's own Game.Levels namespace would hide the test levels from a using at the top of the file.
+using Levels = Game.View.Tests.Puzzles.Levels;
+
 public sealed class OutOfFieldSceneryTests : IDisposable
 {
     private readonly PuzzleStage stage = new(Levels.Bridge());

@@ -1,4 +1,5 @@
 using Cubeway.LevelTool.Sources;
+using Game.Levels;
 
 namespace Cubeway.LevelTool.Checking;
 

@@ -3,6 +3,7 @@ using Cubeway.LevelTool.Checking;
 using Cubeway.LevelTool.Packing;
 using Cubeway.LevelTool.Sources;
 using Game.Domain;
+using Game.Levels;
 using Game.Solver;
 
 namespace Cubeway.LevelTool.Commands;
@@ -15,7 +16,7 @@ public static class Tool
 
         usage: levels VERB [options]
 
-          check               check every level and the world map's economy and layout
+          check [LEVEL]       check every level and the world map's economy and layout, or one level's rules
           pack                check, solve every level and write the master data file
           solve LEVEL         the fewest hands that clear a level, and one optimal sequence
           show LEVEL          the level drawn as text
@@ -23,7 +24,8 @@ public static class Tool
           generate DIR        write candidate levels with long optimal solutions into DIR, for a designer to judge
           help                this text
 
-        LEVEL is a .level file, or the name of one in the content's levels folder.
+        LEVEL is a .level file (one of the game's own levels, in its data folder's levels/, or one from anywhere), or the
+        name of one in the content's levels folder.
 
         options:
           --content DIR       the content folder (default: content/ of the repository)
@@ -127,6 +129,14 @@ public static class Tool
     private static int Check(Options options, TextWriter output, TextWriter error)
     {
         options.Allow("--content");
+        if (options.Words.Count > 1)
+        {
+            // One level alone, a file from the game's own levels or anywhere: its rules, not the map's.
+            var (source, _) = LoadLevel(options);
+            output.WriteLine($"{source.Level.Name} ({source.File}): sound");
+            return ExitCodes.Ok;
+        }
+
         var content = ContentSet.Load(ContentDir(options));
         var problems = ContentChecker.Check(content);
         foreach (var problem in problems)
@@ -357,7 +367,9 @@ public static class Tool
         if (contentDir is not null && File.Exists(Path.Combine(contentDir, MapFile.FileName)))
         {
             var map = MapFile.Parse(MapFile.FileName, File.ReadAllText(Path.Combine(contentDir, MapFile.FileName)));
-            if (map.Entries.FirstOrDefault(e => e.LevelFile == Path.GetFileName(path)) is { } entry)
+            // Only the map's own file takes its rule: a file of the same name elsewhere is another level.
+            var full = Path.GetFullPath(path);
+            if (map.Entries.FirstOrDefault(e => Path.GetFullPath(Path.Combine(contentDir, ContentSet.LevelsFolder, e.LevelFile)) == full) is { } entry)
             {
                 hasRun = entry.HasRunButton;
             }

@@ -1,5 +1,6 @@
 using Cubeway.LevelTool.Sources;
 using Game.Domain;
+using Game.Levels;
 using Game.Solver;
 
 namespace Cubeway.LevelTool.Packing;

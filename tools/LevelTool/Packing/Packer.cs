@@ -1,6 +1,7 @@
 using Cubeway.LevelTool.Checking;
 using Cubeway.LevelTool.Sources;
 using Game.Domain;
+using Game.Levels;
 using Game.Solver;
 using Master;
 
@@ -30,6 +31,12 @@ public static class Packer
             if (!result.Solved)
             {
                 throw new ContentException(new ContentProblem(source.File, 0, 0, Unsolved(result)));
+            }
+
+            if (source.MinHand > 0 && source.MinHand != result.Hands)
+            {
+                throw new ContentException(new ContentProblem(
+                    source.File, 0, 0, $"the level says minhand {source.MinHand}, but the fewest hands that clear it are {result.Hands}"));
             }
 
             var replayed = Replay(source.Level, entry.HasRunButton, result.Solution!);

@@ -1,3 +1,4 @@
+using Game.Levels;
 namespace Cubeway.LevelTool.Sources;
 
 /// <summary>The world map and the levels it names, read from a content folder.</summary>

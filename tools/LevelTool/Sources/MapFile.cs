@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Game.Levels;
 
 namespace Cubeway.LevelTool.Sources;
 

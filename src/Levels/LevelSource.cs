@@ -1,7 +1,7 @@
 using Game.Domain;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Sources;
+namespace Game.Levels;
 
 /// <summary>A level read from its text file, with where each of its parts was written.</summary>
 public sealed class LevelSource
@@ -22,6 +22,9 @@ public sealed class LevelSource
     public IReadOnlyDictionary<Index3, (int Line, int Column)> Cells { get; }
 
     public int IdLine { get; }
+
+    /// <summary>The hand target its "minhand" line gives; 0 when it has none.</summary>
+    public int MinHand { get; init; }
 
     public ContentProblem ProblemAt(Index3 cell, string message)
     {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Cubeway.LevelTool.Sources;
+namespace Game.Levels;
 
 /// <summary>One thing wrong with a content source, with the place where it was found.</summary>
 public sealed record ContentProblem(string File, int Line, int Column, string Message)

@@ -1,20 +1,24 @@
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
+using System.Text;
 using Game.Domain;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Sources;
+namespace Game.Levels;
 
 /// <summary>Reads and writes the text form of one level.</summary>
 /// <remarks>
-/// A level file holds the lines "id GUID", "name TEXT" and "size WxH", then one "layer Z" section per used
-/// layer, each a grid of H rows (the first row is the highest y) of W cell tokens (<see cref="CellToken"/>).
-/// Blank lines and lines starting with "#" are ignored.
+/// A level file holds the lines "id GUID", "name TEXT" and "size WxH", optionally "minhand N" (the fewest hands
+/// that clear it, as the solver found them), then one "layer Z" section per used layer, each a grid of H rows (the
+/// first row is the highest y) of W cell tokens (<see cref="CellToken"/>). Blank lines and lines starting with "#"
+/// are ignored.
 /// </remarks>
 public static partial class LevelFile
 {
     public const int MaxFieldSide = 16;
+
+    /// <summary>The most hands a level's hand target may name: more than any search is asked to look.</summary>
+    public const int MaxMinHand = 999;
 
     public static bool IsGuid(string text) => GuidForm().IsMatch(text);
 
@@ -23,6 +27,7 @@ public static partial class LevelFile
         var problems = new List<ContentProblem>();
         string? id = null, name = null;
         Index2? size = null;
+        int? minHand = null;
         int idLine = 0, sizeLine = 0;
         var blocks = new List<(Index3 At, Block Block)>();
         var enemies = new List<(Index3 At, Enemy Enemy)>();
@@ -95,6 +100,21 @@ public static partial class LevelFile
                     size = new Index2(w, h);
                     sizeLine = lineNo;
                     break;
+                case "minhand":
+                    if (minHand is not null)
+                    {
+                        Problem(lineNo, keyColumn, "the minhand is given twice");
+                    }
+                    else if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var hands) || hands < 1 || hands > MaxMinHand)
+                    {
+                        Problem(lineNo, valueColumn, $"the minhand '{value}' is not a number of hands from 1 to {MaxMinHand}");
+                    }
+                    else
+                    {
+                        minHand = hands;
+                    }
+
+                    break;
                 case "layer":
                     if (size is not { } fieldSize)
                     {
@@ -116,7 +136,7 @@ public static partial class LevelFile
                     i = ReadLayer(lines, i, lineNo, z, fieldSize, blocks, enemies, cells, Problem);
                     break;
                 default:
-                    Problem(lineNo, keyColumn, $"unknown line '{keyword}': expected id, name, size or layer");
+                    Problem(lineNo, keyColumn, $"unknown line '{keyword}': expected id, name, size, minhand or layer");
                     break;
             }
         }
@@ -154,15 +174,21 @@ public static partial class LevelFile
             ordered.Select(b => new PlacedBlock(b.Block, b.At)).ToList(),
             orderedEnemies.Select(e => new PlacedEnemy(e.Enemy, e.At)).ToList(),
             name);
-        return new LevelSource(file, level, cells, idLine);
+        return new LevelSource(file, level, cells, idLine) { MinHand = minHand ?? 0 };
     }
 
-    public static string Write(ILevelData level)
+    /// <param name="minHand">The level's hand target, written as its "minhand" line; 0 writes none.</param>
+    public static string Write(ILevelData level, int minHand = 0)
     {
+        ArgumentNullException.ThrowIfNull(level);
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"id    {level.Id}\n");
         text.Append(CultureInfo.InvariantCulture, $"name  {level.Name}\n");
         text.Append(CultureInfo.InvariantCulture, $"size  {level.FieldSize.x}x{level.FieldSize.y}\n");
+        if (minHand > 0)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"minhand {minHand}\n");
+        }
         var tokens = new Dictionary<Index3, string>();
         foreach (var placed in level.Blocks)
         {
@@ -199,10 +225,10 @@ public static partial class LevelFile
         return text.ToString();
     }
 
-    internal static string[] SplitLines(string text) => text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+    public static string[] SplitLines(string text) => text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
 
     /// <summary>The first word of a line and the rest, with their 1-based columns; no keyword for blank and comment lines.</summary>
-    internal static (string? Keyword, int KeyColumn, string Value, int ValueColumn) SplitKeyword(string line)
+    public static (string? Keyword, int KeyColumn, string Value, int ValueColumn) SplitKeyword(string line)
     {
         var start = 0;
         while (start < line.Length && char.IsWhiteSpace(line[start]))
@@ -231,7 +257,7 @@ public static partial class LevelFile
     }
 
     /// <summary>The whitespace-separated tokens of a line with their 1-based columns.</summary>
-    internal static List<(string Token, int Column)> Tokens(string line)
+    public static List<(string Token, int Column)> Tokens(string line)
     {
         var tokens = new List<(string, int)>();
         var i = 0;

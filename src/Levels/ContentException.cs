@@ -1,4 +1,4 @@
-namespace Cubeway.LevelTool.Sources;
+namespace Game.Levels;
 
 /// <summary>Content that cannot be used as it is; every problem names its file, line and column.</summary>
 public sealed class ContentException : Exception

@@ -1,9 +1,8 @@
-using Cubeway.LevelTool.Checking;
-using Cubeway.LevelTool.Sources;
 using Game.Domain;
+using Game.Levels;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Tests;
+namespace Game.Levels.Tests;
 
 public class SourceTests
 {

@@ -2,7 +2,7 @@ using System.Text;
 using Game.Domain;
 using Zerin.Logic;
 
-namespace Cubeway.LevelTool.Sources;
+namespace Game.Levels;
 
 /// <summary>
 /// The text of one cell: "." for an empty cell; a kind letter and its top path, optionally "/" and the bottom
