@@ -5,6 +5,8 @@ using R3;
 namespace Game.Application;
 
 /// <summary>The application log: every diagnostic of the game goes through this one instance.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "Names kept: the instance operations info, warning and error are lower case so the static shortcuts keep the plain names.")]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The log's own sink: the one place of the headless layers that writes on the console.")]
 public sealed class Logger : IDisposable
 {
     public const string LogFileName = "cubeway.log";

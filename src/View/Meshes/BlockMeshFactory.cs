@@ -236,7 +236,7 @@ public sealed class BlockMeshFactory : BaseBehaviour
         {
             if (x is < 0 or > 2 || y is < 0 or > 2 || z is < 0 or > 2)
             {
-                throw new IndexOutOfRangeException(string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2}) は 3×3×3 の外です", x, y, z));
+                throw new ArgumentOutOfRangeException(null, string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2}) は 3×3×3 の外です", x, y, z));
             }
             return (x * 9) + (y * 3) + z;
         }

@@ -33,6 +33,17 @@ public sealed class BlockMeshFactoryTests
         Assert.Equal("mesh", first.Name);
     }
 
+    [Theory]
+    [InlineData(3, 0, 0)]
+    [InlineData(0, -1, 0)]
+    [InlineData(0, 0, 3)]
+    public void A_piece_outside_the_three_by_three_block_is_an_argument_error(int x, int y, int z)
+    {
+        var info = GetPartsInfo(new NormalBlock(Direction.Vertical, Direction.None));
+        Assert.Throws<ArgumentOutOfRangeException>(() => info.GetPart(x, y, z));
+        Assert.Throws<ArgumentOutOfRangeException>(() => info.GetAngle(x, y, z));
+    }
+
     [Fact]
     public void A_floor_path_is_mirrored_left_to_right()
     {
