@@ -20,7 +20,21 @@ public sealed class Logger : IDisposable
     private StreamWriter? logFile;
     private bool writing;
 
-    public static Logger Instance => instance ??= new Logger();
+    // Made on first use from whichever thread logs first; two threads at once must still end up with one logger, or
+    // what one of them heard (a subscriber, the open log file) would go with the one that lost.
+    public static Logger Instance => Volatile.Read(ref instance) ?? CreateInstance();
+
+    private static Logger CreateInstance()
+    {
+        var made = new Logger();
+        var kept = Interlocked.CompareExchange(ref instance, made, null);
+        if (kept is null)
+        {
+            return made;
+        }
+        made.Dispose();
+        return kept;
+    }
 
     /// <summary>Where error messages end up besides the streams; the host may point it at its own log.</summary>
     public static Action<string> EngineErrorLog { get; set; } = static message => Console.Error.WriteLine(message);
