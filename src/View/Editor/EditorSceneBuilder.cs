@@ -41,8 +41,8 @@ public static class EditorSceneBuilder
         var upper = scene.CreateObject("Upper", ui.Transform).Transform;
         var lower = scene.CreateObject("Lower", ui.Transform).Transform;
         var layout = ui.AddComponent<EditorLayout>();
-        layout.Upper = upper;
-        layout.Lower = lower;
+        layout.CaptionSize = CaptionSize;
+        layout.BarWidth = LevelEditorScreen.ProgressWidth;
         var screen = scene.CreateObject("LevelEditor").AddComponent<LevelEditorScreen>();
         screen.Controller = controller;
         screen.Presenter = puzzle.Presenter;
@@ -51,6 +51,7 @@ public static class EditorSceneBuilder
         screen.CameraController = camera;
         screen.Field = puzzle.Field;
         screen.Ui = ui;
+        screen.Layout = layout;
         screen.CursorFrame = CellFrame.Build(scene, "EditorCursor", null, AidLook.CursorColor);
         puzzle.Menu.Editor = screen;
         camera.WheelTaken = screen.TakesWheel;
@@ -66,6 +67,9 @@ public static class EditorSceneBuilder
         screen.StatusText = Text(scene, upper, "EditorStatus", new Vector3(-0.95f, 1.2f, RowZ), 0.06f, CaptionColour);
         screen.ChecksText = Text(scene, upper, "EditorChecks", new Vector3(-0.95f, 1.1f, RowZ), 0.05f, CaptionColour);
         screen.ChecksText.Anchor = TextAnchor.UpperLeft;
+        layout.TopTools.AddRange(screen.Tools.Values);
+        layout.Status = screen.StatusText;
+        layout.Checks = screen.ChecksText;
 
         // The bottom: the answer or refusal with the solve's bar, the palette, then the tools.
         screen.MessageText = Text(scene, lower, "EditorMessage", new Vector3(-0.95f, -0.98f, RowZ), 0.05f, CaptionColour);
@@ -78,6 +82,8 @@ public static class EditorSceneBuilder
         bar.Transform.LocalScale = new Vector3(0.02f, 1f, 1f);
         screen.ProgressBar = bar.Transform;
         screen.ProgressFrame = frame;
+        layout.Message = screen.MessageText;
+        layout.Bar = frame.Transform;
         frame.SetActive(false);
 
         for (var i = 0; i < Kinds.Length; i++)
@@ -88,6 +94,8 @@ public static class EditorSceneBuilder
             screen.Palette.Add(button);
         }
 
+        layout.Palette.AddRange(screen.Palette);
+        var before = screen.Tools.Count;
         Tool(scene, screen, lower, "back", "ESC", "back", new Vector3(-0.81f, -1.58f, RowZ), BackColour);
         Tool(scene, screen, lower, "solve", "O", "solve", new Vector3(-0.54f, -1.58f, RowZ), ToolColour);
         Tool(scene, screen, lower, "play", "P", "play", new Vector3(-0.27f, -1.58f, RowZ), SceneValues.RunButtonColor);
@@ -96,7 +104,11 @@ public static class EditorSceneBuilder
         Tool(scene, screen, lower, "copy", "C", "copy", new Vector3(0.54f, -1.58f, RowZ), ShareColour);
         Tool(scene, screen, lower, "paste", "V", "paste", new Vector3(0.81f, -1.58f, RowZ), ShareColour);
 
+        layout.BottomTools.AddRange(screen.Tools.Values.Skip(before));
         BuildList(scene, screen, menu);
+        layout.List = screen.ListRoot!.Transform;
+        layout.ListTexts.Add(screen.ListTitle!);
+        layout.ListTexts.AddRange(screen.ListRowTexts);
         ui.SetActive(false);
         return screen;
     }
@@ -109,7 +121,9 @@ public static class EditorSceneBuilder
         root.Transform.LocalPosition = new Vector3(0f, 0.1f, RowZ - 0.4f);
         SceneMeshes.Solid(scene, "Plate", root.Transform, SceneMeshes.Cube, ButtonBlockShader.CreateMaterial(new Color(0.12f, 0.14f, 0.2f)), new Vector3(0f, 0f, 0.12f), new Vector3(1.85f, 2.3f, 0.02f));
         screen.ListRoot = root;
-        screen.ListTitle = Text(scene, root.Transform, "ListTitle", new Vector3(-0.85f, 0.98f, 0f), 0.055f, CaptionColour);
+        // The title grows upwards from over the first row, so a second line of it keeps clear of the rows.
+        screen.ListTitle = Text(scene, root.Transform, "ListTitle", new Vector3(-0.85f, 0.92f, 0f), 0.055f, CaptionColour);
+        screen.ListTitle.Anchor = TextAnchor.LowerLeft;
         for (var row = 0; row < LevelEditorScreen.ListRows; row++)
         {
             var y = 0.78f - (row * 0.24f);

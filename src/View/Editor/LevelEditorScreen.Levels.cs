@@ -283,9 +283,11 @@ public sealed partial class LevelEditorScreen
         }
         if (ListTitle is not null)
         {
-            ListTitle.Text = entries.Count == 0
-                ? "My levels: none saved yet (S saves the level)"
-                : string.Format(CultureInfo.InvariantCulture, "My levels ({0}): Enter edits, P plays, Escape closes", entries.Count);
+            ListTitle.Text = Wrap(
+                entries.Count == 0
+                    ? "My levels: none saved yet (S saves the level)"
+                    : string.Format(CultureInfo.InvariantCulture, "My levels ({0}): Enter edits, P plays, Escape closes", entries.Count),
+                Layout?.ListWideColumns ?? 44);
         }
         for (var row = 0; row < ListRowTexts.Count; row++)
         {
@@ -302,12 +304,22 @@ public sealed partial class LevelEditorScreen
                 continue;
             }
             var entry = entries[index];
-            text.Text = Describe(entry);
             text.Color = index == selected ? SceneValues.FullClearColor : entry.CanOpen ? ListTextColour : ProblemColour;
-            edit?.Show();
-            play?.Show();
-            edit?.SetEnable(entry.CanOpen);
-            play?.SetEnable(entry.CanOpen);
+            if (entry.CanOpen)
+            {
+                text.Text = Shorten(Describe(entry), Layout?.ListColumns ?? 30);
+                edit?.Show();
+                play?.Show();
+                edit?.SetEnable(true);
+                play?.SetEnable(true);
+            }
+            else
+            {
+                // A file that does not read has nothing to edit or play: its problem takes the buttons' room, on two lines.
+                text.Text = Shorten(Wrap(Describe(entry), Layout?.ListWideColumns ?? 44), int.MaxValue, lines: 2);
+                edit?.Hide();
+                play?.Hide();
+            }
         }
     }
 
@@ -322,6 +334,22 @@ public sealed partial class LevelEditorScreen
         var target = entry.MinHand > 0 ? entry.MinHand.ToString(CultureInfo.InvariantCulture) : "?";
         var best = entry.BestHands is { } hands ? hands.ToString(CultureInfo.InvariantCulture) : "-";
         return string.Format(CultureInfo.InvariantCulture, "{0}   target {1}   best {2}", entry.Name, target, best);
+    }
+
+    /// <summary>Cuts a text to <paramref name="lines"/> lines of at most <paramref name="columns"/> letters, marking the cut.</summary>
+    private static string Shorten(string text, int columns, int lines = 1)
+    {
+        var kept = text.Split('\n');
+        var cut = kept.Length > lines;
+        kept = [.. kept.Take(lines)];
+        var last = kept[^1];
+        if (last.Length > columns)
+        {
+            last = last[..Math.Max(1, columns - 3)];
+            cut = true;
+        }
+        kept[^1] = cut ? last.TrimEnd() + "..." : last;
+        return string.Join('\n', kept);
     }
 
     private static readonly Color ListTextColour = new(0.85f, 0.9f, 1f);
