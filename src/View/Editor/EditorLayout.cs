@@ -13,10 +13,10 @@ namespace Game.View;
 public sealed class EditorLayout : BaseBehaviour
 {
     /// <summary>How much of a line's height one letter takes across, on average and a little over, in the typeface.</summary>
-    public const float LetterWidth = 0.6f;
+    public const float LetterWidth = 0.5f;
 
     /// <summary>Half the width the field takes in a wide window, in the rows' units: the rows stay outside it.</summary>
-    public const float FieldHalfWidth = 1.5f;
+    public const float FieldHalfWidth = 1.3f;
 
     /// <summary>Where the field's band ends above and below the middle in a portrait window.</summary>
     public const float FieldTop = 1.05f;
@@ -25,6 +25,8 @@ public sealed class EditorLayout : BaseBehaviour
 
     private const float Margin = 0.12f;
     private const float Gap = 0.05f;
+    // A side narrower than this holds too few buttons a line to be worth leaving the bands for.
+    private const float LeastSideRoom = 1f;
     // Nearer the camera than the rows, the list's letters look a little larger.
     private const float ListDepth = 0.4f;
     private const float ListBuiltText = 0.05f;
@@ -97,13 +99,34 @@ public sealed class EditorLayout : BaseBehaviour
         var pixelsPerUnit = Math.Max(1, Screen.Height) / (2f * halfHeight);
         // A little over the least, so rounding on the way to the screen never takes a line under it.
         var line = PuzzleMenuLayout.CaptionLinePixels * 1.05f / pixelsPerUnit;
-        Wide = Screen.Aspect >= PuzzleMenuLayout.WideAspect;
-        var s = Wide ? PuzzleMenuLayout.ScaleFor(CaptionSize, halfHeight, Screen.Height) : 1f;
+        var floor = -halfHeight + (Margin / 2f);
+        var sideRoom = halfWidth - Margin - FieldHalfWidth;
+        // Beside the field where the puzzle menu goes beside it, and also where the bands above and below the field
+        // cannot hold the rows with letters this tall.
+        Wide = Screen.Aspect >= PuzzleMenuLayout.WideAspect
+            || (sideRoom >= LeastSideRoom && Arrange(false, 1f, halfHeight, halfWidth, line, place: false) < floor);
+        var s = 1f;
+        if (Wide)
+        {
+            s = PuzzleMenuLayout.ScaleFor(CaptionSize, halfHeight, Screen.Height);
+            // The blocks grow back towards their built size while a side cannot hold them grown.
+            while (s > 1f && Arrange(true, s, halfHeight, halfWidth, line, place: false) < floor)
+            {
+                s = MathF.Max(1f, s * 0.92f);
+            }
+        }
+        _ = Arrange(Wide, s, halfHeight, halfWidth, line, place: true);
+        ArrangeList(halfHeight, halfWidth, line);
+        Arranged?.Invoke();
+    }
+
+    /// <summary>Lays the rows out, or only measures them; returns the lowest height either side reaches.</summary>
+    private float Arrange(bool wide, float s, float halfHeight, float halfWidth, float line, bool place)
+    {
         var caption = MathF.Max(CaptionSize, line);
         var text = MathF.Max(TextSize, line);
-
         float upperLeft, upperRight, lowerLeft, lowerRight, upperTop, lowerTop;
-        if (Wide)
+        if (wide)
         {
             (upperLeft, upperRight) = (-halfWidth + Margin, -FieldHalfWidth);
             (lowerLeft, lowerRight) = (FieldHalfWidth, halfWidth - Margin);
@@ -120,25 +143,32 @@ public sealed class EditorLayout : BaseBehaviour
         s = MathF.Max(1f, MathF.Min(s, (upperRight - upperLeft) / (4f * (face + Gap))));
 
         var y = upperTop;
-        y = Buttons(TopTools, upperLeft, upperRight, y, s, caption);
-        TextColumns = Math.Max(12, (int)((upperRight - upperLeft) / (LetterWidth * text)));
-        y = Text(Status, upperLeft, y, text, 2);
-        _ = Text(Checks, upperLeft, y, text, 0);
+        y = Buttons(TopTools, upperLeft, upperRight, y, s, caption, place);
+        var columns = Math.Max(12, (int)((upperRight - upperLeft) / (LetterWidth * text)));
+        y = Text(Status, upperLeft, y, text, 2, place);
+        // The checks have the rest of their side; two lines of them at least.
+        var upperBottom = y - (2f * text * TextLayout.LineSpacing);
+        _ = Text(Checks, upperLeft, y, text, 0, place);
 
         y = lowerTop;
-        y = Text(Message, lowerLeft, y, text, 2);
+        y = Text(Message, lowerLeft, y, text, 2, place);
         if (Bar is not null)
         {
-            var length = MathF.Min(BarWidth, lowerRight - lowerLeft);
-            Bar.LocalPosition = new Vector3(lowerLeft, y - 0.03f, Distance);
-            Bar.LocalScale = new Vector3(length / BarWidth, 1f, 1f);
-            y -= 0.08f;
+            if (place)
+            {
+                var length = MathF.Min(BarWidth, lowerRight - lowerLeft);
+                Bar.LocalPosition = new Vector3(lowerLeft, y - 0.03f, Distance);
+                Bar.LocalScale = new Vector3(length / BarWidth, 1f, 1f);
+            }
+            y -= 0.06f;
         }
-        y = Buttons(Palette, lowerLeft, lowerRight, y, s, caption);
-        _ = Buttons(BottomTools, lowerLeft, lowerRight, y, s, caption);
-
-        ArrangeList(halfHeight, halfWidth, line);
-        Arranged?.Invoke();
+        y = Buttons(Palette, lowerLeft, lowerRight, y, s, caption, place);
+        y = Buttons(BottomTools, lowerLeft, lowerRight, y, s, caption, place);
+        if (place)
+        {
+            TextColumns = columns;
+        }
+        return MathF.Min(upperBottom, y);
     }
 
     protected override void Start() => Apply();
@@ -153,7 +183,7 @@ public sealed class EditorLayout : BaseBehaviour
     }
 
     /// <summary>Lays <paramref name="row"/> out from <paramref name="top"/> down, as many a line as fit; returns the next free height.</summary>
-    private float Buttons(List<ButtonBlock> row, float left, float right, float top, float s, float caption)
+    private float Buttons(List<ButtonBlock> row, float left, float right, float top, float s, float caption, bool place)
     {
         if (row.Count == 0)
         {
@@ -163,18 +193,32 @@ public sealed class EditorLayout : BaseBehaviour
         var letters = captions.Select(static c => c.Text.Length).DefaultIfEmpty(0).Max();
         var face = row.Select(static b => b.BlockSize.X).Max() * s;
         var height = row.Select(static b => b.BlockSize.Y).Max() * s;
-        var pitch = MathF.Max(face, letters * LetterWidth * caption) + (Gap * s);
-        var perLine = Math.Max(1, (int)((right - left + (Gap * s)) / pitch));
-        var lines = (row.Count + perLine - 1) / perLine;
+        var gap = Gap * s;
+        var room = right - left + gap;
+        var across = letters * LetterWidth * caption;
+        // Captions may take turns at two heights, so each has the room of two buttons: fewer lines of buttons for one
+        // more line of captions, where that is the shorter.
+        var (plainPitch, turnPitch) = (MathF.Max(face, across) + gap, MathF.Max(face, (across / 2f) + gap) + gap);
+        var (plainLines, turnLines) = (LinesFor(row.Count, room, plainPitch), LinesFor(row.Count, room, turnPitch));
+        var plainHeight = plainLines * (height + caption);
+        var turnHeight = turnLines * (height + (2f * caption * TextLayout.LineSpacing));
+        var turns = turnHeight < plainHeight - 0.001f;
+        var pitch = turns ? turnPitch : plainPitch;
+        var lines = turns ? turnLines : plainLines;
+        var captionLines = turns ? 1f + TextLayout.LineSpacing : 1f;
         // Lines as even as they can be: seven buttons four and three rather than six and one.
-        perLine = (row.Count + lines - 1) / lines;
+        var perLine = (row.Count + lines - 1) / lines;
         var y = top - (height / 2f);
         for (var i = 0; i < row.Count; i++)
         {
             var column = i % perLine;
             if (i > 0 && column == 0)
             {
-                y -= height + caption + (Gap * 2f * s);
+                y -= height + (caption * captionLines) + (gap * 2f);
+            }
+            if (!place)
+            {
+                continue;
             }
             var button = row[i];
             var at = new Vector3(left + (pitch / 2f) + (column * pitch), y, Distance);
@@ -183,23 +227,33 @@ public sealed class EditorLayout : BaseBehaviour
             placed[button.Transform] = at;
             if (CaptionOf(button) is { } label)
             {
+                var lower = turns && column % 2 == 1 ? caption * TextLayout.LineSpacing : 0f;
                 label.FontSize = caption / s;
-                label.Transform.LocalPosition = new Vector3(0f, (-button.BlockSize.Y / 2f) - (0.01f + (caption * 0.6f)) / s, 0f);
+                label.Transform.LocalPosition = new Vector3(0f, (-button.BlockSize.Y / 2f) - ((0.01f + (caption * 0.6f) + lower) / s), 0f);
             }
         }
-        return y - (height / 2f) - caption - (Gap * 3f * s);
+        return y - (height / 2f) - (caption * captionLines) - gap;
     }
 
-    private float Text(TextRenderer? label, float left, float top, float size, int reservedLines)
+    private static int LinesFor(int count, float room, float pitch)
+    {
+        var perLine = Math.Max(1, (int)(room / pitch));
+        return (count + perLine - 1) / perLine;
+    }
+
+    private float Text(TextRenderer? label, float left, float top, float size, int reservedLines, bool place)
     {
         if (label is null)
         {
             return top;
         }
-        label.FontSize = size;
-        label.Anchor = TextAnchor.UpperLeft;
-        label.Transform.LocalPosition = new Vector3(left, top, Distance);
-        return top - (reservedLines * size * TextLayout.LineSpacing) - Gap;
+        if (place)
+        {
+            label.FontSize = size;
+            label.Anchor = TextAnchor.UpperLeft;
+            label.Transform.LocalPosition = new Vector3(left, top, Distance);
+        }
+        return top - (reservedLines * size * TextLayout.LineSpacing) - (Gap / 2f);
     }
 
     private void ArrangeList(float halfHeight, float halfWidth, float line)
@@ -211,7 +265,9 @@ public sealed class EditorLayout : BaseBehaviour
         var depth = Distance - ListDepth;
         var near = depth / Distance;
         var readable = line * near;
-        var fit = MathF.Min(((2f * halfHeight * near) - (2f * Margin)) / ListPlate.Y, ((2f * halfWidth * near) - (2f * Margin)) / ListPlate.X);
+        // The plate stands a little above the middle, over the field.
+        var lift = MathF.Abs(List.LocalPosition.Y);
+        var fit = MathF.Min(((halfHeight * near) - Margin - lift) / (ListPlate.Y / 2f), ((2f * halfWidth * near) - (2f * Margin)) / ListPlate.X);
         var k = MathF.Max(1f, MathF.Min(fit, readable / ListBuiltText));
         List.LocalScale = new Vector3(k);
         var size = MathF.Max(ListBuiltText, readable / k);
