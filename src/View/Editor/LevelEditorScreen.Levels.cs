@@ -352,5 +352,5 @@ public sealed partial class LevelEditorScreen
         return string.Join('\n', kept);
     }
 
-    private static readonly Color ListTextColour = new(0.85f, 0.9f, 1f);
+    private static Color ListTextColour => EditorSceneBuilder.CaptionColour;
 }

@@ -725,8 +725,9 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
         }
     }
 
-    private static readonly Color ProblemColour = new(1f, 0.62f, 0.45f);
-    private static readonly Color KeptColour = new(0.45f, 0.92f, 0.55f);
+    private static Color ProblemColour => EditorSceneBuilder.ProblemColour;
+
+    private static Color KeptColour => EditorSceneBuilder.KeptColour;
 
     private int Columns => Layout?.TextColumns ?? 52;
 
