@@ -25,6 +25,8 @@ public sealed class EditorLayout : BaseBehaviour
 
     private const float Margin = 0.12f;
     private const float Gap = 0.05f;
+    // About the longest of the editor's answers and hints, as letters on one line.
+    private const int LongestMessage = 90;
     // A side narrower than this holds too few buttons a line to be worth leaving the bands for.
     private const float LeastSideRoom = 1f;
     // Nearer the camera than the rows, the list's letters look a little larger.
@@ -33,6 +35,7 @@ public sealed class EditorLayout : BaseBehaviour
     private static readonly Vector2 ListPlate = new(1.85f, 2.3f);
 
     private readonly Dictionary<Transform, Vector3> placed = [];
+    private readonly Dictionary<TextRenderer, float> builtSizes = [];
     private int arrangedWidth;
     private int arrangedHeight;
 
@@ -64,6 +67,9 @@ public sealed class EditorLayout : BaseBehaviour
 
     public List<TextRenderer> ListTexts { get; } = [];
 
+    /// <summary>The list's edit, play and close buttons, whose letters grow with the rows'.</summary>
+    public List<ButtonBlock> ListButtons { get; } = [];
+
     /// <summary>How far in front of the camera the rows stand.</summary>
     public float Distance { get; set; } = 6f;
 
@@ -74,6 +80,11 @@ public sealed class EditorLayout : BaseBehaviour
 
     /// <summary>How many letters a line of the editor's texts holds now.</summary>
     public int TextColumns { get; private set; } = 52;
+
+    /// <summary>How many letters a line of the answer holds, and how many lines it has.</summary>
+    public int MessageColumns { get; private set; } = 52;
+
+    public int MessageLines { get; private set; } = 2;
 
     /// <summary>How many letters a row of the list holds beside its buttons, and across the whole plate.</summary>
     public int ListColumns { get; private set; } = 30;
@@ -150,8 +161,11 @@ public sealed class EditorLayout : BaseBehaviour
         var upperBottom = y - (2f * text * TextLayout.LineSpacing);
         _ = Text(Checks, upperLeft, y, text, 0, place);
 
+        // The answer has as many lines as the longest message takes at this width, up to a few.
+        var messageColumns = Math.Max(12, (int)((lowerRight - lowerLeft) / (LetterWidth * text)));
+        var messageLines = Math.Clamp((LongestMessage + messageColumns - 1) / messageColumns, 2, 5);
         y = lowerTop;
-        y = Text(Message, lowerLeft, y, text, 2, place);
+        y = Text(Message, lowerLeft, y, text, messageLines, place);
         if (Bar is not null)
         {
             if (place)
@@ -167,6 +181,8 @@ public sealed class EditorLayout : BaseBehaviour
         if (place)
         {
             TextColumns = columns;
+            MessageColumns = messageColumns;
+            MessageLines = messageLines;
         }
         return MathF.Min(upperBottom, y);
     }
@@ -225,6 +241,10 @@ public sealed class EditorLayout : BaseBehaviour
             button.Transform.LocalPosition = at;
             button.Transform.LocalScale = new Vector3(s);
             placed[button.Transform] = at;
+            if (FaceOf(button) is { } faceLetters)
+            {
+                faceLetters.FontSize = FaceSize(faceLetters, caption / s, button.BlockSize.X);
+            }
             if (CaptionOf(button) is { } label)
             {
                 var lower = turns && column % 2 == 1 ? caption * TextLayout.LineSpacing : 0f;
@@ -275,10 +295,32 @@ public sealed class EditorLayout : BaseBehaviour
         {
             label.FontSize = size;
         }
+        foreach (var button in ListButtons)
+        {
+            if (FaceOf(button) is { } letters)
+            {
+                letters.FontSize = FaceSize(letters, readable / k, button.BlockSize.X);
+            }
+        }
         // The rows' words run from the plate's left edge to the edit buttons; a title or a refused file's row has the plate's width.
         ListColumns = Math.Max(10, (int)(1.2f / (LetterWidth * size)));
         ListWideColumns = Math.Max(14, (int)(1.72f / (LetterWidth * size)));
     }
+
+    /// <summary>A face's letters as tall as <paramref name="wanted"/>, never below their built size nor wider than most of the face.</summary>
+    private float FaceSize(TextRenderer letters, float wanted, float faceWidth)
+    {
+        if (!builtSizes.TryGetValue(letters, out var built))
+        {
+            built = letters.FontSize;
+            builtSizes[letters] = built;
+        }
+        var widest = 0.85f * faceWidth / (LetterWidth * 1.3f * Math.Max(1, letters.Text.Length));
+        return MathF.Max(built, MathF.Min(wanted, widest));
+    }
+
+    private static TextRenderer? FaceOf(ButtonBlock button) =>
+        button.Transform.Find("Body/Face")?.GameObject.GetComponent<TextRenderer>();
 
     private static TextRenderer? CaptionOf(ButtonBlock button) =>
         button.Transform.Find("Body/Caption")?.GameObject.GetComponent<TextRenderer>();

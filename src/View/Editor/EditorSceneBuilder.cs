@@ -152,6 +152,7 @@ public static class EditorSceneBuilder
         layout.List = screen.ListRoot!.Transform;
         layout.ListTexts.Add(screen.ListTitle!);
         layout.ListTexts.AddRange(screen.ListRowTexts);
+        layout.ListButtons.AddRange(screen.ListEditButtons.Concat(screen.ListPlayButtons).Append(screen.ListCloseButton!));
         ui.SetActive(false);
         return screen;
     }

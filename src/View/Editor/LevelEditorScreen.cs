@@ -721,7 +721,8 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
         }
         if (MessageText is not null)
         {
-            MessageText.Text = Wrap(typedName is not null ? "type the name, Enter keeps it, Escape leaves it" : message ?? string.Empty, Columns);
+            var said = typedName is not null ? "type the name, Enter keeps it, Escape leaves it" : message ?? string.Empty;
+            MessageText.Text = Shorten(Wrap(said, Layout?.MessageColumns ?? 52), int.MaxValue, Layout?.MessageLines ?? 2);
         }
     }
 
