@@ -27,7 +27,7 @@ public sealed class EditorShapeTests
             Path.Combine(data, "window.json"),
             FormattableString.Invariant($"{{\"width\": {width}, \"height\": {height}, \"fullScreen\": false}}"));
         Directory.CreateDirectory(Path.Combine(data, "levels"));
-        // A cell of an unknown kind, quoted in the problem with the path's box glyph.
+        // A cell of an unknown kind, quoted in the problem with its path's box glyph.
         File.WriteAllText(Path.Combine(data, "levels", "broken.level"), "name  Broken one\nsize  2x1\n\nlayer 0\nS╶  Q─\n");
         using var game = new HeadlessGame(data);
         game.Next(l => l.Screen == "Title" && l.Dialog is null && l.Boxes.ContainsKey("start"), "the title");
@@ -48,7 +48,8 @@ public sealed class EditorShapeTests
         game.RunUntil(() => editor.IsListShown && editor.Entries.Count > 0, 10, "the list of saved levels");
         game.Run(1);
         var rows = editor.ListRowTexts.Where(static t => t.GameObject.ActiveInHierarchy).Append(editor.ListTitle!).ToList();
-        Assert.Contains(rows, static t => t.Text.Contains("─", StringComparison.Ordinal));
+        // The cell is written in the letters form, which the typeface draws, rather than as its box glyph.
+        Assert.Contains(rows, static t => t.Text.Contains("'Qlr'", StringComparison.Ordinal));
         AssertTextsRead(game, rows, width, height);
         game.AssertNoErrors(ScreenKeysTests.NewUserFile);
     }

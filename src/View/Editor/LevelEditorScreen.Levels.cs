@@ -1,5 +1,7 @@
 using System.Globalization;
+using Game.Domain;
 using Game.Levels;
+using Zerin.Logic;
 using Game.UseCase.Editor;
 using R3;
 using Zerin.Engine;
@@ -329,12 +331,43 @@ public sealed partial class LevelEditorScreen
         ArgumentNullException.ThrowIfNull(entry);
         if (!entry.CanOpen)
         {
-            return entry.FileName + ": " + entry.Problem;
+            return entry.FileName + ": " + Lettered(entry.Problem!);
         }
         var target = entry.MinHand > 0 ? entry.MinHand.ToString(CultureInfo.InvariantCulture) : "?";
         var best = entry.BestHands is { } hands ? hands.ToString(CultureInfo.InvariantCulture) : "-";
         return string.Format(CultureInfo.InvariantCulture, "{0}   target {1}   best {2}", entry.Name, target, best);
     }
+
+    /// <summary>
+    /// The text with each box glyph of a path written as the letters of its open sides, the other form a level file
+    /// takes: the typeface draws no box glyphs at the sizes the list uses.
+    /// </summary>
+    public static string Lettered(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var written = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (c is >= '\u2500' and <= '\u257F' && FieldText.PathOf(c) is { } path)
+            {
+                foreach (var (side, letter) in SideLetters)
+                {
+                    if (path.Contains(side))
+                    {
+                        written.Append(letter);
+                    }
+                }
+            }
+            else
+            {
+                written.Append(c);
+            }
+        }
+        return written.ToString();
+    }
+
+    private static readonly (Direction Side, char Letter)[] SideLetters =
+        [(Direction.Up, 'u'), (Direction.Left, 'l'), (Direction.Down, 'd'), (Direction.Right, 'r')];
 
     /// <summary>Cuts a text to <paramref name="lines"/> lines of at most <paramref name="columns"/> letters, marking the cut.</summary>
     private static string Shorten(string text, int columns, int lines = 1)

@@ -12,8 +12,7 @@ public static class SceneFont
     public const int DesignLineHeight = 32;
 
     /// <summary>The letters any label of the game may hold besides Latin-1.</summary>
-    // The box glyphs are the paths of the level sources, which a refused file's problem quotes.
-    private const string Extras = "−–—‘’“”…•←→↑↓×╵╴╷╶│─└┘┐┌┴┤┬├┼";
+    private const string Extras = "−–—‘’“”…•←→↑↓×";
 
     private static bool installed;
 
