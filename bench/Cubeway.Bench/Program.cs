@@ -9,6 +9,7 @@ using Cubeway.Bench.Shell;
 // `-- --field-fps [frames]` measures the largest packed level drawn in the window, standard and lighter graphics, against the same bare loop.
 // `-- --map-fps [frames]` measures the world map of the packed content in the whole game scene, scrolled end to end and back in that many frames, against the same bare loop.
 // `-- --first-session [runs] [--game PATH]` times every frame of a first session in the game's window (title, map, two levels).
+// `-- --level-entry [rounds]` prints the bytes and collections of the press of the map's PLAY button, headless.
 // `-- --first-frame [runs] [--game PATH]` times the game's first frame beside a bare raylib window's (needs a display or xvfb-run).
 // `-- --startup [runs] [--game PATH]` starts the built game several times and prints its start-up medians.
 // `-- --solver [rounds]` prints the solver's figures beside their limits: every level, bytes a hand, cores, growth, hints.
@@ -31,6 +32,10 @@ if (Array.IndexOf(args, "--remote-answers") >= 0)
 if (Array.IndexOf(args, "--first-session") >= 0)
 {
     return FirstSessionBenchmark.Run(args);
+}
+if (Array.IndexOf(args, "--level-entry") >= 0)
+{
+    return LevelEntryFigures.Run(args);
 }
 if (Array.IndexOf(args, "--commit") >= 0)
 {

@@ -5,6 +5,8 @@ using R3;
 namespace Game.Application;
 
 /// <summary>The application log: every diagnostic of the game goes through this one instance.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "Names kept: the instance operations info, warning and error are lower case so the static shortcuts keep the plain names.")]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The log's own sink: the one place of the headless layers that writes on the console.")]
 public sealed class Logger : IDisposable
 {
     public const string LogFileName = "cubeway.log";
@@ -18,7 +20,21 @@ public sealed class Logger : IDisposable
     private StreamWriter? logFile;
     private bool writing;
 
-    public static Logger Instance => instance ??= new Logger();
+    // Made on first use from whichever thread logs first; two threads at once must still end up with one logger, or
+    // what one of them heard (a subscriber, the open log file) would go with the one that lost.
+    public static Logger Instance => Volatile.Read(ref instance) ?? CreateInstance();
+
+    private static Logger CreateInstance()
+    {
+        var made = new Logger();
+        var kept = Interlocked.CompareExchange(ref instance, made, null);
+        if (kept is null)
+        {
+            return made;
+        }
+        made.Dispose();
+        return kept;
+    }
 
     /// <summary>Where error messages end up besides the streams; the host may point it at its own log.</summary>
     public static Action<string> EngineErrorLog { get; set; } = static message => Console.Error.WriteLine(message);

@@ -445,7 +445,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
         foreach (var ((x, y), block) in tops.OrderBy(static c => c.Key.Y).ThenBy(static c => c.Key.X))
         {
             var point = projection.Top(x, y, block.FieldIndex.z + 1);
-            if (!projection.InWindow(point))
+            if (!Projection.InWindow(point))
             {
                 continue;
             }
@@ -488,7 +488,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             for (var x = 0; x < size.x; x++)
             {
                 var drop = projection.Drop(x, y);
-                if (!projection.InWindow(drop) || (emptyOnly && field.BlockExistsAt(new Index3(x, y, 0))))
+                if (!Projection.InWindow(drop) || (emptyOnly && field.BlockExistsAt(new Index3(x, y, 0))))
                 {
                     continue;
                 }
@@ -618,7 +618,7 @@ internal sealed class LayoutReport(GameSceneParts parts, string path) : IDisposa
             return null;
         }
 
-        public bool InWindow(Vector2 point) => point.X >= 0f && point.Y >= 0f && point.X < Screen.Width && point.Y < Screen.Height;
+        public static bool InWindow(Vector2 point) => point.X >= 0f && point.Y >= 0f && point.X < Screen.Width && point.Y < Screen.Height;
 
         public static Vector2 ToWindow(Camera camera, Vector3 world)
         {

@@ -41,12 +41,7 @@ internal static class JsonStoreImport
             var backup = BackupName(path, clock);
             ServerFile.CopyToNew(path, backup);
             File.Move(temporary, path, overwrite: true);
-            logger.LogInformation(
-                "imported the old JSON store {Path} ({Users} users, {Rows} values); the old file is kept as {Backup}",
-                path,
-                (old["users"] as JsonObject)?.Count ?? 0,
-                rows,
-                backup);
+            logger.Imported(path, (old["users"] as JsonObject)?.Count ?? 0, rows, backup);
         }
         catch (Exception exception) when (exception is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -56,7 +51,7 @@ internal static class JsonStoreImport
 
         if (secret is null)
         {
-            logger.LogWarning("the old store had no readable token secret; players' ID tokens are refreshed on their next request");
+            logger.ImportedWithoutSecret();
         }
     }
 

@@ -125,7 +125,7 @@ public static class RemoteServerApp
         }
         catch (Exception exception) when (exception is SqliteException or IOException)
         {
-            logger.LogError("a request failed in the store and changed nothing: {Reason}", exception.Message);
+            logger.StoreRequestFailed(exception.Message);
             return Error(500, "The store could not be written or read; nothing was changed.");
         }
     }

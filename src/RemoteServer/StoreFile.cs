@@ -31,7 +31,7 @@ internal static class StoreFile
             }
 
             CreateTables(path);
-            logger.LogInformation("new store {Path}", path);
+            logger.NewStore(path);
             return;
         }
 
@@ -40,7 +40,7 @@ internal static class StoreFile
             case StoreForm.Empty:
                 ServerFile.MakeOwnerOnly(path);
                 CreateTables(path);
-                logger.LogInformation("new store {Path}", path);
+                logger.NewStore(path);
                 break;
             case StoreForm.Database:
                 Check(path);

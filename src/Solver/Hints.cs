@@ -17,8 +17,10 @@ namespace Game.Solver;
 /// </remarks>
 public sealed class Hints
 {
-    private readonly Search search;
+    private readonly int threads;
     private readonly Lock remembered = new();
+    private Search? search;
+    private int threadLimit;
     private List<ModelState> linePositions = [];
     private IReadOnlyList<Hand> line = [];
 
@@ -31,10 +33,26 @@ public sealed class Hints
     /// <param name="maxThreads">The most threads a question may use; 0 for one a processor but one, which is left to the game's own thread.</param>
     public Hints(RuleModel model, int maxThreads = 0)
     {
-        search = new Search(model, maxThreads > 0 ? maxThreads : Math.Max(1, Environment.ProcessorCount - 1));
+        Model = model ?? throw new ArgumentNullException(nameof(model));
+        threads = maxThreads > 0 ? maxThreads : Math.Max(1, Environment.ProcessorCount - 1);
+        threadLimit = threads;
     }
 
-    public RuleModel Model => search.Model;
+    public RuleModel Model { get; }
+
+    /// <summary>The threads a question may use from now on, the one that runs included; a running question follows at its next wave.</summary>
+    public int ThreadLimit
+    {
+        get => Volatile.Read(ref threadLimit);
+        set
+        {
+            Volatile.Write(ref threadLimit, Math.Clamp(value, 1, threads));
+            if (Volatile.Read(ref search) is { } running)
+            {
+                running.ThreadLimit = value;
+            }
+        }
+    }
 
     /// <summary>The position of the field, copied out; call it on the thread that plays the field, in the player's turn.</summary>
     public ModelState Read(IPlayableField field) => Model.StateOf(field);
@@ -53,7 +71,8 @@ public sealed class Hints
             return recalled;
         }
 
-        var result = search.From(position, Search.DefaultMaxHands, Search.DefaultMaxStates, progress, cancellation);
+        // The search's memory is made by the first question, on its thread, not where the level is opened.
+        var result = LazyInitializer.EnsureInitialized(ref search, () => new Search(Model, threads) { ThreadLimit = ThreadLimit }).From(position, Search.DefaultMaxHands, Search.DefaultMaxStates, progress, cancellation);
         Remember(position, result);
         return result;
     }

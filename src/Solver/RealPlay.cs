@@ -16,13 +16,15 @@ public sealed class RealPlay : IDisposable
     {
         HasRunButton = hasRunButton;
         Recorder = new ResultRecorder();
-        Field = new PlayableField(BallSecondsPerBlock, new SingleLevelRepository(level), Recorder);
+        levels = new SingleLevelRepository(level);
+        Field = new PlayableField(BallSecondsPerBlock, levels, Recorder);
         // Removed blocks stay subscribed to the ball's streams until disposed, so every block made is kept.
         blockSubscription = Field.OnBlockAdded.Subscribe(generated.Add);
         Field.LoadLevel(level.Id);
         Field.Start();
     }
 
+    private readonly SingleLevelRepository levels;
     private readonly List<GeneratedBlock> generated = [];
     private readonly IDisposable blockSubscription;
 
@@ -68,5 +70,7 @@ public sealed class RealPlay : IDisposable
         }
 
         Field.Dispose();
+        levels.Dispose();
+        Recorder.Dispose();
     }
 }

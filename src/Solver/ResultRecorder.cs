@@ -4,7 +4,7 @@ using R3;
 namespace Game.Solver;
 
 /// <summary>A level clear repository that only remembers the last result it was given.</summary>
-public sealed class ResultRecorder : ILevelClearRepository
+public sealed class ResultRecorder : ILevelClearRepository, IDisposable
 {
     private readonly Subject<ILevelClearData> subjectSaved = new();
 
@@ -38,4 +38,6 @@ public sealed class ResultRecorder : ILevelClearRepository
     }
 
     public IEnumerable<string> GetAllKeys() => [];
+
+    public void Dispose() => subjectSaved.Dispose();
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Game.Domain;
 using Zerin.Logic;
 
@@ -51,10 +52,17 @@ public sealed partial class RuleModel
     private readonly ulong notLastColumn;
     private readonly uint floorEnemies;
 
-    private readonly sbyte[] outDir = new sbyte[16 * 16];
-    private readonly Direction[] mirror = new Direction[16];
-    private readonly int[] stepX = new int[16];
-    private readonly int[] stepY = new int[16];
+    // The direction tables and each kind of block's paths in every orientation hang on no level: made once a
+    // process, as deriving them from the live rules throws and builds blocks enough to fill a frame's allocations.
+    private static readonly (sbyte[] OutDir, Direction[] Mirror, int[] StepX, int[] StepY) DirectionTables = BuildDirectionTables();
+    private static readonly ConcurrentDictionary<(BlockType Type, Direction Dir, Direction Floor), (Direction[] Top, Direction[] Floor)> OrientedPaths = new();
+    private static readonly List<(Direction3D Up, Direction3D Forward)> SharedOrientations = EnumerateOrientations(out SharedTurns);
+    private static readonly int[,] SharedTurns;
+
+    private readonly sbyte[] outDir = DirectionTables.OutDir;
+    private readonly Direction[] mirror = DirectionTables.Mirror;
+    private readonly int[] stepX = DirectionTables.StepX;
+    private readonly int[] stepY = DirectionTables.StepY;
 
     public RuleModel(ILevelData level, bool hasRunButton)
     {
@@ -65,7 +73,7 @@ public sealed partial class RuleModel
         CellCount = Layer * Height;
         HasRunButton = hasRunButton;
 
-        orientations = EnumerateOrientations(out var turns);
+        orientations = SharedOrientations;
         Initial = new ModelState(CellCount);
         var blocks = level.Blocks.ToList();
         foreach (var placed in blocks)
@@ -87,8 +95,7 @@ public sealed partial class RuleModel
         codeFloor = new Direction[codes];
         codeCanGrab = new bool[codes];
         codeTurned = new ushort[codes * 4];
-        BuildCodeTables(turns);
-        BuildDirectionTables();
+        BuildCodeTables(SharedTurns);
 
         cellX = new int[CellCount];
         cellY = new int[CellCount];
@@ -310,34 +317,32 @@ public sealed partial class RuleModel
         return list;
     }
 
-    private void BuildCodeTables(int[,] turns)
+    private static (Direction[] Top, Direction[] Floor) PathsInEveryOrientation((BlockType Type, Direction Dir, Direction Floor) kind)
     {
-        for (var c = 0; c < classes.Count; c++)
+        var (type, dir, floor) = kind;
+        var block = type == BlockType.Invisible ? new InvisibleBlock(dir) : Block.Create(type, dir, floor);
+        var tops = new Direction[SharedOrientations.Count];
+        var floors = new Direction[SharedOrientations.Count];
+        for (var o = 0; o < SharedOrientations.Count; o++)
         {
-            var (type, dir, floor, canGrab) = classes[c];
-            var block = type == BlockType.Invisible ? new InvisibleBlock(dir) : Block.Create(type, dir, floor);
-            for (var o = 0; o < orientations.Count; o++)
+            // The live block's own derivation of its paths after turns, on a block that stands on no field.
+            using var live = new GeneratedBlock(block, null!, Index3.Zero)
             {
-                var code = 1 + (c * Orientations) + o;
-                // The live block's own derivation of its paths after turns, on a block that stands on no field.
-                using var live = new GeneratedBlock(block, null!, Index3.Zero)
-                {
-                    CubeDir = new CubeDir { UpPlaneDir = orientations[o].Up, ForwardPlaneDir = orientations[o].Forward },
-                };
-                codeType[code] = type;
-                codeTop[code] = live.Dir;
-                codeFloor[code] = live.FloorDir;
-                codeCanGrab[code] = canGrab;
-                for (var t = 0; t < 4; t++)
-                {
-                    codeTurned[(code * 4) + t] = (ushort)(1 + (c * Orientations) + turns[o, t]);
-                }
-            }
+                CubeDir = new CubeDir { UpPlaneDir = SharedOrientations[o].Up, ForwardPlaneDir = SharedOrientations[o].Forward },
+            };
+            tops[o] = live.Dir;
+            floors[o] = live.FloorDir;
         }
+
+        return (tops, floors);
     }
 
-    private void BuildDirectionTables()
+    private static (sbyte[] OutDir, Direction[] Mirror, int[] StepX, int[] StepY) BuildDirectionTables()
     {
+        var outDir = new sbyte[16 * 16];
+        var mirror = new Direction[16];
+        var stepX = new int[16];
+        var stepY = new int[16];
         for (var dir = 0; dir < 16; dir++)
         {
             for (var inDir = 0; inDir < 16; inDir++)
@@ -360,6 +365,29 @@ public sealed partial class RuleModel
             {
                 var step = d.ToIndex2();
                 (stepX[dir], stepY[dir]) = (step.x, step.y);
+            }
+        }
+
+        return (outDir, mirror, stepX, stepY);
+    }
+
+    private void BuildCodeTables(int[,] turns)
+    {
+        for (var c = 0; c < classes.Count; c++)
+        {
+            var (type, dir, floor, canGrab) = classes[c];
+            var (tops, floors) = OrientedPaths.GetOrAdd((type, dir, floor), PathsInEveryOrientation);
+            for (var o = 0; o < orientations.Count; o++)
+            {
+                var code = 1 + (c * Orientations) + o;
+                codeType[code] = type;
+                codeTop[code] = tops[o];
+                codeFloor[code] = floors[o];
+                codeCanGrab[code] = canGrab;
+                for (var t = 0; t < 4; t++)
+                {
+                    codeTurned[(code * 4) + t] = (ushort)(1 + (c * Orientations) + turns[o, t]);
+                }
             }
         }
     }

@@ -36,6 +36,7 @@ public sealed class Search
     private readonly Action<int> commitChunk;
     private int running;
     private int workersMade;
+    private int threadLimit;
 
     // The wave the threads are expanding: only the calling thread writes these, between waves.
     private int waveStart;
@@ -59,6 +60,7 @@ public sealed class Search
         Model = model;
         // A wave's chunks are told apart by 11 bits in the store's pending marks.
         MaxThreads = Math.Min(maxThreads > 0 ? maxThreads : Environment.ProcessorCount, 256);
+        threadLimit = MaxThreads;
         main = new SearchWorker(model);
         expandChunk = ExpandChunk;
         settlePart = SettlePart;
@@ -75,6 +77,16 @@ public sealed class Search
     public RuleModel Model { get; }
 
     public int MaxThreads { get; }
+
+    /// <summary>
+    /// The threads the waves from now on may use, at most <see cref="MaxThreads"/>; may be changed while a search runs.
+    /// The work is cut up by <see cref="MaxThreads"/> whatever this says, so the result is the same.
+    /// </summary>
+    public int ThreadLimit
+    {
+        get => Volatile.Read(ref threadLimit);
+        set => Volatile.Write(ref threadLimit, Math.Clamp(value, 1, MaxThreads));
+    }
 
     /// <summary>The waves the last search spread over threads.</summary>
     internal int ParallelWaves { get; private set; }
@@ -255,11 +267,12 @@ public sealed class Search
 
             // Every chunk plays its hands; then every part of the store takes its candidates chunk by chunk, so the
             // first of equal positions in the order one thread would have met them is the one kept.
-            WorkCrew.Shared.Run(chunks, MaxThreads - 1, expandChunk);
+            var helpers = ThreadLimit - 1;
+            WorkCrew.Shared.Run(chunks, helpers, expandChunk);
             cancellation.ThrowIfCancellationRequested();
             lastWaveChunk = Math.Min(chunks - 1, firstClearChunk);
             store.BeginWave();
-            WorkCrew.Shared.Run(PositionStore.Parts, MaxThreads - 1, settlePart);
+            WorkCrew.Shared.Run(PositionStore.Parts, helpers, settlePart);
             cancellation.ThrowIfCancellationRequested();
 
             // The new positions are numbered as one thread would have numbered them: chunk by chunk, each in its own order.
@@ -278,7 +291,7 @@ public sealed class Search
             var limit = next >= maxStates;
             waveCount = (int)Math.Min(next, maxStates);
             store.Reserve(waveCount - store.Count);
-            WorkCrew.Shared.Run(lastWaveChunk + 1, MaxThreads - 1, commitChunk);
+            WorkCrew.Shared.Run(lastWaveChunk + 1, helpers, commitChunk);
             store.Committed(waveCount, complete: !limit);
             if (limit)
             {

@@ -4,7 +4,7 @@ using R3;
 namespace Game.Solver;
 
 /// <summary>A level repository that knows one level, for fields the tool plays on.</summary>
-public sealed class SingleLevelRepository : ILevelRepository
+public sealed class SingleLevelRepository : ILevelRepository, IDisposable
 {
     private readonly ILevelData level;
     private readonly Subject<ILevelData> subjectSaved = new();
@@ -33,4 +33,6 @@ public sealed class SingleLevelRepository : ILevelRepository
     public void SaveAsUserMap((IMapLevelClearData? Old, IMapLevelClearData New) pair)
     {
     }
+
+    public void Dispose() => subjectSaved.Dispose();
 }

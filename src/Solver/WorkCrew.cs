@@ -6,6 +6,7 @@ namespace Game.Solver;
 /// stays free of garbage however many waves it spreads; a job handed out while another runs is done on the
 /// calling thread alone.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Kept: the crew lives for the whole process, and its threads wait on these signals for as long as it runs.")]
 internal sealed class WorkCrew
 {
     private readonly Thread[] threads;

@@ -8,7 +8,7 @@ public sealed class CameraTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private Camera MakeCamera(bool orthographic, Vector3 position, Vector3 euler)
+    private static Camera MakeCamera(bool orthographic, Vector3 position, Vector3 euler)
     {
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.Orthographic = orthographic;

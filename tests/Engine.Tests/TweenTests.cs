@@ -33,6 +33,10 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
     }
 
+    [Fact]
+    public void An_easing_outside_the_enumeration_is_an_argument_error() =>
+        Assert.Throws<ArgumentOutOfRangeException>("ease", () => Easing.Evaluate((Ease)999, 0.5f));
+
     [Theory]
     [InlineData(Ease.Linear, 0.25f, 0.25f)]
     [InlineData(Ease.InSine, 0.5f, 0.29289323f)]

@@ -182,15 +182,13 @@ public sealed class FieldWindowTests(ITestOutputHelper output, FieldWindowTests.
     /// <summary>Window pixels from the top-left corner of a point above the centre of a bottom-layer cell, seen by the field camera.</summary>
     private static Vector2 Project(Index2 cell, float height, bool front = false, float across = 0f, float along = 0f)
     {
-        Screen.SetSize(SceneValues.DesignWidth, SceneValues.DesignHeight);
         var scene = new Scene("Layout");
         var camera = scene.CreateObject("Camera").AddComponent<Camera>();
         FieldScene.PlaceCamera(camera, Width, Depth, 3);
         // A reflection is seen at the cell's front edge, where the floor no longer hides it.
         var depth = (front ? -0.47f : 0f) + along;
         var world = new Vector3(cell.x + 0.5f + across - (Width / 2f), height, cell.y + 0.5f + depth - (Depth / 2f));
-        var screen = camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, SceneValues.DesignHeight - screen.Y);
+        return WindowProjection.Project(camera, world, SceneValues.DesignWidth, SceneValues.DesignHeight);
     }
 
     // Off the middle of the top face, towards a corner, so a path in the middle does not decide the colour.

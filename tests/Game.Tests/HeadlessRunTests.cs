@@ -40,7 +40,7 @@ public sealed partial class HeadlessRunTests
         var run = GameRun.Start(["--headless", "--data-dir", data, "--input", script, "--report-layout", layout, "--quit-after", "60"], window: false, NoDisplay);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Equal("Quit Cubeway?", ScreenLayout.ReadAll(layout).Last().Dialog);
+        Assert.Equal("Quit Cubeway?", ScreenLayout.ReadAll(layout)[^1].Dialog);
         var ended = EndedAt().Match(File.ReadAllText(Path.Combine(data, "cubeway.log")));
         Assert.True(ended.Success, "the log does not say when the run ended");
         Assert.InRange(double.Parse(ended.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 7.0, 7.5);

@@ -27,13 +27,11 @@ public static class TitleLayout
     /// <summary>Window pixels from the top-left corner of a point on the title board.</summary>
     public static Vector2 Project(Vector3 world)
     {
-        Screen.SetSize(Width, Height);
         var scene = new Scene("Layout");
         var obj = scene.CreateObject("Camera");
         obj.Transform.Position = SceneValues.TitleCameraPosition;
         var camera = obj.AddComponent<Camera>();
         camera.FieldOfView = SceneValues.TitleFieldOfView;
-        var screen = camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, Height - screen.Y);
+        return WindowProjection.Project(camera, world, Width, Height);
     }
 }

@@ -70,7 +70,7 @@ public sealed class WholeMapTests(ITestOutputHelper output)
     }
 
     /// <summary>What a player does on some levels before the optimal hands: a retry, a fall, a back to the map and back in, a shot.</summary>
-    private ScreenLayout Detour(Playthrough play, int index, int shotLevel, ScreenLayout puzzle, IReadOnlyList<Hand> hands)
+    private static ScreenLayout Detour(Playthrough play, int index, int shotLevel, ScreenLayout puzzle, IReadOnlyList<Hand> hands)
     {
         var level = Playthrough.MapLevels[index];
         switch (index)

@@ -190,7 +190,7 @@ public sealed class ToolTests : IDisposable
         Assert.Equal(map.Entries.Select(e => e with { Line = 0 }), again.Entries.Select(e => e with { Line = 0 }));
     }
 
-    private (int Code, string Output, string Error) Run(params string[] args)
+    private static (int Code, string Output, string Error) Run(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();

@@ -60,9 +60,13 @@ public class SearchTests
             : (new RuleModel(ShippedLevels.Named(name).Level, ShippedLevels.Named(name).HasRunButton), Search.DefaultMaxStates);
         var one = new Search(model, 1).From(model.Initial, Search.DefaultMaxHands, maxStates);
         var many = new Search(model, 8);
-        for (var run = 0; run < 3; run++)
+        // The threads a wave may use change between runs and, in the last, at every depth while it runs.
+        var limits = new[] { 8, 3, 1 };
+        var turning = new SyncProgress(p => many.ThreadLimit = 1 + (p.Hands % 8));
+        for (var run = 0; run < 4; run++)
         {
-            var again = many.From(model.Initial, Search.DefaultMaxHands, maxStates);
+            many.ThreadLimit = run < limits.Length ? limits[run] : 8;
+            var again = many.From(model.Initial, Search.DefaultMaxHands, maxStates, run < limits.Length ? null : turning);
             Assert.True(many.ParallelWaves > 0, $"{name}: the search never spread over threads");
             Assert.Equal((one.Status, one.States, one.SearchedDepth), (again.Status, again.States, again.SearchedDepth));
             Assert.Equal(one.Solution ?? [], again.Solution ?? []);

@@ -248,7 +248,7 @@ public sealed class MeshCreatorTests
         var mesh = creator.CreateFreeMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { 0, 1, 2 }, "tri");
 
         Assert.Equal(3, mesh.Normals.Length);
-        Assert.Throws<IndexOutOfRangeException>(() => creator.CreateFreeMesh(new[] { Vector3.Zero }, new[] { 0, 1, 2 }, "bad"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => creator.CreateFreeMesh(new[] { Vector3.Zero }, new[] { 0, 1, 2 }, "bad"));
     }
 
     [Fact]

@@ -246,7 +246,7 @@ public static class FirstSessionBenchmark
     /// Progress that has cleared the map up to the level before <see cref="BrickLevel"/> and filled the gaps to it, made
     /// once by the headless player on a fast clock and kept beside the packed content it was played on.
     /// </summary>
-    private static string Seed(string work)
+    internal static string Seed(string work)
     {
         var content = Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(Path.Combine(GameRun.BuildDirectory, "Resources", "MasterData", "master.bytes"))))[..16];
         var seed = Path.Combine(work, "seed-" + content);
@@ -325,7 +325,7 @@ public static class FirstSessionBenchmark
     }
 
     /// <summary>Scrolls the map by dragging its ground until the ball stands on the level.</summary>
-    private static ScreenLayout WalkTo(HeadlessGame game, ScreenLayout map, string levelId)
+    internal static ScreenLayout WalkTo(HeadlessGame game, ScreenLayout map, string levelId)
     {
         var target = Playthrough.MapX(levelId);
         for (var tries = 0; map.BallCell!.Value.X != target; tries++)
@@ -362,7 +362,7 @@ public static class FirstSessionBenchmark
         }).Where(static e => e.Contains('='))];
     }
 
-    private static void CopyFresh(string from, string to)
+    internal static void CopyFresh(string from, string to)
     {
         if (Directory.Exists(to))
         {
@@ -414,7 +414,7 @@ public static class FirstSessionBenchmark
         }
     }
 
-    private static double Median(IEnumerable<double> values)
+    internal static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];

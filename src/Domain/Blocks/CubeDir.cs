@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Zerin.Logic;
 
 namespace Game.Domain;
@@ -7,7 +8,9 @@ namespace Game.Domain;
 public class CubeDir
 {
     public const string InitDirNotSingleMessage = "initDir は1方向で指定してください ({0})";
+    private static readonly CompositeFormat InitDirNotSingleMessageComposite = CompositeFormat.Parse(InitDirNotSingleMessage);
     public const string CurDirInvalidMessage = "指定の方向が不正のようです ({0})";
+    private static readonly CompositeFormat CurDirInvalidMessageComposite = CompositeFormat.Parse(CurDirInvalidMessage);
 
     private static readonly Direction3D[] SearchOrder =
     [
@@ -35,7 +38,7 @@ public class CubeDir
         Direction3D.Back => BackPlaneDir,
         Direction3D.Right => RightPlaneDir,
         Direction3D.Left => LeftPlaneDir,
-        _ => throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, InitDirNotSingleMessage, initDir)),
+        _ => throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, InitDirNotSingleMessageComposite, initDir)),
     };
 
     /// <summary>Which of the faces as first placed now points to <paramref name="curDir"/>.</summary>
@@ -48,7 +51,7 @@ public class CubeDir
                 return initDir;
             }
         }
-        throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, CurDirInvalidMessage, curDir));
+        throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, CurDirInvalidMessageComposite, curDir));
     }
 
     public void RotateCcwX()

@@ -8,6 +8,7 @@ namespace Game.Domain;
 /// Owns one database: loads it from its file on first use, and for the user database commits every
 /// transaction by rewriting the whole file.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Kept: a database's owner lives as long as the installer holds it, for the whole process.")]
 public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
 {
     private const string ResourcesPrefix = "Resources/";

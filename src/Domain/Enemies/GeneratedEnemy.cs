@@ -1,3 +1,4 @@
+using System.Text;
 using R3;
 using Zerin.Logic;
 
@@ -7,6 +8,7 @@ namespace Game.Domain;
 public sealed class GeneratedEnemy : IEquatable<GeneratedEnemy>, IDisposable
 {
     public const string AttackOnEditFieldMessage = "EditField では攻撃できません (Id:{0})";
+    private static readonly CompositeFormat AttackOnEditFieldMessageComposite = CompositeFormat.Parse(AttackOnEditFieldMessage);
 
     private static int lastId;
 
@@ -94,7 +96,7 @@ public sealed class GeneratedEnemy : IEquatable<GeneratedEnemy>, IDisposable
     public void Attack()
     {
         var playable = PlayableField
-            ?? throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, AttackOnEditFieldMessage, Id));
+            ?? throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, AttackOnEditFieldMessageComposite, Id));
         if (playable.Ball is { } ball && IsVisible(ball.FieldIndex))
         {
             ball.KilledBy(this);

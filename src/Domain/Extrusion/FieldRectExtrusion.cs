@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Zerin.Logic;
 
 namespace Game.Domain;
@@ -7,6 +8,7 @@ namespace Game.Domain;
 public sealed class FieldRectExtrusion : IFieldRectExtrusion
 {
     public const string HitMarginTooLargeMessage = "HitMargin({0}) を RectSize({1}) より大きくすることはできません";
+    private static readonly CompositeFormat HitMarginTooLargeMessageComposite = CompositeFormat.Parse(HitMarginTooLargeMessage);
 
     public FieldRectExtrusion(IField field, Vec2 rectSize, Vec2 hitMargin, double moveDistanceMax)
     {
@@ -14,7 +16,7 @@ public sealed class FieldRectExtrusion : IFieldRectExtrusion
         RectSize = rectSize == Vec2.Zero ? Vec2.One : rectSize;
         if (hitMargin.x >= RectSize.x * 0.5 || hitMargin.y >= RectSize.y * 0.5)
         {
-            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, HitMarginTooLargeMessage, hitMargin, RectSize));
+            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, HitMarginTooLargeMessageComposite, hitMargin, RectSize));
         }
 
         HitMargin = hitMargin;

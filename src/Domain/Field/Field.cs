@@ -1,3 +1,4 @@
+using Game.Application;
 using R3;
 using Zerin.Logic;
 
@@ -181,7 +182,7 @@ public class Field : IEditableField, IDisposable
         }
         else
         {
-            Console.WriteLine(OutOfRangeBlockMessage);
+            Logger.Warning(OutOfRangeBlockMessage);
         }
 
         blocks.Add(block.Id, block);

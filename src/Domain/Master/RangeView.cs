@@ -10,8 +10,6 @@ public readonly struct RangeView<TRecord> : IReadOnlyList<TRecord>
     private readonly int right;
     private readonly bool ascendant;
 
-    public static RangeView<TRecord> Empty => new([], 0, -1, true);
-
     /// <param name="left">First index of the slice (inclusive).</param>
     /// <param name="right">Last index of the slice (inclusive); below <paramref name="left"/> for an empty slice.</param>
     public RangeView(TRecord[] data, int left, int right, bool ascendant)
@@ -30,7 +28,7 @@ public readonly struct RangeView<TRecord> : IReadOnlyList<TRecord>
         {
             if ((uint)index >= (uint)Count)
             {
-                throw new IndexOutOfRangeException();
+                throw new ArgumentOutOfRangeException(nameof(index), index, "The range holds " + Count + " records.");
             }
 
             return ascendant ? data[left + index] : data[right - index];

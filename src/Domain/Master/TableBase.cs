@@ -52,7 +52,7 @@ public abstract class TableBase<TRecord, TKey>
     {
         var left = LowerBound(min);
         var right = UpperBound(max) - 1;
-        return left > right ? RangeView<TRecord>.Empty : new RangeView<TRecord>(data, left, right, ascendant);
+        return left > right ? new RangeView<TRecord>([], 0, -1, true) : new RangeView<TRecord>(data, left, right, ascendant);
     }
 
     /// <summary>

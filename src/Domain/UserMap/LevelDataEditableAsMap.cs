@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Game.Application;
 using R3;
 using Zerin.Logic;
@@ -13,6 +14,7 @@ public class LevelDataEditableAsMap : LevelData
 {
     public const string UserMapKeyPrefix = "user_map_";
     public const string BlockAlreadyPlacedMessage = "座標 {0} にブロックがすでに置かれています";
+    private static readonly CompositeFormat BlockAlreadyPlacedMessageComposite = CompositeFormat.Parse(BlockAlreadyPlacedMessage);
 
     private const int PathRow = 1;
     private const int MinHandBonusRow = 3;
@@ -169,7 +171,7 @@ public class LevelDataEditableAsMap : LevelData
     {
         if (Blocks.Exists(x => x.FieldIndex == index))
         {
-            Logger.Error(string.Format(CultureInfo.InvariantCulture, BlockAlreadyPlacedMessage, index));
+            Logger.Error(string.Format(CultureInfo.InvariantCulture, BlockAlreadyPlacedMessageComposite, index));
         }
 
         var placed = new PlacedBlock(block, index);

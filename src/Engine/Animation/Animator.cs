@@ -7,6 +7,7 @@ namespace Zerin.Engine.Animation;
 /// A state machine driven by named parameters (booleans, triggers, numbers). Once a frame, in its update, it takes
 /// the first transition from the current state (or from any state) whose conditions hold.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class Animator : Component
 {
     private readonly List<AnimatorState> states = new();

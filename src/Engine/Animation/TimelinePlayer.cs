@@ -4,6 +4,7 @@ using Zerin.Engine.Tweens;
 namespace Zerin.Engine.Animation;
 
 /// <summary>Plays one timeline at a time on scaled game time, in its object's update.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class TimelinePlayer : Component
 {
     private readonly List<Tween> startedTweens = new();

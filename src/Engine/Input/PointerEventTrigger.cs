@@ -3,6 +3,7 @@ using R3;
 namespace Zerin.Engine;
 
 /// <summary>The pointer events of one object as streams, for code that subscribes rather than implements the handlers.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class PointerEventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
     internal override bool HasFrameCallbacks => false;

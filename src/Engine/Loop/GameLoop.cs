@@ -40,6 +40,7 @@ public sealed class GameLoop
 
     public InputState Input { get; } = new();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Kept: the loop's router of the one pointer, the mouse or a finger; no raw pointer is meant.")]
     public PointerRouter Pointer { get; } = new();
 
     public TweenRunner Tweens { get; } = new();

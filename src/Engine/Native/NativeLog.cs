@@ -67,6 +67,7 @@ public static unsafe class NativeLog
             Console.Error.Flush();
             var redirected = Posix.dup2((int)file.SafeFileHandle.DangerousGetHandle(), 2) >= 0;
             T result;
+            var restored = true;
             try
             {
                 result = action();
@@ -75,9 +76,10 @@ public static unsafe class NativeLog
             {
                 if (redirected)
                 {
-                    Posix.dup2(saved, 2);
+                    restored = Posix.dup2(saved, 2) >= 0;
                 }
-                Posix.close(saved);
+                // A copy of a descriptor that will not close leaks one number and nothing else.
+                _ = Posix.close(saved);
             }
             file.Position = 0;
             using var reader = new StreamReader(file, Encoding.UTF8, detectEncodingFromByteOrderMarks: false, bufferSize: 4096, leaveOpen: true);
@@ -87,6 +89,11 @@ public static unsafe class NativeLog
                 {
                     Line(level, text);
                 }
+            }
+            if (!restored)
+            {
+                // Whatever the process prints on its standard error from now on goes into a deleted file.
+                Line(NativeLogLevel.Error, "the standard error could not be led back from its capture; later errors reach the log only");
             }
             return result;
         }

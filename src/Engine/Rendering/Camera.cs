@@ -78,7 +78,7 @@ public sealed class Camera : Component
     /// <summary>The part of the screen the camera draws to, in fractions of the screen from the lower-left corner.</summary>
     public RectF Viewport { get; set; } = new(0f, 0f, 1f, 1f);
 
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public CameraClearMode ClearMode { get; set; } = CameraClearMode.SolidColor;
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
 

@@ -113,7 +113,7 @@ public sealed class Mesh : IDisposable
         {
             if ((uint)triangles[i] >= (uint)count)
             {
-                throw new IndexOutOfRangeException("The mesh " + Name + " has index " + triangles[i] + " at " + i + " for " + count + " vertices.");
+                throw new ArgumentOutOfRangeException(nameof(Triangles), "The mesh " + Name + " has index " + triangles[i] + " at " + i + " for " + count + " vertices.");
             }
         }
     }

@@ -150,7 +150,7 @@ internal sealed class RenderContext
     }
 
     /// <summary>Draws what raylib has batched, so it keeps its place among immediate mesh draws.</summary>
-    public void EndBatch()
+    public static void EndBatch()
     {
         Rlgl.DrawRenderBatchActive();
         FrameRecording.Add(static () => Rlgl.DrawRenderBatchActive());

@@ -193,7 +193,7 @@ public sealed class SceneRenderer : IFrameRenderer
             }
             Array.Clear(overlayItems, 0, count);
         }
-        context.EndBatch();
+        RenderContext.EndBatch();
     }
 
     private void Draw(DrawItem[] items, int count)
@@ -216,7 +216,7 @@ public sealed class SceneRenderer : IFrameRenderer
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
     {
-        if (camera.ClearFlags == CameraClearFlags.Nothing)
+        if (camera.ClearMode == CameraClearMode.Nothing)
         {
             return;
         }
@@ -229,7 +229,7 @@ public sealed class SceneRenderer : IFrameRenderer
             FrameRecording.Scissor(x, y, w, h);
             FrameRecording.Add(static () => Rlgl.EnableDepthMask());
         }
-        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        if (camera.ClearMode == CameraClearMode.SolidColor)
         {
             var c = camera.BackgroundColor;
             NativeGl.ClearColor(c.R, c.G, c.B, c.A);

@@ -56,7 +56,7 @@ public sealed class ScreenText : TextLabel
 
     internal override void Draw(RenderContext context)
     {
-        if (text.Text.Length == 0 || Color.A <= 0f)
+        if (utf8.Text.Length == 0 || Color.A <= 0f)
         {
             return;
         }
@@ -73,8 +73,8 @@ public sealed class ScreenText : TextLabel
         {
             FrameRecording.MultiplyMatrix(glyphToScreen);
         }
-        var widest = text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
-        DrawnPixelSize = new Vector2(widest * scale, pixels * text.LineCount);
+        var widest = utf8.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
+        DrawnPixelSize = new Vector2(widest * scale, pixels * utf8.LineCount);
         Rlgl.PopMatrix();
         FrameRecording.Add(static () => Rlgl.PopMatrix());
     }

@@ -57,6 +57,6 @@ public sealed class SpriteRenderer : Renderer
         Quad.Draw(Texture ?? Texture2D.White, min, min + Size, Color);
         Rlgl.PopMatrix();
         FrameRecording.Add(static () => Rlgl.PopMatrix());
-        context.EndBatch();
+        RenderContext.EndBatch();
     }
 }

@@ -4,7 +4,7 @@ namespace Zerin.Engine;
 public abstract class TextLabel : Renderer
 {
     // The text keeps its UTF-8 bytes, so drawing it each frame does not encode it again.
-    private protected readonly Utf8Text text = new();
+    private protected readonly Utf8Text utf8 = new();
 
     private protected TextLabel(TextAnchor anchor)
     {
@@ -13,8 +13,8 @@ public abstract class TextLabel : Renderer
 
     public string Text
     {
-        get => text.Text;
-        set => text.Text = value;
+        get => utf8.Text;
+        set => utf8.Text = value;
     }
 
     public Font? Font { get; set; }

@@ -23,7 +23,7 @@ public static class TextLayout
     {
         if (lineCount < 1 || line < 0 || line >= lineCount)
         {
-            throw new IndexOutOfRangeException("Line " + line + " is outside a block of " + lineCount + " lines.");
+            throw new ArgumentOutOfRangeException(nameof(line), line, "Line " + line + " is outside a block of " + lineCount + " lines.");
         }
         var pivot = Pivot(anchor);
         var advance = metrics.LineHeight * LineSpacing;

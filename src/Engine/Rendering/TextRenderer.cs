@@ -55,7 +55,7 @@ public sealed class TextRenderer : TextLabel
 
     internal override void Draw(RenderContext context)
     {
-        if (text.Text.Length == 0 || Color.A <= 0f)
+        if (utf8.Text.Length == 0 || Color.A <= 0f)
         {
             return;
         }
@@ -77,10 +77,10 @@ public sealed class TextRenderer : TextLabel
         {
             FrameRecording.MultiplyMatrix(glyphToWorld);
         }
-        var widest = text.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
-        DrawnPixelSize = new Vector2(widest * pixels / font.LineHeight, pixels * text.LineCount);
+        var widest = utf8.Draw(font, Anchor, RaylibConvert.ToRaylib(Color), pixels);
+        DrawnPixelSize = new Vector2(widest * pixels / font.LineHeight, pixels * utf8.LineCount);
         Rlgl.PopMatrix();
         FrameRecording.Add(static () => Rlgl.PopMatrix());
-        context.EndBatch();
+        RenderContext.EndBatch();
     }
 }

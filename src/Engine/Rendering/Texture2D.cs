@@ -53,7 +53,7 @@ public sealed class Texture2D : IDisposable
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
         {
-            throw new IndexOutOfRangeException("Pixel (" + x + ", " + y + ") is outside a " + Width + " × " + Height + " texture.");
+            throw new ArgumentOutOfRangeException(null, "Pixel (" + x + ", " + y + ") is outside a " + Width + " × " + Height + " texture.");
         }
         var c = RaylibConvert.ToRaylib(color);
         var i = ((y * Width) + x) * 4;
@@ -67,7 +67,7 @@ public sealed class Texture2D : IDisposable
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
         {
-            throw new IndexOutOfRangeException("Pixel (" + x + ", " + y + ") is outside a " + Width + " × " + Height + " texture.");
+            throw new ArgumentOutOfRangeException(null, "Pixel (" + x + ", " + y + ") is outside a " + Width + " × " + Height + " texture.");
         }
         var i = ((y * Width) + x) * 4;
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);

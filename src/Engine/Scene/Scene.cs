@@ -3,6 +3,7 @@ using R3;
 namespace Zerin.Engine;
 
 /// <summary>The set of scene objects that the frame loop updates and the cameras show.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Kept: Unload ends a scene's life and completes its one stream, which lets go of every listener.")]
 public sealed class Scene
 {
     private readonly List<GameObject> roots = new();

@@ -60,7 +60,7 @@ public static class Easing
                     ? -(MathF.Pow(2f, (20f * t) - 10f) * MathF.Sin(((20f * t) - 11.125f) * ElasticPeriodInOut)) * 0.5f
                     : (MathF.Pow(2f, (-20f * t) + 10f) * MathF.Sin(((20f * t) - 11.125f) * ElasticPeriodInOut) * 0.5f) + 1f;
             default:
-                throw new NotImplementedException("Unknown easing " + ease + ".");
+                throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown easing.");
         }
     }
 }

@@ -40,12 +40,14 @@ public class Field3DContainer<T>
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "Kept: the cell map is made through this factory beside its constructor.")]
     public static Field3DContainer<T> Create(Index3 size) => new(size);
 
     public bool Contains(Index3 index) =>
         index.x >= 0 && index.x < Width && index.y >= 0 && index.y < Height && index.z >= 0 && index.z < Depth;
 
     // Callers probing cells catch exactly this exception kind, so every access goes through here.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "Kept: the field's cell probes catch exactly this kind to mean there is no such cell.")]
     public void IndexIsContainedOrThrow(Index3 index)
     {
         if (!Contains(index))

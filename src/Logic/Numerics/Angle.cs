@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Zerin.Logic;
 
 /// <summary>An angle in radians, always normalised into [-π, π).</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "Names kept: the radian and degree properties sit beside the Radian and Degree factories, and the whole game reads them so.")]
 public struct Angle : IEquatable<Angle>
 {
     public const double kEpsilon = 1e-05;

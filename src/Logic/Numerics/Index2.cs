@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Zerin.Logic;
 
 /// <summary>An integer cell of a plane: a column of the field.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Kept: the read-only components x, y and z of an immutable value, named so throughout the game and the saved levels.")]
 public readonly struct Index2 : IEquatable<Index2>
 {
     public static readonly Index2 Zero = new(0, 0);

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Zerin.Logic;
 
 /// <summary>An integer cell of space: on the field x and y pick the column and z the height.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Kept: the read-only components x, y and z of an immutable value, named so throughout the game and the saved levels.")]
 public readonly struct Index3 : IEquatable<Index3>
 {
     public static readonly Index3 Zero = new(0, 0, 0);

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Zerin.Logic;
 
 /// <summary>A planar double vector whose equality allows for rounding.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Kept: the read-only components x, y and z of an immutable value, named so throughout the game and the saved levels.")]
 public readonly struct Vec2 : IEquatable<Vec2>
 {
     // The single-precision value nearest to 1e-5, widened: stored values depend on exactly this tolerance.

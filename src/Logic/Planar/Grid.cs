@@ -57,6 +57,7 @@ public readonly struct Grid : IEquatable<Grid>
         return gridIndex.x >= 0 && gridIndex.x <= max.x && gridIndex.y >= 0 && gridIndex.y <= max.y;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "Kept: the grid refuses a cell outside it with the same kind as the field's cell map.")]
     public void IndexIsContainedOrThrow(Index2 index)
     {
         if (!ContainsGridPos(index))

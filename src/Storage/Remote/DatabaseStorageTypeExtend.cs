@@ -17,6 +17,7 @@ public static class DatabaseStorageTypeExtend
         _ => string.Empty,
     };
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2208:Instantiate argument exceptions correctly", Justification = "Kept: the missing user-id function is reported as an argument-null error whose parameter text names it.")]
     public static string MakePath(DatabaseStorageType type, string path, object? option)
     {
         switch (type)

@@ -212,7 +212,9 @@ public sealed partial class RestRemoteService : IRemoteService, IDisposable
         using var response = await RequestAsync(method, address, content, what, cancellationToken).ConfigureAwait(false);
         try
         {
-            var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            // The client has read the whole answer before the request returned; the give-up token would only turn a
+            // complete answer into a cancellation nobody here catches.
+            var body = await response.Content.ReadAsByteArrayAsync(CancellationToken.None).ConfigureAwait(false);
             return System.Text.Json.JsonSerializer.Deserialize(body, answerType) ?? throw new RemoteServiceException(what + " answer is empty");
         }
         catch (JsonException)

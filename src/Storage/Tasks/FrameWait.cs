@@ -73,6 +73,7 @@ public static class FrameWait
 
         public Task<T> Task => completion.Task;
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The result is taken only once the task has ended, so nothing waits.")]
         public bool MoveNext(long frameCount)
         {
             if (!outside.IsCompleted)

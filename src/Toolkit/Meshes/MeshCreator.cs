@@ -156,6 +156,7 @@ public sealed class MeshCreator
     }
 
     /// <summary>A unit square in the xy plane facing +z.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1861:Avoid constant arrays as arguments", Justification = "Kept: each call hands out arrays of its own, which the mesh built from them may take over and change.")]
     public MeshArrays GetAAPlaneMesh() => new(
         new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f) },
         new[] { 0, 1, 2, 2, 1, 3 });
@@ -175,6 +176,7 @@ public sealed class MeshCreator
     }
 
     /// <summary>A unit disc in the xy plane facing +z, or the fan of its first <paramref name="enableSegment"/> wedges.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2208:Instantiate argument exceptions correctly", Justification = "Kept: bad segment counts are refused by kind alone, without a message.")]
     public MeshArrays GetUnitAACircleMesh(int segment, int enableSegment)
     {
         if (enableSegment <= 0 || segment < enableSegment)
@@ -204,6 +206,7 @@ public sealed class MeshCreator
     /// A unit sphere with its poles on the y axis, or the part of it made of the first segments and rings; a cut may be
     /// closed by a centre vertex.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2208:Instantiate argument exceptions correctly", Justification = "Kept: bad segment and ring counts are refused by kind alone, without a message.")]
     public MeshArrays GetUnitSphereMesh(int segment, int ring, int enableSegment, int enableRing, bool close)
     {
         if (segment < enableSegment || ring < enableRing)

@@ -47,6 +47,7 @@ public sealed class EditorSolve : IDisposable
     public bool IsDone => search.IsCompleted;
 
     /// <summary>The answer once the search is done without an error or a cancel; null before.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The result is taken only once the search has ended, so nothing waits.")]
     public SolveResult? Result => search.IsCompletedSuccessfully ? search.Result : null;
 
     /// <summary>Why the search failed, once it has.</summary>

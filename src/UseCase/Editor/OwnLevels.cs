@@ -136,7 +136,7 @@ public sealed class OwnLevels
         }
 
         // The text form has one token a cell of the field: anything else would be left out without a word.
-        if (readBack.Level.Blocks.Count() != level.Blocks.Count() || readBack.Level.Enemies.Count() != level.Enemies.Count())
+        if (readBack.Level.Blocks.Count != level.Blocks.Count || readBack.Level.Enemies.Count != level.Enemies.Count)
         {
             throw new OwnLevelsException("This level cannot be saved: a block or an enemy lies outside its field or shares a cell with another.");
         }
@@ -424,7 +424,7 @@ public sealed class OwnLevels
         }
     }
 
-    private OwnLevelEntry EntryOf(ILevelData level, string fileName, int minHand)
+    private OwnLevelEntry EntryOf(LevelData level, string fileName, int minHand)
     {
         int? best = clears.LoadSafe(level.Id, out var record) && record is { Cleared: true } ? record.ClearMinHand : null;
         return new OwnLevelEntry(level.Name ?? fileName[..^Extension.Length], fileName, Guid.Parse(level.Id), minHand, best, null);

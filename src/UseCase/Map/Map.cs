@@ -10,6 +10,7 @@ namespace Game.UseCase;
 /// The world map's use case: loads the player's copy of a map into a playable field, walks the ball to a
 /// level, opens levels in the puzzle, and turns every level result into the map's clear record.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1859:Use concrete types when possible for improved performance", Justification = "Kept: the use case reaches the repositories through their interfaces, as the other use cases do; a map is loaded once a screen.")]
 public sealed class Map : IMap, IDisposable
 {
     public const double BallPassingSec = 0.5;
@@ -134,7 +135,7 @@ public sealed class Map : IMap, IDisposable
 
     public void StartAtFirstLevel()
     {
-        var first = LoadedData.MapLevels.FirstOrDefault()?.LevelId;
+        var first = LoadedData.MapLevels.Count > 0 ? LoadedData.MapLevels[0]?.LevelId : null;
         if (string.IsNullOrEmpty(first))
         {
             throw new NoMapLoadedException(Describe(LoadedData));
@@ -292,7 +293,7 @@ public sealed class Map : IMap, IDisposable
         var levelId = mapLevelClearRepository.GetMaxClearedLevelInMap(LoadedData.Id);
         if (string.IsNullOrEmpty(levelId))
         {
-            levelId = LoadedData.MapLevels.FirstOrDefault()?.LevelId;
+            levelId = LoadedData.MapLevels.Count > 0 ? LoadedData.MapLevels[0]?.LevelId : null;
         }
 
         return levelId is null || FindLevelBlock(levelId) is not { } block ? null : GetEndOfRun(block);

@@ -4,6 +4,7 @@ namespace Zerin.Platforms.Desktop;
 /// The desktop's vibration: a connected gamepad's rumble, through the motor the host gives it; every call is also
 /// counted, so a test or a debug view can see them.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Names kept: the three vibrations are Short, Middle and Long on every platform.")]
 public sealed class Vibrate : IVibrate
 {
     /// <summary>A light tick, a firm buzz and a long one: strength from 0 to 1 and seconds.</summary>

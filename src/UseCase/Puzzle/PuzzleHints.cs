@@ -17,6 +17,10 @@ namespace Game.UseCase;
 /// </remarks>
 public sealed class PuzzleHints : IDisposable
 {
+    // A question nobody waits for yet (the one from the start as the level opens, the one after each hand) leaves most
+    // processors to the game's own threads; one the player waits for takes them all.
+    private static readonly int BackgroundThreads = Math.Max(1, Environment.ProcessorCount / 4);
+
     private readonly Hints hints;
     private readonly ReactiveProperty<HintState> state = new(HintState.None);
     private readonly ReactiveProperty<IReadOnlyList<Hand>?> optimum = new(null);
@@ -34,7 +38,7 @@ public sealed class PuzzleHints : IDisposable
     public PuzzleHints(ILevelData level, bool hasRunButton, int maxThreads = 0)
     {
         ArgumentNullException.ThrowIfNull(level);
-        hints = new Hints(level, hasRunButton, maxThreads);
+        hints = new Hints(level, hasRunButton, maxThreads) { ThreadLimit = BackgroundThreads };
         LevelId = level.Id;
     }
 
@@ -79,6 +83,7 @@ public sealed class PuzzleHints : IDisposable
         }
 
         wanted = true;
+        hints.ThreadLimit = int.MaxValue;
         Prepare(position);
         state.Value = answer is null ? HintState.Thinking : HintState.Of(answer);
     }
@@ -87,6 +92,7 @@ public sealed class PuzzleHints : IDisposable
     public void ShowNoWay()
     {
         wanted = false;
+        hints.ThreadLimit = BackgroundThreads;
         state.Value = new HintState(HintKind.NoWay);
     }
 
@@ -94,6 +100,7 @@ public sealed class PuzzleHints : IDisposable
     public void Hide()
     {
         wanted = false;
+        hints.ThreadLimit = BackgroundThreads;
         state.Value = HintState.None;
     }
 

@@ -5,6 +5,7 @@ using Zerin.Data;
 namespace Game.UseCase;
 
 /// <summary>The settings switches, read once from the save slots and saved on every change.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Kept: the settings live for the whole process, and their streams with them.")]
 public sealed class Settings : ISettings
 {
     public const string VibrationKey = "Vibration";

@@ -3,6 +3,7 @@ using Zerin.Platforms;
 namespace Game.UseCase;
 
 /// <summary>Haptic feedback that follows the player's vibration switch.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Names kept: the three vibrations are Short, Middle and Long on every platform.")]
 public sealed class Vibrate : IVibrate
 {
     private static Vibrate? instance;

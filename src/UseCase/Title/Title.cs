@@ -5,6 +5,7 @@ using Zerin.Platforms;
 namespace Game.UseCase;
 
 /// <summary>The title screen's operations: start, and the four web links, each opened only when it has an address.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Kept: the title use case lives for the whole process, and its streams with it.")]
 public sealed class Title : ITitle
 {
     private static Title? instance;

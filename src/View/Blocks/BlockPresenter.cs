@@ -13,6 +13,7 @@ namespace Game.View;
 /// Shows one block of a field: keeps its view on the block's cell, tumbles it when the ball kicks it, drops it, breaks it
 /// as a brick, lets a shock wave throw it off, and takes it away once the block is gone and its effects have ended.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class BlockPresenter : BaseBehaviour, IBlockPresenter
 {
     public const string KickedKey = "Kicked";

@@ -12,6 +12,7 @@ namespace Game.View;
 /// The pointer binding is this component's own: a press on the block sinks it, a click taps it, and a block that
 /// is hidden or disabled ignores both. Every screen's buttons are this one block.
 /// </remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public class ButtonBlock : BaseBehaviour, IButton, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public const string ShownName = "Shown";

@@ -11,6 +11,7 @@ namespace Game.View;
 /// scrolls the map camera on the world map, where a short tap stops the camera's coasting; nothing is taken before the
 /// field is loaded or while an effect plays.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class CameraRotateByDrag : BaseBehaviour, IDragAction
 {
     /// <summary>The longest press, in seconds, that counts as a tap.</summary>

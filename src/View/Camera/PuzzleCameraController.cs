@@ -10,6 +10,7 @@ namespace Game.View;
 /// Keeps the puzzle camera on a circle around the field, turned by background drags through a swipe value, zoomed by
 /// the mouse wheel within its limits, and tells when the view starts and stops moving.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class PuzzleCameraController : BaseBehaviour
 {
     private Camera? targetCamera;

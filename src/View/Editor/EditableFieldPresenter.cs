@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Game.Application;
 using Game.Domain;
 using R3;
@@ -15,6 +16,7 @@ namespace Game.View;
 public sealed class EditableFieldPresenter : BaseBehaviour, IFieldPresenter
 {
     public const string OutOfGridMessage = "ブロックが範囲外です。Spawn をやめます {0}";
+    private static readonly CompositeFormat OutOfGridMessageComposite = CompositeFormat.Parse(OutOfGridMessage);
 
     private static readonly Subject<EditableFieldPresenter> subjectGenerated = new();
 
@@ -80,7 +82,7 @@ public sealed class EditableFieldPresenter : BaseBehaviour, IFieldPresenter
         ArgumentNullException.ThrowIfNull(block);
         if (!FieldGrid.TryGetFloorViewRectangleFromLogicPos(block.FieldIndex, out _))
         {
-            Logger.Warning(string.Format(CultureInfo.InvariantCulture, OutOfGridMessage, block));
+            Logger.Warning(string.Format(CultureInfo.InvariantCulture, OutOfGridMessageComposite, block));
             return null;
         }
         var presenter = (BlockRepository ?? throw new InvalidOperationException("BlockRepository が見つかりません")).Create(block, this);

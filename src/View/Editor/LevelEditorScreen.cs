@@ -16,6 +16,7 @@ namespace Game.View;
 /// The level editor on the puzzle screen: the palette and the tools, the clicks, drags, wheel and keys that edit the
 /// level, its checks in words, and the way to a solve, a test play, the player's saved levels and the clipboard.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
 {
     public const string AllChecksKept = "checks: all kept";
@@ -301,6 +302,7 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
     protected override void OnDestroy()
     {
         CancelSolve();
+        testPlayEnd.Dispose();
         model.Dispose();
         base.OnDestroy();
     }

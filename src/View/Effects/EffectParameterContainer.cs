@@ -7,6 +7,7 @@ namespace Game.View;
 /// The scene's effect registry: animations that must not be interrupted mark themselves as playing under an owner
 /// and a key, and the rest of the presentation waits until nothing is marked before it lets the logic run or takes input.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed partial class EffectParameterContainer : BaseBehaviour
 {
     private readonly Dictionary<object, HashSet<string>> playingEffects = new();
@@ -41,7 +42,7 @@ public sealed partial class EffectParameterContainer : BaseBehaviour
             keys.Add(key);
             if (keys.Count == 1)
             {
-                subjectEffectPlayBegan.OnNext((owner, key));
+                Publish(subjectEffectPlayBegan, (owner, key));
             }
             return;
         }
@@ -54,7 +55,7 @@ public sealed partial class EffectParameterContainer : BaseBehaviour
             }
             playingEffects.Remove(owner);
         }
-        subjectEffectPlayEnded.OnNext((owner, key));
+        Publish(subjectEffectPlayEnded, (owner, key));
     }
 
     public bool IsEffectPlaying(object owner, string key)
@@ -70,6 +71,22 @@ public sealed partial class EffectParameterContainer : BaseBehaviour
     }
 
     public bool IsAnyEffectPlaying() => playingEffects.Count > 0;
+
+    private static void Publish(Subject<(object Owner, string Key)> subject, (object Owner, string Key) mark)
+    {
+        if (!subject.IsDisposed)
+        {
+            subject.OnNext(mark);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // Whoever still listens hears the streams end with the scene; marks released later publish nothing.
+        subjectEffectPlayBegan.Dispose();
+        subjectEffectPlayEnded.Dispose();
+        base.OnDestroy();
+    }
 
     public void ClearAllMarks(bool notice)
     {
@@ -90,7 +107,7 @@ public sealed partial class EffectParameterContainer : BaseBehaviour
         }
         foreach (var pair in pairs)
         {
-            subjectEffectPlayEnded.OnNext(pair);
+            Publish(subjectEffectPlayEnded, pair);
         }
     }
 }

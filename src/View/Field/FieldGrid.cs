@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using R3;
 using Zerin.Engine;
 using Zerin.Logic;
@@ -8,9 +9,11 @@ using Zerin.View;
 namespace Game.View;
 
 /// <summary>The one object through which the field's presenters place things on the field and read touches on it.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public class FieldGrid : BaseBehaviour, IFieldGrid
 {
     public const string ColliderMissedMessage = "GridController.fieldCollider が camera{0}の映す画面全体を覆っていない、または裏向きになっている可能性があります";
+    private static readonly CompositeFormat ColliderMissedMessageComposite = CompositeFormat.Parse(ColliderMissedMessage);
 
     private readonly Subject<Unit> subjectSetup = new();
     private IFieldGridView? view;
@@ -69,11 +72,11 @@ public class FieldGrid : BaseBehaviour, IFieldGrid
 
     public virtual Vec3 GetViewPosFromScreenPos(Vec2 screenPos)
     {
-        var camera = MainCamera ?? throw new MissingComponentException(string.Format(CultureInfo.InvariantCulture, ColliderMissedMessage, "(none)"));
+        var camera = MainCamera ?? throw new MissingComponentException(string.Format(CultureInfo.InvariantCulture, ColliderMissedMessageComposite, "(none)"));
         var ray = camera.ScreenPointToRay(new Vector2((float)screenPos.x, (float)screenPos.y));
         if (fieldCollider is null || !fieldCollider.Raycast(ray, camera.FarClip, out var hit))
         {
-            throw new MissingComponentException(string.Format(CultureInfo.InvariantCulture, ColliderMissedMessage, camera.GameObject));
+            throw new MissingComponentException(string.Format(CultureInfo.InvariantCulture, ColliderMissedMessageComposite, camera.GameObject));
         }
         var local = hit.Transform.InverseTransformPoint(hit.Point) * fieldCollider.Transform.LocalScale;
         return local.ToVec3();
@@ -115,7 +118,7 @@ public class FieldGrid : BaseBehaviour, IFieldGrid
 
     public virtual Vec2 GetScreenPosFromViewPos(Vec3 fieldPos)
     {
-        var camera = MainCamera ?? throw new MissingComponentException(string.Format(CultureInfo.InvariantCulture, ColliderMissedMessage, "(none)"));
+        var camera = MainCamera ?? throw new MissingComponentException(string.Format(CultureInfo.InvariantCulture, ColliderMissedMessageComposite, "(none)"));
         return Screen3d.WorldPositionToScreenPos(fieldPos.ToVector3(), camera).ToVec2();
     }
 

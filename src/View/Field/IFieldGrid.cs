@@ -6,7 +6,7 @@ namespace Game.View;
 /// <summary>Converts between the field's cells, continuous grid positions, scene positions and screen pixels.</summary>
 public interface IFieldGrid
 {
-    void Setup(Index2 size, IFieldView view);
+    void Setup(Index2 size, IFieldView fieldView);
 
     Observable<Unit> OnSetup { get; }
 

@@ -13,6 +13,7 @@ namespace Game.View;
 /// The puzzle screen's bridge from the field in play to the scene: creates a presenter for every block, ball and enemy
 /// the field adds, lets the right blocks be grabbed as the turn changes, shows the dragged block's ghost and plays the goal.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresenter
 {
     public const string OnStartEffectKey = "OnStart";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Game.Domain;
 using Zerin.Engine;
 using Zerin.View;
@@ -11,6 +12,7 @@ public sealed class MapFieldLabelView : BaseBehaviour
     public const string ClearedText = "clear";
     public const string NotClearedText = "not\nclear";
     public const string HandFormat = "hand\n{0}/{1}";
+    private static readonly CompositeFormat HandFormatComposite = CompositeFormat.Parse(HandFormat);
     public const string NoHandText = "-";
 
     private IMapLevelData? mapLevelData;
@@ -61,7 +63,7 @@ public sealed class MapFieldLabelView : BaseBehaviour
         if (MinText is not null)
         {
             var best = clearData is { MinHand: > 0 } ? clearData.MinHand.ToString(CultureInfo.InvariantCulture) : NoHandText;
-            MinText.Text = string.Format(CultureInfo.InvariantCulture, HandFormat, best, level.MinHand);
+            MinText.Text = string.Format(CultureInfo.InvariantCulture, HandFormatComposite, best, level.MinHand);
             MinText.Color = minBonus ? SceneValues.TextDark : SceneValues.TextDark with { A = 0f };
         }
         Show(MinBackground, minBonus && underMin);

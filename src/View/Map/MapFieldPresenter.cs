@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Game.Application;
 using Game.Domain;
 using Game.UseCase;
@@ -17,11 +18,14 @@ namespace Game.View;
 /// moves camera and ball on when a bonus block opens the way, adds the bonus blocks earned in a level, and leaves
 /// the puzzle for the map after a cleared level.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFieldPresenter
 {
     public const string NextLevelSe = "NextLevel";
     public const string BlockToRemoveMissingMessage = "削除すべきブロックがマップ上にありません {0}";
+    private static readonly CompositeFormat BlockToRemoveMissingMessageComposite = CompositeFormat.Parse(BlockToRemoveMissingMessage);
     public const string CameraRangeOfEmptyMapMessage = "camera cannot set because Map{0} is empty";
+    private static readonly CompositeFormat CameraRangeOfEmptyMapMessageComposite = CompositeFormat.Parse(CameraRangeOfEmptyMapMessage);
 
     // Past its first and last cells the map's ground shows this far before the window's edge, enough for the buttons
     // beside the first level, which stand nearer the camera than the point it looks at.
@@ -210,7 +214,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         }
         if (map.MapLevels.Count == 0)
         {
-            Logger.Warning(string.Format(CultureInfo.InvariantCulture, CameraRangeOfEmptyMapMessage, map));
+            Logger.Warning(string.Format(CultureInfo.InvariantCulture, CameraRangeOfEmptyMapMessageComposite, map));
             return;
         }
         var minBlock = UseCase.FindLevelBlock(map.MapLevels[0].LevelId);
@@ -258,7 +262,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         }
         var last = UseCase.GetEndOfRun(block);
         UseCase.RunBallForceTo(NextDir);
-        subjectBallMoveTo.OnNext((block.FieldIndex, NextDir, last));
+        PublishBallMove((block.FieldIndex, NextDir, last));
     }
 
     /// <summary>Sets the ball going one block towards the level block nearest to the camera's look-at point.</summary>
@@ -290,7 +294,15 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
             return;
         }
         UseCase.RunBallForceTo(direction);
-        subjectBallMoveTo.OnNext((at, direction, nearest));
+        PublishBallMove((at, direction, nearest));
+    }
+
+    protected override void OnDestroy()
+    {
+        puzzleClearSubscription.Dispose();
+        subjectBallMoveTo.Dispose();
+        subjectLevelBlockReached.Dispose();
+        base.OnDestroy();
     }
 
     protected override void Update()
@@ -386,12 +398,21 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
             PlayableField.RemoveBlock(block, dropPiledBlocks: true);
             return;
         }
-        Logger.Warning(string.Format(CultureInfo.InvariantCulture, BlockToRemoveMissingMessage, placed));
+        Logger.Warning(string.Format(CultureInfo.InvariantCulture, BlockToRemoveMissingMessageComposite, placed));
+    }
+
+    // A drop handled in the frame the map is torn down may still move the ball; nobody listens any more.
+    private void PublishBallMove((Index3 From, Direction Dir, GeneratedBlock Target) move)
+    {
+        if (!subjectBallMoveTo.IsDisposed)
+        {
+            subjectBallMoveTo.OnNext(move);
+        }
     }
 
     private void PublishLevelBlockUnderBall()
     {
-        if (PlayableField?.Ball?.BlockHereOnField is { Block: MapLevelBlock } block)
+        if (!subjectLevelBlockReached.IsDisposed && PlayableField?.Ball?.BlockHereOnField is { Block: MapLevelBlock } block)
         {
             subjectLevelBlockReached.OnNext(block);
         }

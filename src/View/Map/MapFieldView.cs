@@ -71,6 +71,7 @@ public sealed class MapFieldView : BaseBehaviour, IMapFieldView
             .AddTo(this);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "Kept: a clear saved for a label already gone has always been reported as a null reference.")]
     public void UpdateLevelClearView(IMapLevelClearData clearData)
     {
         ArgumentNullException.ThrowIfNull(clearData);

@@ -16,6 +16,7 @@ namespace Game.View;
 /// map, whose Left and Right scroll and whose Enter plays. While the cursor shows the camera follows it and the ball
 /// waits where it stands.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released with the component: added to its disposables, which its scene releases when it destroys it.")]
 public sealed class MapKeyboard : BaseBehaviour
 {
     private const float FollowSeconds = 0.25f;

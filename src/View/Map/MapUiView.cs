@@ -12,6 +12,7 @@ namespace Game.View;
 /// The map screen's play and back buttons: shown beside the level under the ball when the ball stands still, play
 /// opens that level and back returns to the title; Enter and Escape do the same on a desktop.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class MapUiView : BaseBehaviour
 {
     public const string PlayEffectKey = "Play";

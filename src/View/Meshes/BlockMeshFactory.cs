@@ -15,6 +15,12 @@ namespace Game.View;
 public sealed class BlockMeshFactory : BaseBehaviour
 {
     private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
+
+    // A lattice hangs only on the two paths: a block whose paths were met before finds its mesh without a key made.
+    private readonly Dictionary<(Direction Top, Direction Floor), Mesh> byPaths = new();
+    private readonly List<Vector3> scratchVertices = [];
+    private readonly List<int> scratchIndexes = [];
+    private readonly List<Color> scratchColors = [];
     private readonly Dictionary<Parts, Mesh> partMeshes = new();
 
     /// <summary>The kinds of piece.</summary>
@@ -59,12 +65,18 @@ public sealed class BlockMeshFactory : BaseBehaviour
 
     public Mesh CreateBlockMesh(Block block)
     {
+        ArgumentNullException.ThrowIfNull(block);
+        if (byPaths.TryGetValue((block.Dir, block.FloorDir), out var known))
+        {
+            return known;
+        }
         var info = GetPartsInfo(block);
         if (!meshes.TryGetValue(info.UniqueKey, out var mesh))
         {
             mesh = CreatePartsMesh(info);
             meshes.Add(info.UniqueKey, mesh);
         }
+        byPaths.Add((block.Dir, block.FloorDir), mesh);
         return mesh;
     }
 
@@ -84,9 +96,14 @@ public sealed class BlockMeshFactory : BaseBehaviour
     public Mesh CreatePartsMesh(PartsInfo partsInfo)
     {
         ArgumentNullException.ThrowIfNull(partsInfo);
-        var vertices = new List<Vector3>();
-        var indexes = new List<int>();
-        var colors = new List<Color>();
+        // The lists are kept for the next lattice: a new one is often built as a level comes in, and only the mesh's
+        // own arrays need be new.
+        var vertices = scratchVertices;
+        var indexes = scratchIndexes;
+        var colors = scratchColors;
+        vertices.Clear();
+        indexes.Clear();
+        colors.Clear();
         var shrink = new Vector3(1f - OutlineWidth);
         for (var x = 0; x < 3; x++)
         {
@@ -98,10 +115,20 @@ public sealed class BlockMeshFactory : BaseBehaviour
                     var s = y > 0 ? new Vector3(1f / 3f) : new Vector3(1f / 3f, -1f / 3f, 1f / 3f);
                     var c = new Vector3((x - 1) * 2f / 3f, (y - 1) * 2f / 3f, (z - 1) * 2f / 3f);
                     var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -(float)partsInfo.GetAngle(x, y, z).radian);
-                    var placed = MeshCreator.TransformVertices(part.Vertices, c, s, rotation);
-                    var triangles = y == 0 ? MeshCreator.BehindIndexes(part.Triangles) : part.Triangles;
-                    placed = MeshCreator.ScaleVertices(placed, shrink);
-                    MeshCreator.AddVerticesIndexes(vertices, indexes, placed, triangles);
+                    var offset = vertices.Count;
+                    foreach (var v in part.Vertices)
+                    {
+                        // Placed, then shrunk towards the centre, as the mesh creator's transform and scale would.
+                        vertices.Add((Vector3.Transform(v * s, rotation) + c) * shrink);
+                    }
+                    var triangles = part.Triangles;
+                    // The lower layer is mirrored, so its triangles face the other way: first and third exchanged.
+                    var behind = y == 0;
+                    for (var i = 0; i < triangles.Length; i++)
+                    {
+                        var corner = behind && i % 3 != 1 && i - (i % 3) + 2 < triangles.Length ? (i % 3 == 0 ? i + 2 : i - 2) : i;
+                        indexes.Add(triangles[corner] + offset);
+                    }
                     AddColors(colors, part);
                 }
             }
@@ -189,19 +216,16 @@ public sealed class BlockMeshFactory : BaseBehaviour
         private readonly Parts[] parts = new Parts[27];
         private readonly Angle[] angles = new Angle[27];
 
-        public PartsInfo()
-        {
-            UniqueKey = ComputeKey();
-        }
+        private string? key;
 
-        public string UniqueKey { get; private set; }
+        public string UniqueKey => key ??= ComputeKey();
 
         public void Set(int x, int y, int z, Parts part, Angle angle)
         {
             var i = Index(x, y, z);
             parts[i] = part;
             angles[i] = angle;
-            UniqueKey = ComputeKey();
+            key = null;
         }
 
         public Parts GetPart(int x, int y, int z) => parts[Index(x, y, z)];
@@ -212,7 +236,7 @@ public sealed class BlockMeshFactory : BaseBehaviour
         {
             if (x is < 0 or > 2 || y is < 0 or > 2 || z is < 0 or > 2)
             {
-                throw new IndexOutOfRangeException(string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2}) は 3×3×3 の外です", x, y, z));
+                throw new ArgumentOutOfRangeException(null, string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2}) は 3×3×3 の外です", x, y, z));
             }
             return (x * 9) + (y * 3) + z;
         }

@@ -57,7 +57,7 @@ public static class PartMeshes
                 builder.Box(new Vector3(w, f, w), new Vector3(1f, 1f, 1f), Body, negX: Path, negZ: Path);
                 break;
             default:
-                throw new NotImplementedException(part.ToString());
+                throw new ArgumentOutOfRangeException(nameof(part), part, "No such piece.");
         }
         return builder.Build(part.ToString());
     }

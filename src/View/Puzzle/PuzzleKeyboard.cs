@@ -12,6 +12,7 @@ namespace Game.View;
 /// then carry it through free cells the way a drag may go, Enter drops it and Escape puts it back. Arrows are read as
 /// the camera shows the field, so "up" is always away from the player.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released with the component: added to its disposables, which its scene releases when it destroys it.")]
 public sealed class PuzzleKeyboard : BaseBehaviour
 {
     private static readonly (Key Key, Direction Arrow)[] Arrows =
@@ -227,7 +228,7 @@ public sealed class PuzzleKeyboard : BaseBehaviour
         CursorFrame.Show(presenter.FieldGrid, presenter.View?.ParentOfBlock, new Index3(cell.x, cell.y, height));
     }
 
-    private BlockDragController? DragOf(GeneratedBlock block)
+    private static BlockDragController? DragOf(GeneratedBlock block)
     {
         if (PuzzlePresenter.Instance?.PlayField is not { } presenter)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Game.Domain;
 using Game.UseCase;
 using R3;
@@ -16,9 +17,11 @@ namespace Game.View;
 /// Keys stand in for the buttons on a desktop: Space runs, R retries, Escape goes back, Z undoes, Y redoes, H asks for a
 /// hint and B shows the best line (Z and Y also with Ctrl).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released with the component: added to its disposables, which its scene releases when it destroys it.")]
 public sealed class PuzzleMenuController : BaseBehaviour
 {
     public const string HandTextFormat = "hand\n{0}";
+    private static readonly CompositeFormat HandTextFormatComposite = CompositeFormat.Parse(HandTextFormat);
     public const string HandTextWithMinFormat = "hand\n{0}/{1}";
 
     /// <summary>The counter once a hint has shown a hand: the clear earns no hand-target bonus.</summary>
@@ -26,6 +29,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
     public const string HintCaption = "hint";
     public const string ThinkingCaption = "thinking";
     public const string BestLineFormat = "The best way: {0} hands";
+    private static readonly CompositeFormat BestLineFormatComposite = CompositeFormat.Parse(BestLineFormat);
 
     /// <summary>How long after the last game over the retry and back buttons become usable whatever the turn.</summary>
     public static readonly TimeSpan GameOverToRetryDelay = TimeSpan.FromSeconds(4.1);
@@ -218,7 +222,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
         var minHand = level?.MinHand ?? (levelId is not null && IsTestPlay(levelId) ? Editor!.TestMinHand : 0);
         var text = minHand > 0
             ? string.Format(CultureInfo.InvariantCulture, format, hand, minHand)
-            : string.Format(CultureInfo.InvariantCulture, HandTextFormat, hand);
+            : string.Format(CultureInfo.InvariantCulture, HandTextFormatComposite, hand);
         HandText?.SetText(text);
     }
 
@@ -479,7 +483,7 @@ public sealed class PuzzleMenuController : BaseBehaviour
         if (puzzle.IsShowingOptimum || offered)
         {
             var count = puzzle.IsShowingOptimum ? puzzle.ShownOptimum.Count : puzzle.Optimum!.Count;
-            line = string.Format(CultureInfo.InvariantCulture, BestLineFormat, count);
+            line = string.Format(CultureInfo.InvariantCulture, BestLineFormatComposite, count);
         }
         else if (field?.State is PlayingState.Playing or PlayingState.GameOver)
         {

@@ -5,6 +5,7 @@ using Zerin.View;
 namespace Game.View;
 
 /// <summary>Switches the screen by a three-step handshake: a request to leave, the commit by the leaving view, the arrival report of the entering view.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class GameController : BaseBehaviour
 {
     private static GameController? instance;

@@ -5,6 +5,7 @@ using Zerin.View;
 namespace Game.View;
 
 /// <summary>A flat button on a screen canvas: its rectangle takes the click, its image darkens while pressed.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class ScreenButton : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private readonly Subject<Unit> subjectClicked = new();

@@ -11,6 +11,7 @@ namespace Game.View;
 /// of screen runs the game's clock fast until the next screen stands, so every effect still plays to its end state and
 /// nothing it saves or shows is lost, only sooner.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Released in OnDestroy: a component's life is ended by its scene, not by a caller's Dispose.")]
 public sealed class ScreenSkip : BaseBehaviour
 {
     private readonly Subject<Unit> subjectSkipped = new();

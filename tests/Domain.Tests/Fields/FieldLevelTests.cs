@@ -97,6 +97,8 @@ public class FieldLevelTests
             LevelText.Parse("l", "S╶ G╴"),
             new PlacedBlock(new NormalBlock(Direction.Up, Direction.None), new Index3(5, 0, 0)));
         using var field = FieldWith(level);
+        var warnings = new List<string>();
+        using var hearing = Game.Application.Logger.Instance.OnLogWarning.Subscribe(warnings.Add);
         var console = new StringWriter();
         var old = Console.Out;
         Console.SetOut(console);
@@ -109,6 +111,8 @@ public class FieldLevelTests
             Console.SetOut(old);
         }
 
+        // A warning of the log, so it reaches the log file as well as the console.
+        Assert.Contains("LevelData に範囲外のブロックがあります", warnings);
         Assert.Contains("LevelData に範囲外のブロックがあります", console.ToString(), StringComparison.Ordinal);
         Assert.Equal(3, field.GetAllBlocks.Count);
         Assert.Null(field.GetBlockAt(new Index3(5, 0, 0)));

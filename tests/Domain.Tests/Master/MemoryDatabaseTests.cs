@@ -290,4 +290,16 @@ public class MemoryDatabaseTests
         Assert.Equal(expected, range.Select(x => x.MapId + "/" + x.LevelId));
         Assert.Equal(expected.Length, range.Count);
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    public void A_range_refuses_an_index_outside_it_as_a_list_does(int index)
+    {
+        var builder = MemoryDatabase.Empty.ToImmutableBuilder();
+        builder.Diff(new[] { "a", "b", "c" }.Select(level => new MapLevelClearData("m", level, false, false, -1)));
+        var range = builder.Build().MapLevelClearDataTable.FindRangeByMapIdAndLevelId(("m", "a"), ("m", "b"));
+
+        Assert.Throws<ArgumentOutOfRangeException>(nameof(index), () => range[index]);
+    }
 }

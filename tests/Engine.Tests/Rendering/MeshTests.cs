@@ -10,8 +10,8 @@ public sealed class MeshTests
         { "fewer normals than vertices", m => m.Normals = new[] { Vector3.UnitY }, typeof(ArgumentException) },
         { "more texture coordinates than vertices", m => m.Uv = new Vector2[4], typeof(ArgumentException) },
         { "colours for a different count", m => m.Colors = new Color[2], typeof(ArgumentException) },
-        { "index past the last vertex", m => m.Triangles = new[] { 0, 1, 3 }, typeof(IndexOutOfRangeException) },
-        { "negative index", m => m.Triangles = new[] { 0, -1, 2 }, typeof(IndexOutOfRangeException) },
+        { "index past the last vertex", m => m.Triangles = new[] { 0, 1, 3 }, typeof(ArgumentOutOfRangeException) },
+        { "negative index", m => m.Triangles = new[] { 0, -1, 2 }, typeof(ArgumentOutOfRangeException) },
     };
 
     [Theory]
@@ -83,8 +83,8 @@ public sealed class MeshTests
 
         Assert.Equal(Color.FromBytes(255, 128, 0), texture.GetPixel(1, 2));
         Assert.True(texture.Version > version);
-        Assert.Throws<IndexOutOfRangeException>(() => texture.SetPixel(2, 0, Color.White));
-        Assert.Throws<IndexOutOfRangeException>(() => texture.GetPixel(0, -1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.SetPixel(2, 0, Color.White));
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.GetPixel(0, -1));
         Assert.Throws<ArgumentException>(() => new Texture2D(2, 2, new byte[15]));
     }
 

@@ -53,5 +53,5 @@ public sealed class TextLayoutTests
     [InlineData(1, 1)]
     [InlineData(0, 0)]
     public void A_line_outside_the_block_is_refused(int line, int lines) =>
-        Assert.Throws<IndexOutOfRangeException>(() => TextLayout.LineOrigin(TextAnchor.MiddleCenter, 1f, line, lines, Metrics));
+        Assert.Throws<ArgumentOutOfRangeException>(() => TextLayout.LineOrigin(TextAnchor.MiddleCenter, 1f, line, lines, Metrics));
 }

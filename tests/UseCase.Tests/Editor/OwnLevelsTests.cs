@@ -363,7 +363,7 @@ public sealed class OwnLevelsTests : IDisposable
         level.Blocks.Clear();
 
         var played = GameInstaller.LevelRepository.Load(id);
-        Assert.Equal((new Index2(4, 2), 4), (played.FieldSize, played.Blocks.Count()));
+        Assert.Equal((new Index2(4, 2), 4), (played.FieldSize, played.Blocks.Count));
     }
 
     [Theory]
@@ -374,7 +374,7 @@ public sealed class OwnLevelsTests : IDisposable
         Assert.Throws<ArgumentException>(() => own.MakePlayable(TestLevels.Bridge(id), 1));
 
         Assert.True(GameInstaller.LevelRepository.LoadSafe(PackagedId, out var packaged));
-        Assert.Equal(4, packaged!.Blocks.Count());
+        Assert.Equal(4, packaged!.Blocks.Count);
     }
 
     [Fact]

@@ -1,8 +1,9 @@
 using R3;
+using Zerin.Engine;
 
 namespace Game.View.Tests.Effects;
 
-public sealed class EffectParameterContainerTests
+public sealed class EffectParameterContainerTests : IDisposable
 {
     private readonly EffectParameterContainer container = new();
     private readonly object ownerA = new();
@@ -208,6 +209,25 @@ public sealed class EffectParameterContainerTests
         Assert.Empty(log);
         Assert.False(container.IsEffectPlaying(ownerA));
     }
+
+    [Fact]
+    public void Destroying_the_registry_ends_its_streams_and_a_later_release_of_a_mark_is_harmless()
+    {
+        using var host = new HeadlessHost();
+        var registry = host.Scene.CreateObject("effects").AddComponent<EffectParameterContainer>();
+        var ended = new List<string>();
+        registry.OnEffectPlayBegan.Subscribe(static _ => { }, _ => ended.Add("began"));
+        registry.OnEffectPlayEnded.Subscribe(static _ => { }, _ => ended.Add("ended"));
+        registry.MarkAsEffectPlaying(ownerA, "x", true);
+
+        host.Scene.DestroyImmediate(registry.GameObject);
+
+        Assert.Equal(new[] { "began", "ended" }, ended);
+        // A presenter destroyed after the registry in the same unload still lets go of its mark.
+        registry.MarkAsEffectPlaying(ownerA, "x", false);
+    }
+
+    public void Dispose() => subscriptions.Dispose();
 
     private string Name(object owner) => owner == ownerA ? "A" : owner == ownerB ? "B" : "?";
 }

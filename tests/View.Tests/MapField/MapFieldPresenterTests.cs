@@ -66,6 +66,21 @@ public sealed class MapFieldPresenterTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_the_map_field_ends_its_ball_and_level_streams()
+    {
+        stage.Load();
+        var field = stage.Field;
+        var ended = new List<string>();
+        field.OnBallMoveTo.Subscribe(static _ => { }, _ => ended.Add("ball")).AddTo(subscriptions);
+        field.OnLevelBlockReached.Subscribe(static _ => { }, _ => ended.Add("level")).AddTo(subscriptions);
+
+        stage.Host.Scene.DestroyImmediate(field.GameObject);
+
+        Assert.Equal(new[] { "ball", "level" }, ended);
+        Assert.Empty(stage.Errors);
+    }
+
+    [Fact]
     public void A_camera_looking_at_the_ball_or_past_the_end_of_its_run_leaves_the_ball_alone()
     {
         var moves = 0;

@@ -33,6 +33,17 @@ public sealed class BlockMeshFactoryTests
         Assert.Equal("mesh", first.Name);
     }
 
+    [Theory]
+    [InlineData(3, 0, 0)]
+    [InlineData(0, -1, 0)]
+    [InlineData(0, 0, 3)]
+    public void A_piece_outside_the_three_by_three_block_is_an_argument_error(int x, int y, int z)
+    {
+        var info = GetPartsInfo(new NormalBlock(Direction.Vertical, Direction.None));
+        Assert.Throws<ArgumentOutOfRangeException>(() => info.GetPart(x, y, z));
+        Assert.Throws<ArgumentOutOfRangeException>(() => info.GetAngle(x, y, z));
+    }
+
     [Fact]
     public void A_floor_path_is_mirrored_left_to_right()
     {
@@ -110,5 +121,53 @@ public sealed class BlockMeshFactoryTests
         var grooves = Enumerable.Range(0, mesh.VertexCount).Where(i => mesh.Colors[i].R < 0.5f).ToList();
         Assert.Contains(grooves, i => mesh.Normals[i].Y > 0.9f && mesh.Vertices[i].Y > 0.5f);
         Assert.Contains(grooves, i => mesh.Normals[i].Y < -0.9f && mesh.Vertices[i].Y < -0.5f);
+    }
+
+    /// <summary>Pairs of paths built one after the other on one factory, so each lattice follows another's in its lists.</summary>
+    public static TheoryData<Direction, Direction> BuiltInTurn => new()
+    {
+        { Direction.Horizontal, Direction.Vertical },
+        { Direction.Up | Direction.Left, Direction.None },
+        { Direction.Up | Direction.Left | Direction.Down, Direction.Right },
+        { Direction.Cross, Direction.Up | Direction.Right },
+    };
+
+    [Theory]
+    [MemberData(nameof(BuiltInTurn))]
+    public void A_cube_is_the_pieces_placed_by_the_mesh_creator_one_after_another(Direction top, Direction floor)
+    {
+        using var host = new HeadlessHost();
+        var factory = host.Scene.CreateObject("f").AddComponent<BlockMeshFactory>();
+        factory.UseBuiltInParts();
+        factory.CreateBlockMesh(new NormalBlock(Direction.Right, Direction.Left | Direction.Down));
+        var block = new NormalBlock(top, floor);
+        var mesh = factory.CreateBlockMesh(block);
+
+        // The oracle: every piece transformed, scaled and appended by the mesh creator's own steps.
+        var info = GetPartsInfo(block);
+        var creator = new Zerin.Toolkit.MeshCreator();
+        var vertices = new List<System.Numerics.Vector3>();
+        var indexes = new List<int>();
+        var colors = new List<Color>();
+        for (var x = 0; x < 3; x++)
+        {
+            for (var y = 0; y < 3; y++)
+            {
+                for (var z = 0; z < 3; z++)
+                {
+                    var part = factory.GetBlockMesh(info.GetPart(x, y, z));
+                    var s = y > 0 ? new System.Numerics.Vector3(1f / 3f) : new System.Numerics.Vector3(1f / 3f, -1f / 3f, 1f / 3f);
+                    var c = new System.Numerics.Vector3((x - 1) * 2f / 3f, (y - 1) * 2f / 3f, (z - 1) * 2f / 3f);
+                    var rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, -(float)info.GetAngle(x, y, z).radian);
+                    var placed = creator.ScaleVertices(creator.TransformVertices(part.Vertices, c, s, rotation), new System.Numerics.Vector3(1f - factory.OutlineWidth));
+                    creator.AddVerticesIndexes(vertices, indexes, placed, y == 0 ? creator.BehindIndexes(part.Triangles) : part.Triangles);
+                    colors.AddRange(Enumerable.Range(0, part.VertexCount).Select(i => i < part.Colors.Length ? part.Colors[i] : Color.White));
+                }
+            }
+        }
+
+        Assert.Equal(vertices, mesh.Vertices);
+        Assert.Equal(indexes, mesh.Triangles);
+        Assert.Equal(colors, mesh.Colors);
     }
 }

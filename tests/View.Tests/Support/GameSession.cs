@@ -101,10 +101,12 @@ internal sealed class GameSession : IDisposable
     /// <summary>Links the title opened.</summary>
     public List<string> Opened { get; } = [];
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Read through the session beside the presenters it holds, as the tests read everything else of the game.")]
     public IPlayableField MapField => Map.Instance.PlayableField ?? throw new InvalidOperationException("no map field");
 
     public MapFieldPresenter MapPresenter => Parts.Map.Presenter.MapField ?? throw new InvalidOperationException("no map field presenter");
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Read through the session beside the presenters it holds, as the tests read everything else of the game.")]
     public IPlayableField PuzzleField => Puzzle.Instance.PlayableField ?? throw new InvalidOperationException("no puzzle field");
 
     public PlayableFieldPresenter PuzzlePresenter => Parts.Puzzle.Presenter.PlayField ?? throw new InvalidOperationException("no puzzle field presenter");

@@ -1,7 +1,7 @@
 namespace Zerin.Engine;
 
 /// <summary>What a camera clears before it draws.</summary>
-public enum CameraClearFlags
+public enum CameraClearMode
 {
     /// <summary>Colour and depth: the camera's background colour fills its viewport.</summary>
     SolidColor = 0,
