@@ -1,5 +1,7 @@
 using System.Globalization;
+using Game.Domain;
 using Game.Levels;
+using Zerin.Logic;
 using Game.UseCase.Editor;
 using R3;
 using Zerin.Engine;
@@ -283,9 +285,11 @@ public sealed partial class LevelEditorScreen
         }
         if (ListTitle is not null)
         {
-            ListTitle.Text = entries.Count == 0
-                ? "My levels: none saved yet (S saves the level)"
-                : string.Format(CultureInfo.InvariantCulture, "My levels ({0}): Enter edits, P plays, Escape closes", entries.Count);
+            ListTitle.Text = Wrap(
+                entries.Count == 0
+                    ? "My levels: none saved yet (S saves the level)"
+                    : string.Format(CultureInfo.InvariantCulture, "My levels ({0}): Enter edits, P plays, Escape closes", entries.Count),
+                Layout?.ListWideColumns ?? 44);
         }
         for (var row = 0; row < ListRowTexts.Count; row++)
         {
@@ -302,12 +306,22 @@ public sealed partial class LevelEditorScreen
                 continue;
             }
             var entry = entries[index];
-            text.Text = Describe(entry);
             text.Color = index == selected ? SceneValues.FullClearColor : entry.CanOpen ? ListTextColour : ProblemColour;
-            edit?.Show();
-            play?.Show();
-            edit?.SetEnable(entry.CanOpen);
-            play?.SetEnable(entry.CanOpen);
+            if (entry.CanOpen)
+            {
+                text.Text = Shorten(Describe(entry), Layout?.ListColumns ?? 30);
+                edit?.Show();
+                play?.Show();
+                edit?.SetEnable(true);
+                play?.SetEnable(true);
+            }
+            else
+            {
+                // A file that does not read has nothing to edit or play: its problem takes the buttons' room, on two lines.
+                text.Text = Shorten(Wrap(Describe(entry), Layout?.ListWideColumns ?? 44), int.MaxValue, lines: 2);
+                edit?.Hide();
+                play?.Hide();
+            }
         }
     }
 
@@ -317,12 +331,59 @@ public sealed partial class LevelEditorScreen
         ArgumentNullException.ThrowIfNull(entry);
         if (!entry.CanOpen)
         {
-            return entry.FileName + ": " + entry.Problem;
+            return entry.FileName + ": " + Lettered(entry.Problem!);
         }
         var target = entry.MinHand > 0 ? entry.MinHand.ToString(CultureInfo.InvariantCulture) : "?";
         var best = entry.BestHands is { } hands ? hands.ToString(CultureInfo.InvariantCulture) : "-";
         return string.Format(CultureInfo.InvariantCulture, "{0}   target {1}   best {2}", entry.Name, target, best);
     }
 
-    private static readonly Color ListTextColour = new(0.85f, 0.9f, 1f);
+    /// <summary>
+    /// The text with each box glyph of a path written as the letters of its open sides, the other form a level file
+    /// takes: the typeface draws no box glyphs at the sizes the list uses.
+    /// </summary>
+    public static string Lettered(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var written = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (c is >= '\u2500' and <= '\u257F' && FieldText.PathOf(c) is { } path)
+            {
+                foreach (var (side, letter) in SideLetters)
+                {
+                    if (path.Contains(side))
+                    {
+                        written.Append(letter);
+                    }
+                }
+            }
+            else
+            {
+                written.Append(c);
+            }
+        }
+        return written.ToString();
+    }
+
+    private static readonly (Direction Side, char Letter)[] SideLetters =
+        [(Direction.Up, 'u'), (Direction.Left, 'l'), (Direction.Down, 'd'), (Direction.Right, 'r')];
+
+    /// <summary>Cuts a text to <paramref name="lines"/> lines of at most <paramref name="columns"/> letters, marking the cut.</summary>
+    private static string Shorten(string text, int columns, int lines = 1)
+    {
+        var kept = text.Split('\n');
+        var cut = kept.Length > lines;
+        kept = [.. kept.Take(lines)];
+        var last = kept[^1];
+        if (last.Length > columns)
+        {
+            last = last[..Math.Max(1, columns - 3)];
+            cut = true;
+        }
+        kept[^1] = cut ? last.TrimEnd() + "..." : last;
+        return string.Join('\n', kept);
+    }
+
+    private static Color ListTextColour => EditorSceneBuilder.CaptionColour;
 }

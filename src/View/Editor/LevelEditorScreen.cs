@@ -70,6 +70,9 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
 
     public CellFrame? CursorFrame { get; set; }
 
+    /// <summary>Places the rows for the window; the texts wrap to the room it gives them.</summary>
+    public EditorLayout? Layout { get; set; }
+
     /// <summary>The focus ring that Tab puts on the editor's buttons; while it shows, the arrows and Enter are its.</summary>
     public ButtonFocus? Focus { get; set; }
 
@@ -117,7 +120,8 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
         get
         {
             var problems = model.Problems;
-            return problems.Count == 0 ? AllChecksKept : string.Join('\n', problems.Select(static p => Wrap(p.Message)));
+            var columns = Columns;
+            return problems.Count == 0 ? AllChecksKept : string.Join('\n', problems.Select(p => Wrap(p.Message, columns)));
         }
     }
 
@@ -246,6 +250,15 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
         BindTool("deeper", () => Grow(0, 1));
         BindTool("name", StartNaming);
         BindTools();
+        if (Layout is not null)
+        {
+            Layout.Arranged = () =>
+            {
+                RefreshPalette();
+                RefreshTexts();
+                RefreshList();
+            };
+        }
         ShowUi(false);
     }
 
@@ -682,7 +695,8 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
             if (Palette[i].RootView is { } root)
             {
                 var at = root.Transform.LocalPosition;
-                root.Transform.LocalPosition = at with { Y = EditorSceneBuilder.PaletteY + (chosen ? 0.06f : 0f) };
+                var y = Layout?.PlaceOf(Palette[i]).Y ?? EditorSceneBuilder.PaletteY;
+                root.Transform.LocalPosition = at with { Y = y + (chosen ? 0.06f * root.Transform.LocalScale.Y : 0f) };
             }
         }
     }
@@ -693,14 +707,14 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
         var name = typedName is { } typing ? typing + "_" : model.Name ?? DefaultName;
         if (StatusText is not null)
         {
-            StatusText.Text = string.Format(
+            StatusText.Text = Wrap(string.Format(
                 CultureInfo.InvariantCulture,
                 "{0}  {1}x{2}  placing {3}  target {4}",
                 name,
                 level.Size.x,
                 level.Size.y,
                 model.Kind.Value.ToString().ToLowerInvariant(),
-                level.MinHand > 0 ? level.MinHand.ToString(CultureInfo.InvariantCulture) : "?");
+                level.MinHand > 0 ? level.MinHand.ToString(CultureInfo.InvariantCulture) : "?"), Columns);
         }
         if (ChecksText is not null)
         {
@@ -709,22 +723,26 @@ public sealed partial class LevelEditorScreen : BaseBehaviour, IEditorTestPlay
         }
         if (MessageText is not null)
         {
-            MessageText.Text = typedName is not null ? "type the name, Enter keeps it, Escape leaves it" : message ?? string.Empty;
+            var said = typedName is not null ? "type the name, Enter keeps it, Escape leaves it" : message ?? string.Empty;
+            MessageText.Text = Shorten(Wrap(said, Layout?.MessageColumns ?? 52), int.MaxValue, Layout?.MessageLines ?? 2);
         }
     }
 
-    private static readonly Color ProblemColour = new(1f, 0.62f, 0.45f);
-    private static readonly Color KeptColour = new(0.45f, 0.92f, 0.55f);
+    private static Color ProblemColour => EditorSceneBuilder.ProblemColour;
 
-    // Long checks are broken at spaces so that each fits the narrow window.
-    private static string Wrap(string text)
+    private static Color KeptColour => EditorSceneBuilder.KeptColour;
+
+    private int Columns => Layout?.TextColumns ?? 52;
+
+    /// <summary>Breaks a long line at spaces into lines of at most <paramref name="width"/> letters, the further ones indented.</summary>
+    public static string Wrap(string text, int width)
     {
-        const int Width = 52;
+        ArgumentNullException.ThrowIfNull(text);
         var lines = new StringBuilder();
         var line = new StringBuilder();
         foreach (var word in text.Split(' '))
         {
-            if (line.Length > 0 && line.Length + 1 + word.Length > Width)
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
             {
                 lines.Append(line).Append('\n');
                 line.Clear().Append("  ");

@@ -63,10 +63,16 @@ public sealed class PuzzleMenuLayout : BaseBehaviour
     public bool Wide { get; private set; }
 
     /// <summary>How much the menu grows beside the field, for a window <paramref name="height"/> pixels high.</summary>
-    public float ScaleFor(int height)
+    public float ScaleFor(int height) => ScaleFor(CaptionSize, HalfHeight, height);
+
+    /// <summary>
+    /// How much blocks with captions of <paramref name="captionSize"/> grow beside the field, for a window
+    /// <paramref name="height"/> pixels high that shows <paramref name="halfHeight"/> units above its middle.
+    /// </summary>
+    public static float ScaleFor(float captionSize, float halfHeight, int height)
     {
-        var pixelsPerUnit = height / (2f * HalfHeight);
-        return Math.Clamp(LeastCaptionPixels / (CaptionSize * pixelsPerUnit), 1f, MostScale);
+        var pixelsPerUnit = height / (2f * halfHeight);
+        return Math.Clamp(LeastCaptionPixels / (captionSize * pixelsPerUnit), 1f, MostScale);
     }
 
     /// <summary>Places the menu for the screen's present size.</summary>

@@ -83,6 +83,7 @@ public static class SceneValues
         ("stay, close and licence header", ButtonTextColor, GroupButtonColor, false),
         ("licence text", TextDark, PanelColor, false),
         ("launch caption", TextDark, LaunchBackground, false),
+        .. EditorSceneBuilder.TextPairs(),
     ];
 
     /// <summary>
