@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
-using System.Text;
 using Game.Domain;
 using Master;
 
@@ -180,35 +178,6 @@ public static class CommitFigures
             File.Move(temporary, path);
         }
 
-        FlushDirectory(directory);
-    }
-
-    private static void FlushDirectory(string directory)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
-        var fd = Native.open(Encoding.UTF8.GetBytes(directory + "\0"), 0);
-        if (fd >= 0)
-        {
-            _ = Native.fsync(fd);
-            _ = Native.close(fd);
-        }
-    }
-
-    private static class Native
-    {
-#pragma warning disable IDE1006, SYSLIB1054, CA5392 // the C library's own names; plain blittable calls need no generated marshalling
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open(byte[] path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
-#pragma warning restore IDE1006, SYSLIB1054, CA5392
+        AtomicFile.FlushDirectory(directory);
     }
 }

@@ -192,8 +192,11 @@ public static class AtomicFile
         }
     }
 
-    // A rename is durable only once the directory that holds the name is flushed too; Windows has no such step.
-    private static void FlushDirectory(string directory)
+    /// <summary>
+    /// Flushes a folder's entries to the disk: a rename is durable only once the folder that holds the name is flushed
+    /// too. Windows has no such step.
+    /// </summary>
+    public static void FlushDirectory(string directory)
     {
         if (OperatingSystem.IsWindows())
         {
