@@ -35,7 +35,7 @@ public sealed class MapKeyboard : BaseBehaviour
     private bool fieldChanged = true;
     private bool looseBlock;
     private bool wayOnShut;
-    private BlockDragController? carrying;
+    private readonly KeyCarry carry = new();
     private IMap? useCase;
     private long leftFrame = -1;
     private Index2? followed;
@@ -156,7 +156,7 @@ public sealed class MapKeyboard : BaseBehaviour
             if (cursor.IsCarrying)
             {
                 cursor.Move(side);
-                carrying?.ShowCarriedAt(cursor.CarriedAt, cursor.LastReason);
+                carry.Follow(cursor);
             }
             else if (!cursor.Move(side) && arrow == Direction.Down)
             {
@@ -174,12 +174,12 @@ public sealed class MapKeyboard : BaseBehaviour
         {
             if (cursor.IsCarrying)
             {
-                Drop(cursor);
+                carry.Drop(cursor);
             }
             else if (!busy && !Input.PointerHeld)
             {
                 // A finger that holds a column has the field's one moving column.
-                PickUp(cursor, mapField);
+                carry.PickUp(cursor, mapField.FieldPresenter);
             }
             return;
         }
@@ -188,7 +188,7 @@ public sealed class MapKeyboard : BaseBehaviour
             if (cursor.IsCarrying)
             {
                 cursor.Cancel();
-                EndCarry(placed: false);
+                carry.End(placed: false);
             }
             else
             {
@@ -237,7 +237,7 @@ public sealed class MapKeyboard : BaseBehaviour
             {
                 c.Forget();
             }
-            EndCarry(placed: false);
+            carry.End(placed: false);
         }
         if (!CursorShown)
         {
@@ -256,32 +256,6 @@ public sealed class MapKeyboard : BaseBehaviour
         {
             Rig?.LookAtWithEase(mapField.LookAtFor(ball.FieldIndex));
         }
-    }
-
-    private void PickUp(ColumnCursor cursor, MapFieldPresenter mapField)
-    {
-        if (!cursor.PickUp())
-        {
-            Game.Application.Logger.Info(BlockDragController.CannotMoveMessage);
-            return;
-        }
-        carrying = DragOf(cursor.Carried!, mapField);
-        carrying?.CarryBegan();
-    }
-
-    private void Drop(ColumnCursor cursor)
-    {
-        var drag = carrying;
-        var origin = cursor.Origin;
-        var cell = cursor.Cell;
-        cursor.Drop();
-        EndCarry(placed: !cursor.LastDropCancelled && cell != origin, drag);
-    }
-
-    private void EndCarry(bool placed, BlockDragController? drag = null)
-    {
-        (drag ?? carrying)?.CarryEnded(placed);
-        carrying = null;
     }
 
     // The camera keeps the cursor's column, and so the block and the gaps beside it, in the middle of the view.
@@ -376,22 +350,6 @@ public sealed class MapKeyboard : BaseBehaviour
     private static bool PointerPressed() => GameLoop.Current?.Input.PointerPressedThisFrame == true;
 
     private MapCameraController? Rig => CameraController ?? Environment.Instance.MapCameraController;
-
-    private static BlockDragController? DragOf(GeneratedBlock block, MapFieldPresenter mapField)
-    {
-        if (mapField.FieldPresenter is not { } inner)
-        {
-            return null;
-        }
-        foreach (var p in inner.GetBlocksWhere(b => b.Id == block.Id))
-        {
-            if (p is BlockPresenter { DragController: { } drag })
-            {
-                return drag;
-            }
-        }
-        return null;
-    }
 
     // The camera's forward and right laid on the floor, in field axes: the field's y runs along the scene's z.
     private Vec2 CameraForward(out Vec2 right)

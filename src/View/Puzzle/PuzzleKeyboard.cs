@@ -25,8 +25,7 @@ public sealed class PuzzleKeyboard : BaseBehaviour
 
     private readonly CompositeDisposable fieldSubscriptions = new();
     private IPlayableField? boundField;
-    private BlockDragController? carrying;
-    private long carryEndedFrame = -1;
+    private readonly KeyCarry carry = new();
 
     /// <summary>The screen flow whose current screen decides whether these keys act; the scene's when not set.</summary>
     public GameController? Controller { get; set; }
@@ -50,7 +49,7 @@ public sealed class PuzzleKeyboard : BaseBehaviour
     /// Whether the keys of this frame belong to the carry: while a column is carried, and in the frame its carry ended,
     /// so the Escape or Enter that let it go does not also act as a menu key.
     /// </summary>
-    public bool HoldsKeys => IsCarrying || carryEndedFrame == Time.FrameCount;
+    public bool HoldsKeys => IsCarrying || carry.EndedFrame == Time.FrameCount;
 
     // Before the menu, so a key that ends a carry is known to be taken when the menu reads it.
     public override int ExecutionOrder => -50;
@@ -93,7 +92,7 @@ public sealed class PuzzleKeyboard : BaseBehaviour
         fieldSubscriptions.Clear();
         boundField = field;
         Cursor = new ColumnCursor(field);
-        carrying = null;
+        carry.Forget();
         CursorShown = false;
         // Each load (a new level, a retry) puts the cursor back on a column near the ball, out of sight until a key.
         field.OnGameStarted.Subscribe(this, static (_, self) => self.Restart()).AddTo(fieldSubscriptions);
@@ -117,7 +116,7 @@ public sealed class PuzzleKeyboard : BaseBehaviour
             return;
         }
         cursor.Forget();
-        carrying = null;
+        carry.Forget();
         cursor.Place(cursor.FirstCell());
         CursorShown = false;
     }
@@ -139,7 +138,7 @@ public sealed class PuzzleKeyboard : BaseBehaviour
             if (cursor.IsCarrying)
             {
                 cursor.Move(side);
-                carrying?.ShowCarriedAt(cursor.CarriedAt, cursor.LastReason);
+                carry.Follow(cursor);
             }
             else
             {
@@ -151,7 +150,7 @@ public sealed class PuzzleKeyboard : BaseBehaviour
         {
             if (cursor.IsCarrying)
             {
-                Drop(cursor);
+                carry.Drop(cursor);
             }
             else if (!CursorShown)
             {
@@ -160,42 +159,15 @@ public sealed class PuzzleKeyboard : BaseBehaviour
             else if (!busy && !Input.PointerHeld)
             {
                 // A finger that holds a column has the field's one moving column.
-                PickUp(cursor);
+                carry.PickUp(cursor, PuzzlePresenter.Instance?.PlayField);
             }
             return;
         }
         if (Input.GetKeyDown(Key.Escape) && cursor.IsCarrying)
         {
             cursor.Cancel();
-            EndCarry(placed: false);
+            carry.End(placed: false);
         }
-    }
-
-    private void PickUp(ColumnCursor cursor)
-    {
-        if (!cursor.PickUp())
-        {
-            Game.Application.Logger.Info(BlockDragController.CannotMoveMessage);
-            return;
-        }
-        carrying = DragOf(cursor.Carried!);
-        carrying?.CarryBegan();
-    }
-
-    private void Drop(ColumnCursor cursor)
-    {
-        var drag = carrying;
-        var origin = cursor.Origin;
-        var cell = cursor.Cell;
-        cursor.Drop();
-        EndCarry(placed: !cursor.LastDropCancelled && cell != origin, drag);
-    }
-
-    private void EndCarry(bool placed, BlockDragController? drag = null)
-    {
-        (drag ?? carrying)?.CarryEnded(placed);
-        carrying = null;
-        carryEndedFrame = Time.FrameCount;
     }
 
     // A game that ended under a carried column (it cannot, as enemies shoot only between turns) still lets the column go.
@@ -204,7 +176,7 @@ public sealed class PuzzleKeyboard : BaseBehaviour
         if (Cursor is { IsCarrying: true } cursor)
         {
             cursor.Forget();
-            EndCarry(placed: false);
+            carry.End(placed: false);
         }
     }
 
@@ -226,22 +198,6 @@ public sealed class PuzzleKeyboard : BaseBehaviour
             height++;
         }
         CursorFrame.Show(presenter.FieldGrid, presenter.View?.ParentOfBlock, new Index3(cell.x, cell.y, height));
-    }
-
-    private static BlockDragController? DragOf(GeneratedBlock block)
-    {
-        if (PuzzlePresenter.Instance?.PlayField is not { } presenter)
-        {
-            return null;
-        }
-        foreach (var p in presenter.GetBlocksWhere(b => b.Id == block.Id))
-        {
-            if (p is BlockPresenter { DragController: { } drag })
-            {
-                return drag;
-            }
-        }
-        return null;
     }
 
     // The camera's forward and right laid on the floor, in field axes: the field's y runs along the scene's z.
