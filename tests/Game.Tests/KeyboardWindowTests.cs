@@ -49,6 +49,9 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
             game.Run(0.3);
             game.Key("Enter");
             play.WaitForMap("the map after the skipped wait");
+            // The skipped wait ends on a frame of the sped-up clock, so a window meets the map up to a few tenths of a
+            // second later than this run: the map stands a while before the next key, in both runs alike.
+            game.Run(1);
             shots["map"] = Shot(game, name, "map");
 
             // Up onto the bonus blocks, the nearer one picked up and carried down into the gap before the second level.
