@@ -54,8 +54,12 @@ internal static class AheadCompiler
                 later.AddRange(libraryMethods);
                 AddInstantiations(libraryMethods, later, levels: 1, limit: 20000);
                 CompileOn(later, threads);
-                WarmComparers(own.Concat(later));
+                var compiledAt = Stopwatch.GetTimestamp();
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                var comparers = WarmComparers(own.Concat(later));
                 WarmRuntimePaths();
+                Logger.Info(FormattableString.Invariant(
+                    $"made {comparers} comparers and ran the runtime's vector paths in {Stopwatch.GetElapsedTime(compiledAt).TotalMilliseconds:F0} ms, {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes"));
                 // Compiled last, it marks in a runtime's list of compiled methods where the list ends.
                 RuntimeHelpers.PrepareMethod(typeof(AheadCompiler).GetMethod(nameof(Finished), BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle);
                 Logger.Info(FormattableString.Invariant(
@@ -122,18 +126,26 @@ internal static class AheadCompiler
     [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "Only what the build kept is made; nothing of the game is called.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only what the build kept is made; nothing of the game is called.")]
     [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = "Only what the build kept is made; nothing of the game is called.")]
-    private static void WarmComparers(IEnumerable<MethodBase> methods)
+    private static int WarmComparers(IEnumerable<MethodBase> methods)
     {
+        // Each type's arguments are read once: the methods are tens of thousands, their types far fewer.
+        var types = new HashSet<Type>();
         var valueTypes = new HashSet<Type>();
         foreach (var method in methods)
         {
-            var arguments = (method.DeclaringType is { IsConstructedGenericType: true } type ? type.GetGenericArguments() : [])
-                .Concat(method.IsGenericMethod ? method.GetGenericArguments() : []);
-            foreach (var argument in arguments)
+            if (method.DeclaringType is { IsConstructedGenericType: true } type && types.Add(type) && Compares(type))
             {
-                if (argument.IsValueType && !argument.ContainsGenericParameters && !argument.IsByRefLike)
+                AddValueType(type.GetGenericArguments()[0], valueTypes);
+            }
+        }
+        // A record struct compares its fields with their default comparers.
+        foreach (var valueType in valueTypes.ToArray())
+        {
+            if (!valueType.IsEnum && !valueType.IsPrimitive && valueType.Assembly != typeof(object).Assembly)
+            {
+                foreach (var field in valueType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
                 {
-                    valueTypes.Add(argument);
+                    AddValueType(field.FieldType, valueTypes);
                 }
             }
         }
@@ -142,19 +154,34 @@ internal static class AheadCompiler
             try
             {
                 var comparer = typeof(EqualityComparer<>).MakeGenericType(valueType).GetProperty(nameof(EqualityComparer<int>.Default))!.GetValue(null)!;
-                foreach (var compare in comparer.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                var comparerType = comparer.GetType();
+                foreach (var compare in (ReadOnlySpan<MethodInfo?>)[comparerType.GetMethod(nameof(Equals), [valueType, valueType]), comparerType.GetMethod(nameof(GetHashCode), [valueType])])
                 {
-                    if (compare.Name is "Equals" or "GetHashCode" or "IndexOf" && Compilable(compare))
+                    if (compare is not null && Compilable(compare))
                     {
                         Compile(compare);
                     }
                 }
             }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or TargetInvocationException)
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or TargetInvocationException or AmbiguousMatchException)
             {
                 // A comparer that cannot be made ahead is made at its first use, as without this.
                 Interlocked.Increment(ref failed);
             }
+        }
+        return valueTypes.Count;
+    }
+
+    // The collections and properties that compare their first type argument with its default comparer.
+    private static bool Compares(Type type) =>
+        type.GetGenericTypeDefinition().Name is "Dictionary`2" or "HashSet`1" or "ConcurrentDictionary`2" or "OrderedDictionary`2"
+            or "List`1" or "EqualityComparer`1" or "ReactiveProperty`1" or "BindableReactiveProperty`1";
+
+    private static void AddValueType(Type type, HashSet<Type> valueTypes)
+    {
+        if (type.IsValueType && !type.ContainsGenericParameters && !type.IsByRefLike)
+        {
+            valueTypes.Add(type);
         }
     }
 
