@@ -53,13 +53,14 @@ internal static class AheadCompiler
                 var libraryMethods = Methods(libraries);
                 later.AddRange(libraryMethods);
                 AddInstantiations(libraryMethods, later, levels: 1, limit: 20000);
-                CompileOn(later, threads);
-                var compiledAt = Stopwatch.GetTimestamp();
+                // Before the longer second list: the sooner its few allocations come, the likelier behind the launch logo.
+                var warmedAt = Stopwatch.GetTimestamp();
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                var comparers = WarmComparers(own.Concat(later));
+                var comparers = WarmComparers(later);
                 WarmRuntimePaths();
                 Logger.Info(FormattableString.Invariant(
-                    $"made {comparers} comparers and ran the runtime's vector paths in {Stopwatch.GetElapsedTime(compiledAt).TotalMilliseconds:F0} ms, {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes"));
+                    $"made {comparers} comparers and ran the runtime's vector paths in {Stopwatch.GetElapsedTime(warmedAt).TotalMilliseconds:F0} ms, {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes"));
+                CompileOn(later, threads);
                 // Compiled last, it marks in a runtime's list of compiled methods where the list ends.
                 RuntimeHelpers.PrepareMethod(typeof(AheadCompiler).GetMethod(nameof(Finished), BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle);
                 Logger.Info(FormattableString.Invariant(
