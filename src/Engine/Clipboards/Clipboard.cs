@@ -1,4 +1,7 @@
-namespace Zerin.Engine;
+using Zerin.Engine.Inputs;
+using Zerin.Engine.Loop;
+
+namespace Zerin.Engine.Clipboards;
 
 /// <summary>
 /// Shortcut to the clipboard of the running frame loop, as <see cref="Input"/> is to its input: screens copy and paste

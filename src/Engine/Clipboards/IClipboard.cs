@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Clipboards;
 
 /// <summary>The system's text clipboard, as the game copies to it and pastes from it.</summary>
 public interface IClipboard

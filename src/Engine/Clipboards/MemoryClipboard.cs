@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Clipboards;
 
 /// <summary>
 /// The clipboard of a host without a window: text kept in the process, which input scripts and tests fill and read

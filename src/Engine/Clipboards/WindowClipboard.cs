@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Clipboards;
 
 /// <summary>The desktop's clipboard, through the window's native library; only while a window is open.</summary>
 public sealed class WindowClipboard : IClipboard

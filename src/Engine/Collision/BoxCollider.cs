@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Collision;
 
 /// <summary>A box in its object's local space, hit from outside.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Collision;
 
 /// <summary>A surface that screen rays and pointer events hit.</summary>
 public abstract class Collider : Component

@@ -1,4 +1,6 @@
-namespace Zerin.Engine;
+using Zerin.Engine.Scenes;
+
+namespace Zerin.Engine.Collision;
 
 /// <summary>Ray casts against the enabled colliders of a scene.</summary>
 public static class Physics

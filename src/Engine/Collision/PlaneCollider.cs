@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Collision;
 
 /// <summary>
 /// A flat rectangle in its object's local x-z plane, centred on the origin and facing local +y; a ray from

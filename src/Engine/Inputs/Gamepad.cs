@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>
 /// The first connected gamepad, read as the keyboard: the pad and the left stick are the arrows, the face buttons are

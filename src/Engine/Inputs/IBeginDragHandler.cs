@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>Called when the pointer pressed on the object has moved far enough to count as a drag.</summary>
 public interface IBeginDragHandler

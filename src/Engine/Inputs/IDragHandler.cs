@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>Called when the dragged pointer moves.</summary>
 public interface IDragHandler

@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>Called when a drag of the object ends.</summary>
 public interface IEndDragHandler

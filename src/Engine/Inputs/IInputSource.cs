@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>
 /// Stands in for the player's hands in scripted runs and tests. Every host asks it once a frame, before the frame runs,

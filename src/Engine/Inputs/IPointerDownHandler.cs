@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>Called when the pointer is pressed on the object.</summary>
 public interface IPointerDownHandler

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zerin.Engine.Loop;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>Shortcut to the input of the running frame loop, for screens that read keys and the pointer directly.</summary>
 public static class Input

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>
 /// The pointer (mouse or one touch) and the keys as the host reports them; the loop turns the reports into

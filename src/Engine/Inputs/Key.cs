@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>The keyboard keys that the screens read; the window host maps its own key codes onto these.</summary>
 public enum Key

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>
 /// The one table of the keys the game knows: what the window host reads from the keyboard, and the names an input

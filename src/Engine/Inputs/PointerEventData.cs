@@ -1,6 +1,9 @@
 using System.Numerics;
+using Zerin.Engine.Collision;
+using Zerin.Engine.Rendering;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>What a pointer event carries: where the pointer is, how far it moved since the previous event and whether it is dragging.</summary>
 public sealed class PointerEventData

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Zerin.Engine.Collision;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Rendering;
+using Zerin.Engine.Scenes;
+using Zerin.Engine.UI;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Inputs;
 
 /// <summary>
 /// Turns the pointer's state into pointer-down, drag and pointer-up events. A press goes to the object hit first:

@@ -1,6 +1,6 @@
 using R3;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Scenes;
 
 /// <summary>A piece of behaviour or data attached to a scene object, called by the frame loop through its lifecycle.</summary>
 public abstract class Component

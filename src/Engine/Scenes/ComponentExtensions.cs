@@ -1,6 +1,4 @@
-using R3;
-
-namespace Zerin.Engine;
+namespace Zerin.Engine.Scenes;
 
 /// <summary>Ties a subscription to the life of a component.</summary>
 public static class ComponentExtensions

@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Scenes;
 
 /// <summary>Where the engine reports errors that escape a component callback or a frame task; the game points it at its logger.</summary>
 public static class EngineLog

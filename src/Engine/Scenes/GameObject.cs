@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Scenes;
 
 /// <summary>A scene object: a name, an active flag, a render layer, a transform and the components attached to it.</summary>
 public sealed class GameObject

@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Scenes;
 
 /// <summary>A set of render layers, one bit per layer index.</summary>
 public readonly record struct LayerMask(uint Bits)

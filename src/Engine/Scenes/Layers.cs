@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Scenes;
 
 /// <summary>The names of the 32 render layers; a name not seen before takes the next free index.</summary>
 public static class Layers

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Scenes;
 
 /// <summary>
 /// Rotation helpers for the scene's frame: x right, y up, z forward, left-handed, Euler angles in degrees

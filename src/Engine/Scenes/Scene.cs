@@ -1,6 +1,9 @@
 using R3;
+using Zerin.Engine.Collision;
+using Zerin.Engine.Constraints;
+using Zerin.Engine.Rendering;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Scenes;
 
 /// <summary>The set of scene objects that the frame loop updates and the cameras show.</summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Kept: Unload ends a scene's life and completes its one stream, which lets go of every listener.")]

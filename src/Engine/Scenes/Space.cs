@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Scenes;
 
 /// <summary>The frame in which a move or turn is expressed.</summary>
 public enum Space

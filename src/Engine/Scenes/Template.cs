@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Scenes;
 
 /// <summary>
 /// A recipe for a scene object: a factory that fills a fresh object with its components and children and

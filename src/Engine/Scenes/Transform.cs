@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Scenes;
 
 /// <summary>Position, rotation and scale of a scene object relative to its parent, and the hierarchy of objects.</summary>
 public sealed class Transform : Component
