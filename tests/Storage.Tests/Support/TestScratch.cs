@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-
 namespace Cubeway.Tests.Support;
 
 /// <summary>
@@ -13,7 +10,11 @@ public static class TestScratch
 {
     private const string RunsFolder = "cubeway-test-runs";
 
+    private const string LockName = "owner.lock";
+
     private static readonly Lazy<string> ProcessFolder = new(Create);
+
+    private static FileStream? Lock;
 
     /// <summary>A new, empty folder named <paramref name="prefix"/> and a unique suffix.</summary>
     public static string NewDirectory(string prefix)
@@ -31,52 +32,55 @@ public static class TestScratch
     {
         var runs = Path.Combine(Path.GetTempPath(), RunsFolder);
         Directory.CreateDirectory(runs);
-        RemoveLeftovers(runs);
-        // The start time tells this process from an earlier one that had the same id.
-        using var self = Process.GetCurrentProcess();
-        var folder = Path.Combine(runs, string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessId}-{self.StartTime.ToUniversalTime().Ticks}"));
-        Directory.CreateDirectory(folder);
-        if (Environment.GetEnvironmentVariable("CUBEWAY_KEEP_TEST_FILES") != "1")
+        var keep = Environment.GetEnvironmentVariable("CUBEWAY_KEEP_TEST_FILES") == "1";
+        if (!keep)
         {
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(folder);
+            RemoveLeftovers(runs);
+        }
+        var folder = Path.Combine(runs, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        // Held until the process ends, however it ends: a folder whose lock opens belongs to no running process.
+        // (A process id and start time cannot tell: two processes read another's start time a few microseconds apart.)
+        Lock = new FileStream(Path.Combine(folder, LockName), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        if (!keep)
+        {
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                Lock.Dispose();
+                Remove(folder);
+            };
         }
         return folder;
     }
 
     private static void RemoveLeftovers(string runs)
     {
-        if (Environment.GetEnvironmentVariable("CUBEWAY_KEEP_TEST_FILES") == "1")
-        {
-            return;
-        }
         foreach (var folder in Directory.EnumerateDirectories(runs))
         {
-            if (!IsRunning(Path.GetFileName(folder)))
+            if (IsAbandoned(folder))
             {
                 Remove(folder);
             }
         }
     }
 
-    private static bool IsRunning(string name)
+    private static bool IsAbandoned(string folder)
     {
-        var parts = name.Split('-');
-        if (parts.Length != 2
-            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var id)
-            || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var started))
-        {
-            return false;
-        }
         try
         {
-            using var process = Process.GetProcessById(id);
-            return process.StartTime.ToUniversalTime().Ticks == started;
+            using var held = new FileStream(Path.Combine(folder, LockName), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return true;
         }
-        catch (ArgumentException)
+        catch (FileNotFoundException)
+        {
+            // Made a moment ago by a process that has not taken its lock yet, or by hand.
+            return Directory.GetCreationTimeUtc(folder) < DateTime.UtcNow.AddHours(-1);
+        }
+        catch (IOException)
         {
             return false;
         }
-        catch (InvalidOperationException)
+        catch (UnauthorizedAccessException)
         {
             return false;
         }
