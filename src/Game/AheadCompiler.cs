@@ -188,7 +188,7 @@ internal static class AheadCompiler
 
     /// <summary>
     /// Runs once the runtime's own vector paths that its ahead-compiled image leaves to the first call (they depend on
-    /// the processor's instructions): the sines and cosines of a rotation from Euler angles and of a turn between two, the JSON escaping scan of
+    /// the processor's instructions): the sines and cosines of a rotation from Euler angles, the JSON escaping scan of
     /// an analytics line and the Base64 encoder. Only the runtime's code and pure functions run, on values made here:
     /// nothing is shown, sent or stored.
     /// </summary>
@@ -202,10 +202,7 @@ internal static class AheadCompiler
             var radians = degrees * (MathF.PI / 180f);
             var (sin, cos) = MathF.SinCos(radians);
             var rotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(radians, radians * 0.5f, -radians) * System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, radians);
-            // A tween turns from one rotation to the next: near ones and far ones take different paths.
-            var between = System.Numerics.Quaternion.Slerp(System.Numerics.Quaternion.Identity, rotation, 0.3f)
-                * System.Numerics.Quaternion.Slerp(rotation, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, radians + 0.001f), 0.5f);
-            sum += sin + cos + rotation.W + between.W;
+            sum += sin + cos + rotation.W;
         }
         var line = Zerin.Platforms.Desktop.JsonLinesAnalyticsSink.ToJsonLine(new Zerin.Platforms.AnalyticsEvent("level_start", "level", "an ordinary level id, long enough for the vector scan"))
             + Zerin.Platforms.Desktop.JsonLinesAnalyticsSink.ToJsonLine(new Zerin.Platforms.AnalyticsEvent("level_up", "score", (int)sum));
