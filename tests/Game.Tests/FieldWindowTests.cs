@@ -183,7 +183,8 @@ public sealed class FieldWindowTests(ITestOutputHelper output, FieldWindowTests.
     {
         var scene = new Scene("Layout");
         var camera = scene.CreateObject("Camera").AddComponent<Camera>();
-        FieldScene.PlaceCamera(camera, Width, Depth, 3);
+        // The window's own shape, not the process-wide screen, which a headless game run beside this test resizes.
+        FieldScene.PlaceCamera(camera, Width, Depth, 3, SceneValues.DesignWidth / (float)SceneValues.DesignHeight);
         // A reflection is seen at the cell's front edge, where the floor no longer hides it.
         var depth = (front ? -0.47f : 0f) + along;
         var world = new Vector3(cell.x + 0.5f + across - (Width / 2f), height, cell.y + 0.5f + depth - (Depth / 2f));

@@ -71,10 +71,13 @@ public sealed class FieldScene
     }
 
     /// <summary>Places a camera where it shows a field of that size whole, from the front and above.</summary>
-    public static void PlaceCamera(Camera camera, int width, int depth, int height)
+    public static void PlaceCamera(Camera camera, int width, int depth, int height) =>
+        PlaceCamera(camera, width, depth, height, Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 9f / 16f);
+
+    /// <summary>Places the camera for a window of the given width-to-height <paramref name="aspect"/>, whatever the screen now is.</summary>
+    public static void PlaceCamera(Camera camera, int width, int depth, int height, float aspect)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        var aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 9f / 16f;
         var (position, target) = FieldLook.CameraPlacement(width, depth, height, aspect);
         camera.FieldOfView = FieldLook.CameraFieldOfView;
         camera.BackgroundColor = FieldLook.Background;
