@@ -14,7 +14,6 @@ public sealed class SceneRenderer : IFrameRenderer
     private static readonly Comparison<DrawItem> TransparentOrder = CompareTransparent;
 
     private readonly RenderContext context = new();
-    private readonly List<DirectionalLight> lights = new();
     private readonly List<Renderer> sceneRenderers = new();
     private readonly List<Renderer> overlays = new();
     private readonly List<Renderer> preparing = new();
@@ -37,9 +36,7 @@ public sealed class SceneRenderer : IFrameRenderer
         FrameRecording.BeginFrame();
         LastDrawCount = 0;
         LastCulledCount = 0;
-        lights.Clear();
-        scene.FindObjectsOfType(lights);
-        context.SetLights(lights);
+        context.SetLights(scene.Lights);
         Collect(scene);
         for (var i = 0; i < cameras.Count; i++)
         {

@@ -8,6 +8,8 @@ public sealed class Scene
 {
     private readonly List<GameObject> roots = new();
     private readonly List<Component> components = new();
+    // The components that have an update of either kind, in the order of `components`: the loop walks only these.
+    private readonly List<Component> frameComponents = new();
     private readonly List<Component> pendingAdd = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<GameObject> destroyQueue = new();
@@ -15,9 +17,14 @@ public sealed class Scene
     private readonly List<Camera> cameras = new();
     private readonly List<Collider> colliders = new();
     private readonly List<Constraint> constraints = new();
+    private readonly List<DirectionalLight> lights = new();
     private readonly Subject<Scene> subjectUnloaded = new();
     private readonly List<Component> deferredRefresh = new();
     private bool sortNeeded;
+    // A waiting start can only become due when a component is added or enabled; until then the waiting list is not walked.
+    private bool startsDue;
+    // Set when a component is destroyed, so the lists are swept only in the frames that destroyed something.
+    private bool sweepDue;
     private int buildDepth;
 
     public Scene(string name = "Scene")
@@ -44,6 +51,9 @@ public sealed class Scene
     public IReadOnlyList<Camera> Cameras => cameras;
 
     public IReadOnlyList<Collider> Colliders => colliders;
+
+    /// <summary>The scene's lights that are not destroyed, in order of creation; active or not.</summary>
+    public IReadOnlyList<DirectionalLight> Lights => lights;
 
     public GameObject CreateObject(string name, Transform? parent = null)
     {
@@ -180,6 +190,10 @@ public sealed class Scene
         {
             constraints.Add(constraint);
         }
+        if (component is DirectionalLight light)
+        {
+            lights.Add(light);
+        }
         if (component is not Transform)
         {
             pendingAdd.Add(component);
@@ -238,11 +252,13 @@ public sealed class Scene
                 return;
             }
             pendingStart.Add(component);
+            startsDue = true;
         }
         var shouldBeEnabled = component.Enabled && component.GameObject.ActiveInHierarchy;
         if (shouldBeEnabled && !component.EnabledCalled)
         {
             component.EnabledCalled = true;
+            startsDue = true;
             Invoke(component, Callback.Enable);
         }
         else if (!shouldBeEnabled && component.EnabledCalled)
@@ -270,11 +286,11 @@ public sealed class Scene
     {
         MergePending();
         RunStarts();
-        var count = components.Count;
+        var count = frameComponents.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
-            if (c.HasFrameCallbacks && c.Started && c.IsActiveAndEnabled)
+            var c = frameComponents[i];
+            if (c.Started && c.IsActiveAndEnabled)
             {
                 Invoke(c, Callback.Update);
             }
@@ -283,11 +299,11 @@ public sealed class Scene
 
     internal void RunLateUpdate()
     {
-        var count = components.Count;
+        var count = frameComponents.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
-            if (c.HasFrameCallbacks && c.Started && c.IsActiveAndEnabled)
+            var c = frameComponents[i];
+            if (c.Started && c.IsActiveAndEnabled)
             {
                 Invoke(c, Callback.LateUpdate);
             }
@@ -373,36 +389,42 @@ public sealed class Scene
                 sortNeeded = true;
             }
             components.Add(c);
+            if (c.HasFrameCallbacks)
+            {
+                frameComponents.Add(c);
+            }
         }
         pendingAdd.Clear();
         if (sortNeeded)
         {
-            SortStable();
+            SortStable(components);
+            SortStable(frameComponents);
             sortNeeded = false;
         }
     }
 
-    private void SortStable()
+    private static void SortStable(List<Component> list)
     {
-        for (var i = 1; i < components.Count; i++)
+        for (var i = 1; i < list.Count; i++)
         {
-            var item = components[i];
+            var item = list[i];
             var j = i - 1;
-            while (j >= 0 && components[j].ExecutionOrder > item.ExecutionOrder)
+            while (j >= 0 && list[j].ExecutionOrder > item.ExecutionOrder)
             {
-                components[j + 1] = components[j];
+                list[j + 1] = list[j];
                 j--;
             }
-            components[j + 1] = item;
+            list[j + 1] = item;
         }
     }
 
     private void RunStarts()
     {
-        if (pendingStart.Count == 0)
+        if (!startsDue || pendingStart.Count == 0)
         {
             return;
         }
+        startsDue = false;
         // Starts may create components whose own start belongs to the next frame, so work on the entries present now.
         var count = pendingStart.Count;
         for (var i = 1; i < count; i++)
@@ -479,6 +501,7 @@ public sealed class Scene
             Invoke(c, Callback.Destroy);
         }
         c.IsDestroyed = true;
+        sweepDue = true;
         c.ReleaseOwned();
         if (c is Camera camera)
         {
@@ -492,12 +515,22 @@ public sealed class Scene
         {
             constraints.Remove(constraint);
         }
+        if (c is DirectionalLight light)
+        {
+            lights.Remove(light);
+        }
         c.GameObject.RemoveComponent(c);
     }
 
     private void RemoveDestroyed()
     {
+        if (!sweepDue)
+        {
+            return;
+        }
+        sweepDue = false;
         components.RemoveAll(static c => c.IsDestroyed);
+        frameComponents.RemoveAll(static c => c.IsDestroyed);
         pendingAdd.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
     }

@@ -12,6 +12,10 @@ public sealed class SymmetryConstraint : BaseBehaviour
     private Vector3 mirrorNormal = Vector3.UnitZ;
     private ReverseAxis reverseAxis = ReverseAxis.Y;
     private Transform? target;
+    // What the last placement was made from and what it set: a block that stands still (most of them, most frames)
+    // costs a comparison instead of a matrix inversion and two angle conversions, and leaves its world matrix clean.
+    private Inputs applied;
+    private bool hasApplied;
 
     public Symmetry Symmetry
     {
@@ -76,6 +80,16 @@ public sealed class SymmetryConstraint : BaseBehaviour
         {
             return;
         }
+        var parent = Transform.Parent;
+        var inputs = new Inputs(
+            target.Position, target.Rotation, target.LocalScale, mirror.Position,
+            parent?.LocalToWorldMatrix ?? Matrix4x4.Identity, parent?.Rotation ?? Quaternion.Identity,
+            symmetry, mirrorDir, mirrorNormal, reverseAxis,
+            Transform.LocalPosition, Transform.LocalRotation, Transform.LocalScale);
+        if (hasApplied && inputs == applied)
+        {
+            return;
+        }
         Transform.Position = SymmetryPosition(target.Position, mirror.Position);
         if (symmetry != Symmetry.Plane)
         {
@@ -96,6 +110,8 @@ public sealed class SymmetryConstraint : BaseBehaviour
             ReverseAxis.Y => s with { Y = -s.Y },
             _ => s with { Z = -s.Z },
         };
+        applied = inputs with { LocalPosition = Transform.LocalPosition, LocalRotation = Transform.LocalRotation, LocalScale = Transform.LocalScale };
+        hasApplied = true;
     }
 
     protected override void LateUpdate()
@@ -116,6 +132,21 @@ public sealed class SymmetryConstraint : BaseBehaviour
         };
         return (2f * w) - targetPosition;
     }
+
+    private readonly record struct Inputs(
+        Vector3 TargetPosition,
+        Quaternion TargetRotation,
+        Vector3 TargetScale,
+        Vector3 MirrorPosition,
+        Matrix4x4 ParentMatrix,
+        Quaternion ParentRotation,
+        Symmetry Symmetry,
+        Vector3 MirrorDir,
+        Vector3 MirrorNormal,
+        ReverseAxis ReverseAxis,
+        Vector3 LocalPosition,
+        Quaternion LocalRotation,
+        Vector3 LocalScale);
 
     private static Vector3 Project(Vector3 v, Vector3 onto)
     {
