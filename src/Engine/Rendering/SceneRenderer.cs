@@ -74,10 +74,13 @@ public sealed class SceneRenderer : IFrameRenderer
         sceneRenderers.Clear();
         overlays.Clear();
         var all = Renderer.RegisteredIn(scene);
+        // A renderer is in the list from its enable callback to its disable callback, so outside a build (which holds
+        // those callbacks back) every one in it is active and enabled without a look at its object.
+        var settled = scene.IsSettled;
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.IsDestroyed || !r.IsActiveAndEnabled)
+            if (r.IsDestroyed || (!settled && !r.IsActiveAndEnabled))
             {
                 continue;
             }

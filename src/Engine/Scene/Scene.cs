@@ -290,12 +290,21 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = frameComponents[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Started && IsRunning(c))
             {
                 Invoke(c, Callback.Update);
             }
         }
     }
+
+    /// <summary>Whether nothing holds back the callbacks of changes of active and enabled states (no build is open).</summary>
+    internal bool IsSettled => buildDepth == 0;
+
+    /// <summary>
+    /// Whether the component is active and enabled. Outside a build its enable callback says so, and that flag sits in
+    /// the component itself: the frame's walk over every component then reads no object of theirs.
+    /// </summary>
+    private bool IsRunning(Component c) => buildDepth == 0 ? c.EnabledCalled : c.IsActiveAndEnabled;
 
     internal void RunLateUpdate()
     {
@@ -303,7 +312,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = frameComponents[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Started && IsRunning(c))
             {
                 Invoke(c, Callback.LateUpdate);
             }
