@@ -12,8 +12,9 @@ public sealed class SymmetryConstraint : BaseBehaviour
     private Vector3 mirrorNormal = Vector3.UnitZ;
     private ReverseAxis reverseAxis = ReverseAxis.Y;
     private Transform? target;
-    // What the last placement was made from and what it set: a block that stands still (most of them, most frames)
-    // costs a comparison instead of a matrix inversion and two angle conversions, and leaves its world matrix clean.
+    // What the last placement was made from, by the versions of the world matrices: a block that stands still (most of
+    // them, most frames) costs a comparison instead of a matrix inversion and two angle conversions, and leaves its
+    // world matrix clean.
     private Inputs applied;
     private bool hasApplied;
 
@@ -80,12 +81,7 @@ public sealed class SymmetryConstraint : BaseBehaviour
         {
             return;
         }
-        var parent = Transform.Parent;
-        var inputs = new Inputs(
-            target.Position, target.Rotation, target.LocalScale, mirror.Position,
-            parent?.LocalToWorldMatrix ?? Matrix4x4.Identity, parent?.Rotation ?? Quaternion.Identity,
-            symmetry, mirrorDir, mirrorNormal, reverseAxis,
-            Transform.LocalPosition, Transform.LocalRotation, Transform.LocalScale);
+        var inputs = new Inputs(target, target.WorldVersion, mirror, mirror.WorldVersion, Transform.WorldVersion, symmetry, mirrorDir, mirrorNormal, reverseAxis);
         if (hasApplied && inputs == applied)
         {
             return;
@@ -110,7 +106,8 @@ public sealed class SymmetryConstraint : BaseBehaviour
             ReverseAxis.Y => s with { Y = -s.Y },
             _ => s with { Z = -s.Z },
         };
-        applied = inputs with { LocalPosition = Transform.LocalPosition, LocalRotation = Transform.LocalRotation, LocalScale = Transform.LocalScale };
+        // Its own version after the placement: a later change by anyone else (or of its parent) moves it on.
+        applied = inputs with { OwnVersion = Transform.WorldVersion };
         hasApplied = true;
     }
 
@@ -134,19 +131,15 @@ public sealed class SymmetryConstraint : BaseBehaviour
     }
 
     private readonly record struct Inputs(
-        Vector3 TargetPosition,
-        Quaternion TargetRotation,
-        Vector3 TargetScale,
-        Vector3 MirrorPosition,
-        Matrix4x4 ParentMatrix,
-        Quaternion ParentRotation,
+        Transform Target,
+        int TargetVersion,
+        Transform Mirror,
+        int MirrorVersion,
+        int OwnVersion,
         Symmetry Symmetry,
         Vector3 MirrorDir,
         Vector3 MirrorNormal,
-        ReverseAxis ReverseAxis,
-        Vector3 LocalPosition,
-        Quaternion LocalRotation,
-        Vector3 LocalScale);
+        ReverseAxis ReverseAxis);
 
     private static Vector3 Project(Vector3 v, Vector3 onto)
     {
