@@ -126,7 +126,9 @@ public sealed class SceneRenderer : IFrameRenderer
         var frustum = camera.Frustum;
         var opaqueCount = 0;
         var transparentCount = 0;
-        for (var i = 0; i < sceneRenderers.Count; i++)
+        // A camera that shows no layer (a backdrop that only clears) has no renderer to look at.
+        var candidates = mask.Bits == 0 ? 0 : sceneRenderers.Count;
+        for (var i = 0; i < candidates; i++)
         {
             var r = sceneRenderers[i];
             if (!mask.Contains(r.GameObject.Layer))
