@@ -1,3 +1,4 @@
+using Cubeway.Tests.Support;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -153,7 +154,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         };
         if (script is not null)
         {
-            var scriptPath = Path.Combine(Path.GetTempPath(), "cubeway-input-" + Guid.NewGuid().ToString("N") + ".txt");
+            var scriptPath = TestScratch.NewFile("input-", ".txt");
             File.WriteAllLines(scriptPath, script);
             args.AddRange(["--input", scriptPath]);
         }
