@@ -155,12 +155,19 @@ public static class MapWindowBenchmark
             return System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         }
 
-        var result = GameWindowRounds.MeasureAgainst(count => scroll.Frames(host, count), Replay, frames, ReplayRounds, ReplaySlice, out var roundRatios);
+        var result = GameWindowRounds.MeasureAgainst(count => scroll.Frames(host, count), Replay, frames, ReplayRounds, ReplaySlice, out var roundRatios, out var threadTimes);
         var calls = Enumerable.Range(0, recorded.Count).Average(recorded.CallsIn);
         Console.WriteLine(FormattableString.Invariant(
             $"{name}: bare replay of the same {recorded.Count} frames' raylib calls ({calls:F0} calls a frame, labels included); its first frame differs from the engine's in {differing} of {pixels} pixels ({pictures})"));
         Console.WriteLine(FormattableString.Invariant($"{name}: map {result.Fps:F1} frames/s, bare replay {result.BareFps:F1} frames/s"));
         Console.WriteLine(FormattableString.Invariant($"{name}: ratio map/bare replay {result.Fps / result.BareFps:F3} (limit 0.950)"));
+        if (ThreadCpuTime.IsAvailable)
+        {
+            // The game thread's own processor time, which other programs on the machine do not lengthen; the rasteriser's
+            // threads are not in it.
+            Console.WriteLine(FormattableString.Invariant(
+                $"{name}: the game thread's own processor time a frame: map {threadTimes.Run.TotalMilliseconds:F3} ms, bare replay {threadTimes.Bare.TotalMilliseconds:F3} ms"));
+        }
         Array.Sort(roundRatios);
         Console.WriteLine(FormattableString.Invariant(
             $"{name}: ratio map/bare replay by round ({ReplayRounds} rounds of {frames} frames, taking turns every {ReplaySlice}): median {roundRatios[roundRatios.Length / 2]:F3}, from {roundRatios[0]:F3} to {roundRatios[^1]:F3} (limit 0.950)"));
