@@ -4,8 +4,6 @@ using Game.Domain;
 using Game.UseCase;
 using Game.View;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
 using Zerin.Externals.MessagePack;
 
 namespace Game;

@@ -42,7 +42,7 @@ public static class Program
         // code already in a ReadyToRun build), the generic instantiations they make and the libraries it streams and
         // stores its records with. CUBEWAY_COMPILE_AHEAD=0 leaves everything to its first call, to measure the gain.
         AheadCompiler.Start(
-            [typeof(GameSceneBuilder).Assembly, typeof(Zerin.Engine.GameLoop).Assembly, typeof(Raylib_cs.Raylib).Assembly, typeof(Zerin.View.BaseBehaviour).Assembly,
+            [typeof(GameSceneBuilder).Assembly, typeof(Zerin.Engine.Loop.GameLoop).Assembly, typeof(Raylib_cs.Raylib).Assembly, typeof(Zerin.View.BaseBehaviour).Assembly,
              typeof(PlayableField).Assembly, typeof(Map).Assembly, typeof(Game.Solver.Search).Assembly, typeof(Zerin.Data.SafeFile).Assembly, typeof(Zerin.Logic.Index2).Assembly,
              typeof(Program).Assembly],
             [typeof(R3.Observable).Assembly, typeof(MessagePack.MessagePackWriter).Assembly],
