@@ -107,6 +107,67 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate", "c.OnDisable" }, log);
     }
 
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("its object activated")]
+    [InlineData("its parent activated")]
+    [InlineData("moved under an active parent")]
+    public void A_component_that_woke_and_then_waited_starts_when_it_can_however_it_comes_to_run(string how)
+    {
+        var inactiveParent = new GameObject("inactive parent");
+        inactiveParent.SetActive(false);
+        var activeParent = new GameObject("active parent");
+        var gameObject = new GameObject("object");
+        var c = Add(gameObject);
+        if (how == "enabled")
+        {
+            c.Enabled = false;
+        }
+        else if (how == "its object activated")
+        {
+            gameObject.SetActive(false);
+        }
+        else
+        {
+            gameObject.Transform.SetParent(inactiveParent.Transform);
+        }
+        // Frames pass while it waits, so a start would be looked for and not found.
+        host.Step(3);
+        Assert.DoesNotContain("c.Start", log);
+
+        switch (how)
+        {
+            case "enabled": c.Enabled = true; break;
+            case "its object activated": gameObject.SetActive(true); break;
+            case "its parent activated": inactiveParent.SetActive(true); break;
+            default: gameObject.Transform.SetParent(activeParent.Transform); break;
+        }
+        host.Step();
+
+        Assert.Equal(new[] { "c.Start", "c.Update", "c.LateUpdate" }, log.SkipWhile(e => e != "c.Start"));
+    }
+
+    [Fact]
+    public void Engine_components_among_updated_ones_keep_the_order_of_updates_and_a_destroyed_one_is_not_updated()
+    {
+        var gameObject = new GameObject("object");
+        var a = Add(gameObject, "a");
+        gameObject.AddComponent<MeshFilter>();
+        Add(gameObject, "b");
+        gameObject.AddComponent(new Early { Log = log });
+        host.Step();
+        log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "early.Update", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, log);
+
+        GameObject.Destroy(a);
+        host.Step();
+        log.Clear();
+        host.Step();
+
+        Assert.Equal(new[] { "early.Update", "b.Update", "b.LateUpdate" }, log);
+    }
+
     [Fact]
     public void A_component_added_during_update_starts_on_the_next_frame()
     {

@@ -98,6 +98,55 @@ public sealed class ViewUtilityTests : IDisposable
         MeshCreatorTests.AssertNear(new Vector3(0f, -6f, 0f), mirrored.Transform.Position);
     }
 
+    [Theory]
+    [InlineData("the target moved")]
+    [InlineData("the target turned")]
+    [InlineData("the target scaled")]
+    [InlineData("the target's parent moved")]
+    [InlineData("the mirror moved")]
+    [InlineData("the mirrored object's parent moved")]
+    [InlineData("another plane normal")]
+    [InlineData("another reversed axis")]
+    [InlineData("the mirrored object moved by something else")]
+    public void A_placed_mirror_image_is_placed_again_after_any_of_its_sources_changed(string change)
+    {
+        var (mirrored, target) = Mirror(Symmetry.Plane, new Vector3(0f, 1f, 0f));
+        var targetParent = host.Scene.CreateObject("target parent").Transform;
+        target.SetParent(targetParent);
+        var mirroredParent = host.Scene.CreateObject("mirrored parent").Transform;
+        mirroredParent.Position = new Vector3(2f, 0f, 0f);
+        mirrored.Transform.SetParent(mirroredParent, worldPositionStays: false);
+        mirrored.SetMirrorNormalUnitY();
+        target.Position = new Vector3(1f, 3f, 2f);
+        target.EulerAngles = new Vector3(10f, 20f, 30f);
+        host.Step();
+
+        switch (change)
+        {
+            case "the target moved": target.Position = new Vector3(-2f, 5f, 1f); break;
+            case "the target turned": target.EulerAngles = new Vector3(40f, -10f, 5f); break;
+            case "the target scaled": target.LocalScale = new Vector3(2f, 3f, 4f); break;
+            case "the target's parent moved": targetParent.Position = new Vector3(0f, 2f, 7f); break;
+            case "the mirror moved": mirrored.Mirror!.Position = new Vector3(0f, -2f, 0f); break;
+            case "the mirrored object's parent moved": mirroredParent.Position = new Vector3(-3f, 4f, 1f); break;
+            case "another plane normal": mirrored.SetMirrorNormalUnitX(); break;
+            case "another reversed axis": mirrored.ReverseAxis = ReverseAxis.X; break;
+            default: mirrored.Transform.Position = new Vector3(9f, 9f, 9f); break;
+        }
+        host.Step();
+
+        // What a mirror image that never placed anything before puts there.
+        var fresh = host.Scene.CreateObject("fresh", mirroredParent).AddComponent<SymmetryConstraint>();
+        fresh.Mirror = mirrored.Mirror;
+        fresh.Target = target;
+        fresh.MirrorNormal = mirrored.MirrorNormal;
+        fresh.ReverseAxis = mirrored.ReverseAxis;
+        fresh.ApplySymmetry();
+        MeshCreatorTests.AssertNear(fresh.Transform.Position, mirrored.Transform.Position);
+        AssertSameRotation(fresh.Transform.Rotation, mirrored.Transform.Rotation);
+        Assert.Equal(fresh.Transform.LocalScale, mirrored.Transform.LocalScale);
+    }
+
     [Fact]
     public void The_unit_setters_pick_the_mirror_line_and_normal()
     {

@@ -49,22 +49,41 @@ internal static class GameWindowRounds
         return new Result(total / seconds, total / bareSeconds, allocated, total);
     }
 
-    /// <summary>Runs rounds of <paramref name="run"/> and of <paramref name="bare"/> (which returns its seconds) in turn, as many frames each.</summary>
-    public static Result MeasureAgainst(Action<int> run, Func<int, double> bare, int frames, int rounds)
+    /// <summary>
+    /// Runs rounds of <paramref name="frames"/> frames of <paramref name="run"/> and of <paramref name="bare"/> (which
+    /// returns its seconds), the two taking turns every <paramref name="slice"/> frames, so that on a shared machine both
+    /// meet the same load; the ratio of each round is kept beside the whole run's.
+    /// </summary>
+    public static Result MeasureAgainst(Action<int> run, Func<int, double> bare, int frames, int rounds, int slice, out double[] roundRatios, out (TimeSpan Run, TimeSpan Bare) threadTimes)
     {
         bare(Math.Min(frames, 60));
         double seconds = 0, bareSeconds = 0;
         long allocated = 0;
+        TimeSpan runCpu = TimeSpan.Zero, bareCpu = TimeSpan.Zero;
+        roundRatios = new double[rounds];
         for (var round = 0; round < rounds; round++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var started = Stopwatch.GetTimestamp();
-            run(frames);
-            seconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            bareSeconds += bare(frames);
+            double roundSeconds = 0, roundBareSeconds = 0;
+            for (var done = 0; done < frames; done += slice)
+            {
+                var count = Math.Min(slice, frames - done);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var cpu = ThreadCpuTime.Now;
+                var started = Stopwatch.GetTimestamp();
+                run(count);
+                roundSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
+                var between = ThreadCpuTime.Now;
+                runCpu += between - cpu;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                roundBareSeconds += bare(count);
+                bareCpu += ThreadCpuTime.Now - between;
+            }
+            seconds += roundSeconds;
+            bareSeconds += roundBareSeconds;
+            roundRatios[round] = roundBareSeconds / roundSeconds;
         }
         var total = frames * rounds;
+        threadTimes = (runCpu / total, bareCpu / total);
         return new Result(total / seconds, total / bareSeconds, allocated, total);
     }
 

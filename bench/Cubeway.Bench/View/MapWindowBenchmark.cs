@@ -23,6 +23,10 @@ public static class MapWindowBenchmark
     private const int Rounds = 3;
     private const int WarmUpFrames = 240;
 
+    // The engine and its replay take turns often and many times, since the machine's load changes from second to second.
+    private const int ReplayRounds = 5;
+    private const int ReplaySlice = 25;
+
     public static int Run(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -103,7 +107,7 @@ public static class MapWindowBenchmark
             $"map {Map.Instance.LoadedData.Id}: {levels.Count} levels, {mapField.GetAllBlocks.Count} blocks, look-at x from {minX} to {maxX} and back in {frames} frames, window {SceneValues.DesignWidth} x {SceneValues.DesignHeight}"));
         Console.WriteLine(FormattableString.Invariant($"{name}: renderers drawn per frame {host.Renderer.LastDrawCount}, skipped out of view {host.Renderer.LastCulledCount} (the last one)"));
         GameWindowRounds.Print(name, "map", result);
-        ReplayRounds(host, scroll, frames, name, lighter);
+        MeasureReplay(host, scroll, frames, name, lighter);
 
         host.Loop.UnloadScene();
         FieldEnvironment.Reset();
@@ -118,7 +122,7 @@ public static class MapWindowBenchmark
     /// engine's scroll beside rounds of those calls made again by raylib alone, in the same window; the replay's first
     /// frame is checked against a picture of the engine's.
     /// </summary>
-    private static void ReplayRounds(WindowHost host, Scroll scroll, int frames, string name, bool lighter)
+    private static void MeasureReplay(WindowHost host, Scroll scroll, int frames, string name, bool lighter)
     {
         // Kept after the run, for a look at what the two drew.
         var pictures = Path.Combine(Path.GetTempPath(), "cubeway-map-replay-" + (lighter ? "lighter" : "standard"));
@@ -135,24 +139,37 @@ public static class MapWindowBenchmark
         Raylib_cs.Raylib.EndDrawing();
         var differing = DifferingPixels(enginePicture, replayPicture, out var pixels);
 
+        // Goes on from where the last slice stopped, as the engine's scroll does, so both draw every frame of the scroll.
+        var next = 0;
         double Replay(int count)
         {
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             for (var i = 0; i < count; i++)
             {
                 Raylib_cs.Raylib.BeginDrawing();
-                recorded.Replay(i % recorded.Count);
+                recorded.Replay(next);
                 Raylib_cs.Raylib.EndDrawing();
+                next = (next + 1) % recorded.Count;
             }
             return System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         }
 
-        var result = GameWindowRounds.MeasureAgainst(count => scroll.Frames(host, count), Replay, frames, Rounds);
+        var result = GameWindowRounds.MeasureAgainst(count => scroll.Frames(host, count), Replay, frames, ReplayRounds, ReplaySlice, out var roundRatios, out var threadTimes);
         var calls = Enumerable.Range(0, recorded.Count).Average(recorded.CallsIn);
         Console.WriteLine(FormattableString.Invariant(
             $"{name}: bare replay of the same {recorded.Count} frames' raylib calls ({calls:F0} calls a frame, labels included); its first frame differs from the engine's in {differing} of {pixels} pixels ({pictures})"));
         Console.WriteLine(FormattableString.Invariant($"{name}: map {result.Fps:F1} frames/s, bare replay {result.BareFps:F1} frames/s"));
         Console.WriteLine(FormattableString.Invariant($"{name}: ratio map/bare replay {result.Fps / result.BareFps:F3} (limit 0.950)"));
+        if (ThreadCpuTime.IsAvailable)
+        {
+            // The game thread's own processor time, which other programs on the machine do not lengthen; the rasteriser's
+            // threads are not in it.
+            Console.WriteLine(FormattableString.Invariant(
+                $"{name}: the game thread's own processor time a frame: map {threadTimes.Run.TotalMilliseconds:F3} ms, bare replay {threadTimes.Bare.TotalMilliseconds:F3} ms"));
+        }
+        Array.Sort(roundRatios);
+        Console.WriteLine(FormattableString.Invariant(
+            $"{name}: ratio map/bare replay by round ({ReplayRounds} rounds of {frames} frames, taking turns every {ReplaySlice}): median {roundRatios[roundRatios.Length / 2]:F3}, from {roundRatios[0]:F3} to {roundRatios[^1]:F3} (limit 0.950)"));
 
         // Where the engine's frame goes, phase by phase, over one more scroll.
         var phases = new double[(int)FramePhase.Render + 1];

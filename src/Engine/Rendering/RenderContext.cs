@@ -32,7 +32,7 @@ internal sealed class RenderContext
     public int PassStamp => passStamp;
 
     /// <summary>The frame's lights; the ambient light is the first one's, whatever layer it shines on.</summary>
-    public void SetLights(List<DirectionalLight> lights)
+    public void SetLights(IReadOnlyList<DirectionalLight> lights)
     {
         layerLights.Set(lights);
         ambient = layerLights.Lights.Count > 0 ? layerLights.Lights[0].AmbientColor.ToVector4() : new Vector4(0.2f, 0.2f, 0.2f, 1f);

@@ -16,7 +16,6 @@ public sealed class SceneRenderer : IFrameRenderer
     private static readonly Comparison<DrawItem> TransparentOrder = CompareTransparent;
 
     private readonly RenderContext context = new();
-    private readonly List<DirectionalLight> lights = new();
     private readonly List<Renderer> sceneRenderers = new();
     private readonly List<Renderer> overlays = new();
     private readonly List<Renderer> preparing = new();
@@ -39,9 +38,7 @@ public sealed class SceneRenderer : IFrameRenderer
         FrameRecording.BeginFrame();
         LastDrawCount = 0;
         LastCulledCount = 0;
-        lights.Clear();
-        scene.FindObjectsOfType(lights);
-        context.SetLights(lights);
+        context.SetLights(scene.Lights);
         Collect(scene);
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -79,10 +76,13 @@ public sealed class SceneRenderer : IFrameRenderer
         sceneRenderers.Clear();
         overlays.Clear();
         var all = Renderer.RegisteredIn(scene);
+        // A renderer is in the list from its enable callback to its disable callback, so outside a build (which holds
+        // those callbacks back) every one in it is active and enabled without a look at its object.
+        var settled = scene.IsSettled;
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.IsDestroyed || !r.IsActiveAndEnabled)
+            if (r.IsDestroyed || (!settled && !r.IsActiveAndEnabled))
             {
                 continue;
             }
@@ -128,7 +128,9 @@ public sealed class SceneRenderer : IFrameRenderer
         var frustum = camera.Frustum;
         var opaqueCount = 0;
         var transparentCount = 0;
-        for (var i = 0; i < sceneRenderers.Count; i++)
+        // A camera that shows no layer (a backdrop that only clears) has no renderer to look at.
+        var candidates = mask.Bits == 0 ? 0 : sceneRenderers.Count;
+        for (var i = 0; i < candidates; i++)
         {
             var r = sceneRenderers[i];
             if (!mask.Contains(r.GameObject.Layer))

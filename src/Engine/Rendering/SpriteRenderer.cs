@@ -10,6 +10,12 @@ public sealed class SpriteRenderer : Renderer
 {
     internal override bool HasFrameCallbacks => false;
 
+    private Bounds worldBounds;
+    private Vector2 boundsSize;
+    private Vector2 boundsPivot;
+    private int boundsTransformVersion;
+    private bool boundsKnown;
+
     /// <summary>The image; none draws a plain rectangle of <see cref="Color"/>.</summary>
     public Texture2D? Texture { get; set; }
 
@@ -26,9 +32,19 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>The rectangle carried into the world by the transform.</summary>
     public override bool TryGetWorldBounds(out Bounds bounds)
     {
-        var min = -Pivot * Size;
-        var local = Bounds.FromMinMax(new Vector3(min, 0f), new Vector3(min + Size, 0f));
-        bounds = local.Transformed(Transform.LocalToWorldMatrix);
+        var transformVersion = Transform.WorldVersion;
+        // Asked for every sprite in every frame: worked out again only when its rectangle or its place changed.
+        if (Size != boundsSize || Pivot != boundsPivot || transformVersion != boundsTransformVersion || !boundsKnown)
+        {
+            var min = -Pivot * Size;
+            var local = Bounds.FromMinMax(new Vector3(min, 0f), new Vector3(min + Size, 0f));
+            worldBounds = local.Transformed(Transform.LocalToWorldMatrix);
+            boundsSize = Size;
+            boundsPivot = Pivot;
+            boundsTransformVersion = transformVersion;
+            boundsKnown = true;
+        }
+        bounds = worldBounds;
         return true;
     }
 

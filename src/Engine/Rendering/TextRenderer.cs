@@ -9,6 +9,11 @@ public sealed class TextRenderer : TextLabel
 {
     internal override bool HasFrameCallbacks => false;
 
+    private Bounds worldBounds;
+    private string? boundsText;
+    private float boundsFontSize;
+    private int boundsTransformVersion;
+
     public TextRenderer()
         : base(TextAnchor.MiddleCenter)
     {
@@ -24,6 +29,13 @@ public sealed class TextRenderer : TextLabel
     public override bool TryGetWorldBounds(out Bounds bounds)
     {
         var value = Text;
+        var transformVersion = Transform.WorldVersion;
+        // Asked for every label in every frame: worked out again only when the text, its size or its place changed.
+        if (ReferenceEquals(value, boundsText) && FontSize == boundsFontSize && transformVersion == boundsTransformVersion)
+        {
+            bounds = worldBounds;
+            return true;
+        }
         var lines = 1;
         var longest = 0;
         var run = 0;
@@ -41,6 +53,10 @@ public sealed class TextRenderer : TextLabel
         var size = MathF.Abs(FontSize);
         var half = new Vector3((longest * 1.25f * size) + size, ((lines * 1.25f) + 1f) * size, 0f);
         bounds = new Bounds(Vector3.Zero, half).Transformed(Transform.LocalToWorldMatrix);
+        worldBounds = bounds;
+        boundsText = value;
+        boundsFontSize = FontSize;
+        boundsTransformVersion = transformVersion;
         return true;
     }
 

@@ -11,6 +11,8 @@ public sealed class Scene
 {
     private readonly List<GameObject> roots = new();
     private readonly List<Component> components = new();
+    // The components that have an update of either kind, in the order of `components`: the loop walks only these.
+    private readonly List<Component> frameComponents = new();
     private readonly List<Component> pendingAdd = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<GameObject> destroyQueue = new();
@@ -18,9 +20,14 @@ public sealed class Scene
     private readonly List<Camera> cameras = new();
     private readonly List<Collider> colliders = new();
     private readonly List<Constraint> constraints = new();
+    private readonly List<DirectionalLight> lights = new();
     private readonly Subject<Scene> subjectUnloaded = new();
     private readonly List<Component> deferredRefresh = new();
     private bool sortNeeded;
+    // A waiting start can only become due when a component is added or enabled; until then the waiting list is not walked.
+    private bool startsDue;
+    // Set when a component is destroyed, so the lists are swept only in the frames that destroyed something.
+    private bool sweepDue;
     private int buildDepth;
 
     public Scene(string name = "Scene")
@@ -47,6 +54,9 @@ public sealed class Scene
     public IReadOnlyList<Camera> Cameras => cameras;
 
     public IReadOnlyList<Collider> Colliders => colliders;
+
+    /// <summary>The scene's lights that are not destroyed, in order of creation; active or not.</summary>
+    public IReadOnlyList<DirectionalLight> Lights => lights;
 
     public GameObject CreateObject(string name, Transform? parent = null)
     {
@@ -183,6 +193,10 @@ public sealed class Scene
         {
             constraints.Add(constraint);
         }
+        if (component is DirectionalLight light)
+        {
+            lights.Add(light);
+        }
         if (component is not Transform)
         {
             pendingAdd.Add(component);
@@ -241,11 +255,13 @@ public sealed class Scene
                 return;
             }
             pendingStart.Add(component);
+            startsDue = true;
         }
         var shouldBeEnabled = component.Enabled && component.GameObject.ActiveInHierarchy;
         if (shouldBeEnabled && !component.EnabledCalled)
         {
             component.EnabledCalled = true;
+            startsDue = true;
             Invoke(component, Callback.Enable);
         }
         else if (!shouldBeEnabled && component.EnabledCalled)
@@ -273,24 +289,33 @@ public sealed class Scene
     {
         MergePending();
         RunStarts();
-        var count = components.Count;
+        var count = frameComponents.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
-            if (c.HasFrameCallbacks && c.Started && c.IsActiveAndEnabled)
+            var c = frameComponents[i];
+            if (c.Started && IsRunning(c))
             {
                 Invoke(c, Callback.Update);
             }
         }
     }
 
+    /// <summary>Whether nothing holds back the callbacks of changes of active and enabled states (no build is open).</summary>
+    internal bool IsSettled => buildDepth == 0;
+
+    /// <summary>
+    /// Whether the component is active and enabled. Outside a build its enable callback says so, and that flag sits in
+    /// the component itself: the frame's walk over every component then reads no object of theirs.
+    /// </summary>
+    private bool IsRunning(Component c) => buildDepth == 0 ? c.EnabledCalled : c.IsActiveAndEnabled;
+
     internal void RunLateUpdate()
     {
-        var count = components.Count;
+        var count = frameComponents.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
-            if (c.HasFrameCallbacks && c.Started && c.IsActiveAndEnabled)
+            var c = frameComponents[i];
+            if (c.Started && IsRunning(c))
             {
                 Invoke(c, Callback.LateUpdate);
             }
@@ -376,36 +401,42 @@ public sealed class Scene
                 sortNeeded = true;
             }
             components.Add(c);
+            if (c.HasFrameCallbacks)
+            {
+                frameComponents.Add(c);
+            }
         }
         pendingAdd.Clear();
         if (sortNeeded)
         {
-            SortStable();
+            SortStable(components);
+            SortStable(frameComponents);
             sortNeeded = false;
         }
     }
 
-    private void SortStable()
+    private static void SortStable(List<Component> list)
     {
-        for (var i = 1; i < components.Count; i++)
+        for (var i = 1; i < list.Count; i++)
         {
-            var item = components[i];
+            var item = list[i];
             var j = i - 1;
-            while (j >= 0 && components[j].ExecutionOrder > item.ExecutionOrder)
+            while (j >= 0 && list[j].ExecutionOrder > item.ExecutionOrder)
             {
-                components[j + 1] = components[j];
+                list[j + 1] = list[j];
                 j--;
             }
-            components[j + 1] = item;
+            list[j + 1] = item;
         }
     }
 
     private void RunStarts()
     {
-        if (pendingStart.Count == 0)
+        if (!startsDue || pendingStart.Count == 0)
         {
             return;
         }
+        startsDue = false;
         // Starts may create components whose own start belongs to the next frame, so work on the entries present now.
         var count = pendingStart.Count;
         for (var i = 1; i < count; i++)
@@ -482,6 +513,7 @@ public sealed class Scene
             Invoke(c, Callback.Destroy);
         }
         c.IsDestroyed = true;
+        sweepDue = true;
         c.ReleaseOwned();
         if (c is Camera camera)
         {
@@ -495,12 +527,22 @@ public sealed class Scene
         {
             constraints.Remove(constraint);
         }
+        if (c is DirectionalLight light)
+        {
+            lights.Remove(light);
+        }
         c.GameObject.RemoveComponent(c);
     }
 
     private void RemoveDestroyed()
     {
+        if (!sweepDue)
+        {
+            return;
+        }
+        sweepDue = false;
         components.RemoveAll(static c => c.IsDestroyed);
+        frameComponents.RemoveAll(static c => c.IsDestroyed);
         pendingAdd.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
     }

@@ -110,7 +110,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Changes whenever the world matrix is worked out anew, so what is derived from it knows when to derive again.</summary>
-    internal int WorldVersion
+    public int WorldVersion
     {
         get
         {

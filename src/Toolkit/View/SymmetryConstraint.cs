@@ -11,6 +11,11 @@ public sealed class SymmetryConstraint : BaseBehaviour
     private Vector3 mirrorNormal = Vector3.UnitZ;
     private ReverseAxis reverseAxis = ReverseAxis.Y;
     private Transform? target;
+    // What the last placement was made from, by the versions of the world matrices: a block that stands still (most of
+    // them, most frames) costs a comparison instead of a matrix inversion and two angle conversions, and leaves its
+    // world matrix clean.
+    private Inputs applied;
+    private bool hasApplied;
 
     public Symmetry Symmetry
     {
@@ -75,6 +80,11 @@ public sealed class SymmetryConstraint : BaseBehaviour
         {
             return;
         }
+        var inputs = new Inputs(target, target.WorldVersion, mirror, mirror.WorldVersion, Transform.WorldVersion, symmetry, mirrorDir, mirrorNormal, reverseAxis);
+        if (hasApplied && inputs == applied)
+        {
+            return;
+        }
         Transform.Position = SymmetryPosition(target.Position, mirror.Position);
         if (symmetry != Symmetry.Plane)
         {
@@ -95,6 +105,9 @@ public sealed class SymmetryConstraint : BaseBehaviour
             ReverseAxis.Y => s with { Y = -s.Y },
             _ => s with { Z = -s.Z },
         };
+        // Its own version after the placement: a later change by anyone else (or of its parent) moves it on.
+        applied = inputs with { OwnVersion = Transform.WorldVersion };
+        hasApplied = true;
     }
 
     protected override void LateUpdate()
@@ -115,6 +128,17 @@ public sealed class SymmetryConstraint : BaseBehaviour
         };
         return (2f * w) - targetPosition;
     }
+
+    private readonly record struct Inputs(
+        Transform Target,
+        int TargetVersion,
+        Transform Mirror,
+        int MirrorVersion,
+        int OwnVersion,
+        Symmetry Symmetry,
+        Vector3 MirrorDir,
+        Vector3 MirrorNormal,
+        ReverseAxis ReverseAxis);
 
     private static Vector3 Project(Vector3 v, Vector3 onto)
     {

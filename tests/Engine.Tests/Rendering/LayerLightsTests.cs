@@ -25,6 +25,24 @@ public sealed class LayerLightsTests : IDisposable
         Assert.Equal(0u, lights.For(40));
     }
 
+    [Fact]
+    public void A_frame_lights_by_the_scenes_lights_in_order_of_creation_without_the_destroyed_ones()
+    {
+        var first = Light("first", LayerMask.Everything);
+        var doomed = Light("doomed", LayerMask.Everything);
+        var hidden = Light("on an inactive object", LayerMask.Everything);
+        hidden.GameObject.SetActive(false);
+        var last = Light("last", LayerMask.Everything);
+        GameObject.Destroy(doomed.GameObject);
+        host.Step();
+        var lights = new LayerLights();
+
+        lights.Set(host.Scene.Lights);
+
+        Assert.Equal([first, hidden, last], host.Scene.Lights);
+        Assert.Equal([first, last], lights.Lights);
+    }
+
     private DirectionalLight Light(string name, LayerMask mask)
     {
         var light = host.Scene.CreateObject(name).AddComponent<DirectionalLight>();

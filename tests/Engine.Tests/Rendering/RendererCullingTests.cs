@@ -145,6 +145,39 @@ public sealed class RendererCullingTests : IDisposable
         Assert.Equal(seen, camera.CanSee(sprite));
     }
 
+    [Theory]
+    [InlineData("a label's text grew into the view")]
+    [InlineData("a label's font grew into the view")]
+    [InlineData("a label's parent moved it into the view")]
+    [InlineData("a sprite grew into the view")]
+    [InlineData("a sprite's pivot moved it into the view")]
+    [InlineData("a sprite's parent moved it into the view")]
+    public void A_label_or_sprite_once_judged_out_of_view_is_judged_again_after_a_change(string change)
+    {
+        var parent = host.Scene.CreateObject("Parent");
+        var label = host.Scene.CreateObject("Label", parent.Transform).AddComponent<TextRenderer>();
+        label.Text = "1";
+        label.Anchor = TextAnchor.UpperLeft;
+        label.Transform.Position = new Vector3(12f, 0f, 5f);
+        var sprite = host.Scene.CreateObject("Sprite", parent.Transform).AddComponent<SpriteRenderer>();
+        sprite.Size = new Vector2(2f, 2f);
+        sprite.Pivot = Vector2.Zero;
+        sprite.Transform.Position = new Vector3(8f, 0f, 5f);
+        Renderer judged = change.StartsWith("a label", StringComparison.Ordinal) ? label : sprite;
+        Assert.False(camera.CanSee(judged));
+
+        switch (change)
+        {
+            case "a label's text grew into the view": label.Text = "STAGE 1-1 CLEARED"; break;
+            case "a label's font grew into the view": label.FontSize = 8f; break;
+            case "a sprite grew into the view": sprite.Size = new Vector2(2f, 2f) * 4f; sprite.Pivot = new Vector2(0.5f, 0.5f); break;
+            case "a sprite's pivot moved it into the view": sprite.Pivot = new Vector2(2f, 0f); break;
+            default: parent.Transform.Position = new Vector3(-8f, 0f, 0f); break;
+        }
+
+        Assert.True(camera.CanSee(judged), change);
+    }
+
     [Fact]
     public void A_renderer_without_a_mesh_is_never_skipped_for_its_box()
     {
