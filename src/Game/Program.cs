@@ -2,7 +2,6 @@ using Game.Application;
 using Game.Domain;
 using Game.UseCase;
 using Game.View;
-using Zerin.Externals.MessagePack;
 
 namespace Game;
 
@@ -17,7 +16,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        StartUp.Initialize();
         var fieldDebug = FieldDebugOptions.Take(ref args, out var fieldDebugError);
         var error = fieldDebugError ?? string.Empty;
         var options = fieldDebugError is null ? CommandLine.Parse(args, out error) : null;
@@ -57,6 +55,11 @@ public static class Program
             {
                 return exitCode;
             }
+            // The developer's field sessions wait for every check before anything opens; the game's window opens beside them.
+            if (fieldDebug is not null && !launch.WaitForChecks(out exitCode))
+            {
+                return exitCode;
+            }
             if (bareField)
             {
                 // Scripted hands and pictures run on the bare field; a level alone opens in the whole game.
@@ -68,7 +71,11 @@ public static class Program
                 Console.Error.WriteLine("Cubeway: there is no level \"" + fieldDebug.LevelId + "\" in the packed content.");
                 return FieldDebugSession.ExitUnknownLevel;
             }
-            session = launch.Open(fieldDebug?.LevelId);
+            session = launch.Open(out exitCode, fieldDebug?.LevelId);
+            if (session is null)
+            {
+                return exitCode;
+            }
             session.Run();
             // A change the disk refused is tried once more: the disk may have room again by now.
             ProgressSaving.Instance.SaveBeforeQuit();
