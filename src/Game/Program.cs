@@ -39,12 +39,16 @@ public static class Program
         // Once the first frame is shown, the code the game has not yet met is compiled beside it: its methods (native
         // code already in a ReadyToRun build), the generic instantiations they make and the libraries it streams and
         // stores its records with. CUBEWAY_COMPILE_AHEAD=0 leaves everything to its first call, to measure the gain.
-        AheadCompiler.Start(
+        // Setting that up loads the game's assemblies and reads the runtime's table of instructions: beside the
+        // window's opening rather than before it.
+        var aheadThreads = System.Environment.GetEnvironmentVariable("CUBEWAY_COMPILE_AHEAD") == "0" ? 0 : Math.Clamp((System.Environment.ProcessorCount / 2) - 1, 1, 4);
+        new Thread(() => AheadCompiler.Start(
             [typeof(GameSceneBuilder).Assembly, typeof(Zerin.Engine.GameLoop).Assembly, typeof(Raylib_cs.Raylib).Assembly, typeof(Zerin.View.BaseBehaviour).Assembly,
              typeof(PlayableField).Assembly, typeof(Map).Assembly, typeof(Game.Solver.Search).Assembly, typeof(Zerin.Data.SafeFile).Assembly, typeof(Zerin.Logic.Index2).Assembly,
              typeof(Program).Assembly],
             [typeof(R3.Observable).Assembly, typeof(MessagePack.MessagePackWriter).Assembly],
-            System.Environment.GetEnvironmentVariable("CUBEWAY_COMPILE_AHEAD") == "0" ? 0 : Math.Clamp((System.Environment.ProcessorCount / 2) - 1, 1, 4));
+            aheadThreads))
+        { IsBackground = true, Name = "ahead compiler set-up" }.Start();
         // Disposed only after the catch has logged, while the log file is still open.
         GameLaunch? launch = null;
         GameSession? session = null;
