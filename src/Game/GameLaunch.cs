@@ -152,7 +152,9 @@ internal sealed class GameLaunch : IDisposable
                 Script,
                 parts => Options.LayoutReportPath is { } path ? new LayoutReport(parts, path) : null,
                 frameLog,
-                owned)
+                owned,
+                // The launch screen makes no sound; the device's opening need not hold back its first picture.
+                host is WindowHost ? static () => AudioDevice.Open() : null)
             { LevelToOpen = levelToOpen };
             Logger.Info(FormattableString.Invariant($"{(Options.Headless ? "headless host" : "window")} opened in {hostMs} ms, the launch screen shown and the scene built behind it in {phase.ElapsedMilliseconds - hostMs} ms"));
             handedOver = true;
@@ -177,6 +179,7 @@ internal sealed class GameLaunch : IDisposable
         }
         var window = (WindowHost)OpenHost(null);
         Shown(window);
+        AudioDevice.Open();
         return window;
     }
 
@@ -370,7 +373,7 @@ internal sealed class GameLaunch : IDisposable
         return host;
     }
 
-    /// <summary>What the window does once it may be seen: it shows, goes full screen when it was, and opens its sound device.</summary>
+    /// <summary>What the window does once it may be seen: it shows, and goes full screen when it was.</summary>
     private void Shown(WindowHost window)
     {
         window.Show();
@@ -378,7 +381,6 @@ internal sealed class GameLaunch : IDisposable
         {
             window.SetFullScreen(true);
         }
-        AudioDevice.Open();
     }
 
     /// <summary>Keeps the window's size and full-screen state for the next start: after each resize and when the run ends.</summary>
