@@ -2,7 +2,6 @@ using Game.Domain;
 using Game.UseCase;
 using Game.View;
 using R3;
-using Zerin.Engine;
 
 namespace Game;
 
@@ -97,7 +96,7 @@ public static class FieldDebugSession
             {
                 if (e.Key == BlockPresenter.KickedKey && kickSeen < 0)
                 {
-                    kickSeen = Zerin.Engine.Time.TimeSinceStart;
+                    kickSeen = Zerin.Engine.Loop.Time.TimeSinceStart;
                 }
                 if (e.Key == BlockPresenter.BrickedKey)
                 {
@@ -108,7 +107,7 @@ public static class FieldDebugSession
             {
                 if (brickPlaying && e.Owner is GeneratedBlock { Type: BlockType.Brick } && brickEnded < 0)
                 {
-                    brickEnded = Zerin.Engine.Time.TimeSinceStart;
+                    brickEnded = Zerin.Engine.Loop.Time.TimeSinceStart;
                 }
             }).AddTo(subscriptions);
         }
@@ -123,7 +122,7 @@ public static class FieldDebugSession
 
         public bool Step()
         {
-            var now = Zerin.Engine.Time.TimeSinceStart;
+            var now = Zerin.Engine.Loop.Time.TimeSinceStart;
             if (driver.IsResting && !taken.Contains("rest") && now > 1)
             {
                 Take("rest");

@@ -2,7 +2,6 @@ using System.Buffers.Text;
 using System.Diagnostics;
 using Game.View;
 using R3;
-using Zerin.Engine;
 
 namespace Game;
 

@@ -5,8 +5,7 @@ using Game.Domain;
 using Game.UseCase;
 using Game.View;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
+using Zerin.Engine.Audio;
 using Zerin.Externals.MessagePack;
 
 namespace Game;

@@ -3,7 +3,6 @@ using Game.Application;
 using Game.UseCase;
 using Game.View;
 using R3;
-using Zerin.Engine;
 
 namespace Game;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Game.Application;
-using Zerin.Engine;
 
 namespace Game;
 

@@ -6,7 +6,6 @@ using System.Text.Json;
 using Game.Domain;
 using Game.View;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game;

@@ -43,7 +43,7 @@ public static class Program
         // window's opening rather than before it.
         var aheadThreads = System.Environment.GetEnvironmentVariable("CUBEWAY_COMPILE_AHEAD") == "0" ? 0 : Math.Clamp((System.Environment.ProcessorCount / 2) - 1, 1, 4);
         new Thread(() => AheadCompiler.Start(
-            [typeof(GameSceneBuilder).Assembly, typeof(Zerin.Engine.GameLoop).Assembly, typeof(Raylib_cs.Raylib).Assembly, typeof(Zerin.View.BaseBehaviour).Assembly,
+            [typeof(GameSceneBuilder).Assembly, typeof(Zerin.Engine.Loop.GameLoop).Assembly, typeof(Raylib_cs.Raylib).Assembly, typeof(Zerin.View.BaseBehaviour).Assembly,
              typeof(PlayableField).Assembly, typeof(Map).Assembly, typeof(Game.Solver.Search).Assembly, typeof(Zerin.Data.SafeFile).Assembly, typeof(Zerin.Logic.Index2).Assembly,
              typeof(Program).Assembly],
             [typeof(R3.Observable).Assembly, typeof(MessagePack.MessagePackWriter).Assembly],

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Zerin.Engine.Animation;
-using Zerin.Engine.Tweens;
 
 namespace Zerin.Engine.Tests;
 

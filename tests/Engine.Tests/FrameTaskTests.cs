@@ -1,5 +1,4 @@
 using R3;
-using Zerin.Engine.Tasks;
 
 namespace Zerin.Engine.Tests;
 

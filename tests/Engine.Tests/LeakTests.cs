@@ -1,8 +1,5 @@
 using System.Numerics;
 using R3;
-using Zerin.Engine.Tasks;
-using Zerin.Engine.Testing;
-using Zerin.Engine.Tweens;
 
 namespace Zerin.Engine.Tests;
 

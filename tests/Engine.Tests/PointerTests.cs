@@ -1,6 +1,5 @@
 using System.Numerics;
 using R3;
-using Zerin.Engine.Testing;
 
 namespace Zerin.Engine.Tests;
 

@@ -1,5 +1,3 @@
-using Zerin.Engine.Testing;
-
 namespace Zerin.Engine.Tests;
 
 public sealed class StepRunnerTests : IDisposable

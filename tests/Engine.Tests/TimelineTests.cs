@@ -1,5 +1,4 @@
 using R3;
-using Zerin.Engine.Animation;
 
 namespace Zerin.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using R3;
-using Zerin.Engine;
 using Zerin.Engine.WindowSample;
 
 // Opens the sample scene in a window, drags the blue block by script, and writes the last frame to the PNG given

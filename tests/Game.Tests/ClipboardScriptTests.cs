@@ -15,14 +15,14 @@ public sealed class ClipboardScriptTests
 
         game.Play("0 clipboard " + pasted);
         game.Run(0.5);
-        var onClipboard = Zerin.Engine.Clipboard.GetText();
-        Zerin.Engine.Clipboard.SetText("copied by the game: 橋");
+        var onClipboard = Zerin.Engine.Clipboards.Clipboard.GetText();
+        Zerin.Engine.Clipboards.Clipboard.SetText("copied by the game: 橋");
         game.Play("0 clipboard-save " + copied, "0.1 clipboard " + Path.Combine(game.DataDirectory, "missing.txt"));
         game.Run(0.5);
 
         Assert.Equal(text, onClipboard);
         Assert.Equal("copied by the game: 橋", File.ReadAllText(copied));
-        Assert.Equal("copied by the game: 橋", Zerin.Engine.Clipboard.GetText());
+        Assert.Equal("copied by the game: 橋", Zerin.Engine.Clipboards.Clipboard.GetText());
         var error = Assert.Single(game.Errors);
         Assert.Contains("clipboard event failed on " + Path.Combine(game.DataDirectory, "missing.txt"), error, StringComparison.Ordinal);
     }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Game.View;
-using Zerin.Engine;
 
 namespace Game.Tests;
 

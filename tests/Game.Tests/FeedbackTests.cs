@@ -135,7 +135,7 @@ public sealed class FeedbackTests(ITestOutputHelper output)
             game.RunUntil(() => game.Parts.Controller.GameScene == GameScene.Map && !game.Parts.Effects.IsAnyEffectPlaying(), 30, "the map");
             var seconds = HeadlessGame.Now - cleared;
             var map = play.WaitForMap("the map after the clear");
-            Assert.Equal(1f, Zerin.Engine.Time.TimeScale);
+            Assert.Equal(1f, Zerin.Engine.Loop.Time.TimeScale);
             Assert.False(game.Parts.Skip.IsSkipping);
             var bonus = map.Columns.Count(static c => c.Kind == nameof(BlockType.MapBonus));
             var saved = SavedProgress.Read(game.DataDirectory);

@@ -3,7 +3,6 @@ using Game.Domain;
 using Game.View;
 using Master;
 using Xunit.Abstractions;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game.Tests;

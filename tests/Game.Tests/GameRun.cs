@@ -1,3 +1,4 @@
+using Cubeway.Tests.Support;
 using System.Diagnostics;
 using System.Reflection;
 
@@ -40,9 +41,7 @@ public sealed class GameRun
 
     public static string NewDataDirectory()
     {
-        var directory = Path.Combine(Path.GetTempPath(), "cubeway-game-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(directory);
-        return directory;
+        return TestScratch.NewDirectory("game-");
     }
 
     /// <summary>Starts the game with <paramref name="args"/>, in a window when <paramref name="window"/>, and waits for it to end.</summary>

@@ -6,7 +6,6 @@ using Game.Installer;
 using Game.UseCase;
 using Game.View;
 using R3;
-using Zerin.Engine;
 
 namespace Game.Tests;
 

@@ -1,7 +1,6 @@
 using Game.Domain;
 using Game.Solver;
 using Game.UseCase;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game.Tests;

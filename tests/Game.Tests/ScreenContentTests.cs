@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.Tests;
 
 /// <summary>What each screen's camera draws in a whole game: the screens share the scene's origin, so whatever another screen leaves behind would show.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.View;
-using Zerin.Engine;
 
 namespace Game.Tests;
 

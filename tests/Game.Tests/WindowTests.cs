@@ -1,3 +1,4 @@
+using Cubeway.Tests.Support;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -153,7 +154,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         };
         if (script is not null)
         {
-            var scriptPath = Path.Combine(Path.GetTempPath(), "cubeway-input-" + Guid.NewGuid().ToString("N") + ".txt");
+            var scriptPath = TestScratch.NewFile("input-", ".txt");
             File.WriteAllLines(scriptPath, script);
             args.AddRange(["--input", scriptPath]);
         }
@@ -191,7 +192,7 @@ public sealed class WindowTests(ITestOutputHelper output)
             Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance,
             $"expected about {expected}, found {actual}");
 
-    private static (byte R, byte G, byte B) Bytes(Zerin.Engine.Color c) =>
+    private static (byte R, byte G, byte B) Bytes(Zerin.Engine.Scenes.Color c) =>
         ((byte)MathF.Round(c.R * 255f), (byte)MathF.Round(c.G * 255f), (byte)MathF.Round(c.B * 255f));
 
     private static bool Find(Png picture, int left, int right, int top, int bottom, Func<(byte R, byte G, byte B), bool> match)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using R3;
-using Zerin.Engine;
 using Zerin.View;
 
 namespace Zerin.Toolkit.Tests;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Zerin.Engine;
-using Zerin.Engine.Testing;
 
 namespace Zerin.Toolkit.Tests;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Zerin.Engine;
-using Zerin.Engine.Tweens;
 
 namespace Zerin.Toolkit.Tests;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Application;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.View;
 

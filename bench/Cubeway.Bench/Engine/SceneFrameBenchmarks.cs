@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Zerin.Engine;
-using Zerin.Engine.Tweens;
 
 namespace Cubeway.Bench.Engine;
 

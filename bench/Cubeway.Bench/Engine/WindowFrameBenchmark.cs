@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Zerin.Engine;
-using BlendMode = Zerin.Engine.BlendMode;
-using Color = Zerin.Engine.Color;
-using Material = Zerin.Engine.Material;
-using EngineMesh = Zerin.Engine.Mesh;
+using BlendMode = Zerin.Engine.Rendering.BlendMode;
+using Color = Zerin.Engine.Scenes.Color;
+using Material = Zerin.Engine.Rendering.Material;
+using EngineMesh = Zerin.Engine.Rendering.Mesh;
 
 namespace Cubeway.Bench.Engine;
 

@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Game.UseCase;
 using Game.View;
 using Zerin.Data;
-using Zerin.Engine;
 
 namespace Cubeway.Bench.Shell;
 

@@ -4,7 +4,6 @@ using Game.Domain;
 using Game.UseCase;
 using Game.View;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Cubeway.Bench.View;

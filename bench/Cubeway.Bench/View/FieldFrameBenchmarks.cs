@@ -4,7 +4,6 @@ using Master;
 using Game.UseCase;
 using Game.View;
 using R3;
-using Zerin.Engine;
 using Zerin.Externals.MessagePack;
 
 namespace Cubeway.Bench.View;

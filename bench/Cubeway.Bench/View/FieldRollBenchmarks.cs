@@ -3,7 +3,6 @@ using Cubeway.Bench.Domain;
 using Game.Domain;
 using Game.View;
 using R3;
-using Zerin.Engine;
 using Zerin.Externals.MessagePack;
 using Zerin.Logic;
 

@@ -2,7 +2,6 @@ using Game.Domain;
 using Game.UseCase;
 using Game.View;
 using R3;
-using Zerin.Engine;
 using Zerin.Externals.MessagePack;
 
 namespace Cubeway.Bench.View;

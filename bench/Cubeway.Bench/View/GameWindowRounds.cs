@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Cubeway.Bench.Engine;
 using Game.View;
-using Zerin.Engine;
 
 namespace Cubeway.Bench.View;
 

@@ -6,7 +6,6 @@ using Game.UseCase;
 using Game.View;
 using Master;
 using R3;
-using Zerin.Engine;
 using Zerin.Remote;
 using Zerin.Toolkit;
 using Zerin.Externals.MessagePack;

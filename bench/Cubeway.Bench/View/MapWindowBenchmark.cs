@@ -5,7 +5,6 @@ using Game.Domain;
 using Game.UseCase;
 using Game.View;
 using Master;
-using Zerin.Engine;
 using Zerin.Externals.MessagePack;
 
 namespace Cubeway.Bench.View;

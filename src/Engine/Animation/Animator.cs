@@ -1,4 +1,6 @@
 using R3;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Scenes;
 using Zerin.Engine.Tweens;
 
 namespace Zerin.Engine.Animation;

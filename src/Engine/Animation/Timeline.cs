@@ -1,3 +1,4 @@
+using Zerin.Engine.Scenes;
 using Zerin.Engine.Tweens;
 
 namespace Zerin.Engine.Animation;

@@ -1,4 +1,5 @@
 using R3;
+using Zerin.Engine.Scenes;
 using Zerin.Engine.Tweens;
 
 namespace Zerin.Engine.Animation;
@@ -53,7 +54,7 @@ public sealed class TimelinePlayer : Component
         {
             return;
         }
-        var next = Math.Min(Time + Engine.Time.DeltaTime, Timeline.Duration);
+        var next = Math.Min(Time + Loop.Time.DeltaTime, Timeline.Duration);
         Evaluate(next);
         if (next + 1e-7 >= Timeline.Duration)
         {

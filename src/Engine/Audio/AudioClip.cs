@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Audio;
 
 /// <summary>A sound held as interleaved 16-bit samples, made from sample arrays; every source that plays it shares the data.</summary>
 public sealed class AudioClip : IDisposable

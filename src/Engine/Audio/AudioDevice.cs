@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Zerin.Engine.Native;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Audio;
 
 /// <summary>
 /// The sound output: raylib's mixer when a playback device opens, otherwise a silent device on which sources keep

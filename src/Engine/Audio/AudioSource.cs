@@ -1,4 +1,7 @@
-namespace Zerin.Engine;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Scenes;
+
+namespace Zerin.Engine.Audio;
 
 /// <summary>Plays one clip at a time on the current audio device, at its own volume, once or in a loop.</summary>
 public sealed class AudioSource : Component

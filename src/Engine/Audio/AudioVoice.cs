@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Audio;
 
 /// <summary>One playing copy of a clip on the current device.</summary>
 internal abstract class AudioVoice : IDisposable

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Audio;
 
 /// <summary>A looping voice, streamed by raylib from the clip's WAV image so the loop has no gap.</summary>
 internal sealed unsafe class MusicVoice : AudioVoice

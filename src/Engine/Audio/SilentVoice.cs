@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Audio;
 
 /// <summary>A voice on the silent device: it plays nothing but keeps position and state by frame time, as the mixer would.</summary>
 internal sealed class SilentVoice : AudioVoice

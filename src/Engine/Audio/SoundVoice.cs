@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Audio;
 
 /// <summary>A one-shot voice: an alias of the clip's loaded sound, so several sources can play one clip at once.</summary>
 internal sealed class SoundVoice : AudioVoice

@@ -1,4 +1,6 @@
-namespace Zerin.Engine;
+using Zerin.Engine.Scenes;
+
+namespace Zerin.Engine.Constraints;
 
 /// <summary>A component that places its object from other objects once a frame, after every late update.</summary>
 public abstract class Constraint : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Constraints;
 
 /// <summary>Keeps its object's forward direction pointed at a target, with world up (or a given up) as up.</summary>
 public sealed class LookAtConstraint : Constraint

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Constraints;
 
 /// <summary>Keeps its object at the weighted mean of its sources' world positions plus a world offset.</summary>
 public sealed class PositionConstraint : Constraint

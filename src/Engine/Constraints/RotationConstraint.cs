@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Constraints;
 
 /// <summary>Keeps its object turned as its sources are (weighted blend of their world rotations), then turned by an offset.</summary>
 public sealed class RotationConstraint : Constraint

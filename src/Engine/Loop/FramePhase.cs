@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Loop;
 
 /// <summary>The phases of a frame, in the order the loop runs them.</summary>
 public enum FramePhase

@@ -1,6 +1,7 @@
 using R3;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Loop;
 
 /// <summary>The frame source of the reactive streams: per-frame operators run on the game thread in the frame-task phase.</summary>
 /// <remarks>

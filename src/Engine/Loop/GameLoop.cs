@@ -1,8 +1,12 @@
 using R3;
+using Zerin.Engine.Clipboards;
+using Zerin.Engine.Inputs;
+using Zerin.Engine.Rendering;
+using Zerin.Engine.Scenes;
 using Zerin.Engine.Tasks;
 using Zerin.Engine.Tweens;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Loop;
 
 /// <summary>
 /// The frame loop shared by every host. Each frame runs, in this order: input and pointer events, components' start
@@ -57,7 +61,7 @@ public sealed class GameLoop
     public GameSynchronizationContext SynchronizationContext { get; } = new();
 
     /// <summary>
-    /// Where copy and paste go (<see cref="Zerin.Engine.Clipboard"/> reaches it): the desktop's clipboard in a window,
+    /// Where copy and paste go (<see cref="Clipboards.Clipboard"/> reaches it): the desktop's clipboard in a window,
     /// text kept in the process on a host without one.
     /// </summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();

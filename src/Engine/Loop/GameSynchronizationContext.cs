@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Loop;
 
 /// <summary>Brings continuations of outside asynchronous work (network, files) back to the game thread, in the frame-task phase.</summary>
 public sealed class GameSynchronizationContext : SynchronizationContext

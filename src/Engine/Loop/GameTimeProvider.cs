@@ -1,4 +1,6 @@
-namespace Zerin.Engine;
+using Zerin.Engine.Scenes;
+
+namespace Zerin.Engine.Loop;
 
 /// <summary>
 /// A clock that advances only when the frame loop does, by scaled game time or by real time, and fires its

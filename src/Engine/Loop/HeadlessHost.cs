@@ -1,7 +1,9 @@
 using System.Numerics;
 using R3;
+using Zerin.Engine.Inputs;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Loop;
 
 /// <summary>
 /// A host without a window: a manual clock that advances a fixed step per frame, a virtual screen size and scripted

@@ -1,4 +1,7 @@
-namespace Zerin.Engine;
+using Zerin.Engine.Rendering;
+using Zerin.Engine.Scenes;
+
+namespace Zerin.Engine.Loop;
 
 /// <summary>The drawing side of the frame loop: called once a frame, last, with the scene and its active cameras.</summary>
 public interface IFrameRenderer

@@ -1,6 +1,7 @@
 using R3;
+using Zerin.Engine.Inputs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Loop;
 
 /// <summary>
 /// Runs one frame loop: feeds it time and input, gives it a screen size and, for a window, draws it. A game runs the

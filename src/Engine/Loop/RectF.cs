@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Loop;
 
 /// <summary>An axis-aligned rectangle given by its lower-left corner and its size.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

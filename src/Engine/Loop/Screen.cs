@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Loop;
 
 /// <summary>
 /// Size of the drawing surface in pixels, set by the host. Screen positions count from the lower-left corner,

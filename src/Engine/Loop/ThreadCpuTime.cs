@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Loop;
 
 /// <summary>
 /// The processor time the calling thread has used, where the system says it (Linux): a frame's wall time on a busy

@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Loop;
 
 /// <summary>Frame and game time of the running frame loop, written by the loop at the start of every frame.</summary>
 public static class Time

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Native;
 
 /// <summary>
 /// What the native libraries under the engine print: raylib's own log lines, and what the system's sound libraries

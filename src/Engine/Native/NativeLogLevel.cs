@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Native;
 
 /// <summary>How much a native library's line matters, as the game's log sorts it.</summary>
 public enum NativeLogLevel

@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>How a material's fragments combine with what is already drawn.</summary>
 public enum BlendMode

@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>Uniforms the renderer writes into every shader that declares them; directions and positions are in the scene's left-handed world space.</summary>
 public static class BuiltInUniforms

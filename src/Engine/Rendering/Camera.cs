@@ -1,6 +1,9 @@
 using System.Numerics;
+using Zerin.Engine.Collision;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>
 /// A view into the scene from its object's transform along local +z: the projection, the layers it shows, the part

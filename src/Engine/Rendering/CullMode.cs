@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>Which triangle faces a material hides.</summary>
 public enum CullMode

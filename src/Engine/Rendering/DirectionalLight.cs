@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>A light from infinitely far away, shining along its object's forward direction; the drawing side reads it.</summary>
 public sealed class DirectionalLight : Component

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>
 /// A font for text labels: raylib's built-in pixel font unless a TTF or OTF file is given. A file's outlines are

@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>
 /// The vertical measures of a font in its own pixels, from the top of a line: where capital letters begin and where

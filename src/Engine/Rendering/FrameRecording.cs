@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>
 /// Keeps the raylib calls the scene renderer makes, frame by frame, while a recording runs, so that a benchmark can
@@ -76,7 +76,7 @@ public static class FrameRecording
 
     internal static void DrawMesh(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Matrix4x4 transform) => Add(() => Raylib.DrawMesh(mesh, material, transform));
 
-    internal static void Quad(uint texture, Vector2 min, Vector2 max, Raylib_cs.Color color) => Add(() => Engine.Quad.DrawNative(texture, min, max, color));
+    internal static void Quad(uint texture, Vector2 min, Vector2 max, Raylib_cs.Color color) => Add(() => Rendering.Quad.DrawNative(texture, min, max, color));
 
     internal static unsafe void Text(Raylib_cs.Font font, byte* text, Vector2 origin, float size, float spacing, Raylib_cs.Color color)
     {

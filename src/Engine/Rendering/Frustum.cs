@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>
 /// The six planes of what a camera sees, facing inwards and of unit normal, for testing boxes against it. Made from a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>The uploaded copy of a <see cref="Mesh"/>; raylib's 16-bit indices limit an indexed mesh to 65535 vertices, so larger ones are drawn unindexed.</summary>
 internal sealed class GpuMesh : IDisposable

@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>Whether a window with a GPU context exists; without one nothing is uploaded or drawn, and the components only keep their state.</summary>
 public static class GraphicsDevice

@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>Which of a frame's lights reach each render layer, by the lights' culling masks.</summary>
 public sealed class LayerLights

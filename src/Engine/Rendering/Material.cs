@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>A shader with values for its named properties and the blending it is drawn with; shared by every renderer that holds it.</summary>
 public sealed class Material

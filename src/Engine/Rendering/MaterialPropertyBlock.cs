@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>Values that one renderer lays over its shared material's, without copying the material.</summary>
 public sealed class MaterialPropertyBlock

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>Triangle geometry built from arrays; drawn by every renderer that holds it and uploaded to the GPU once.</summary>
 public sealed class Mesh : IDisposable

@@ -1,4 +1,6 @@
-namespace Zerin.Engine;
+using Zerin.Engine.Scenes;
+
+namespace Zerin.Engine.Rendering;
 
 /// <summary>Holds the mesh that the object's <see cref="MeshRenderer"/> draws.</summary>
 public sealed class MeshFilter : Component

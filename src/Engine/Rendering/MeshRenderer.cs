@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material.</summary>
 public sealed class MeshRenderer : Renderer

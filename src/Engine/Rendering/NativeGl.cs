@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>The two GL calls raylib does not expose: clearing depth alone and a clear colour without drawing.</summary>
 internal static partial class NativeGl

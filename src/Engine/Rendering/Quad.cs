@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Zerin.Engine.Scenes.Color;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>A textured rectangle through raylib's batch, in the current matrix's x-y plane with y up.</summary>
 internal static class Quad

@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>Frames kept by <see cref="FrameRecording"/>: each the raylib calls the scene renderer made for it, in order.</summary>
 public sealed class RecordedFrames

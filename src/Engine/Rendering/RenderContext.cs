@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Zerin.Engine.Loop;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>The drawing state of one camera pass: matrices, lights and the GPU state last set, so unchanged state is not set again.</summary>
 internal sealed class RenderContext

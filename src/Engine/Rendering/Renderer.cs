@@ -1,4 +1,7 @@
-namespace Zerin.Engine;
+using Zerin.Engine.Scenes;
+using Zerin.Engine.UI;
+
+namespace Zerin.Engine.Rendering;
 
 /// <summary>
 /// Something a camera draws: it holds a shared material, an own instance made on first request, and per-renderer

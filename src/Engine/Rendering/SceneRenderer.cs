@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>
 /// Draws a scene through raylib: each camera in order (viewport, clear, layer mask), opaque renderers first, then

@@ -1,4 +1,7 @@
-namespace Zerin.Engine;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Scenes;
+
+namespace Zerin.Engine.Rendering;
 
 /// <summary>
 /// A cover over the whole screen, drawn after everything else. Its colour is the "_BaseColor" value of its property

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Raylib_cs;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Scenes;
+using Zerin.Engine.UI;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>A textured, tinted rectangle on the screen, over everything the cameras drew, in pixels from the lower-left corner.</summary>
 public sealed class ScreenImage : Renderer

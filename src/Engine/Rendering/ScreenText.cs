@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Zerin.Engine.Scenes;
+using Zerin.Engine.UI;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>A text label on the screen, over everything the cameras drew, placed in pixels from the lower-left corner.</summary>
 public sealed class ScreenText : TextLabel

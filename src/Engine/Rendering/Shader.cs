@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>
 /// A GLSL 330 program with named properties. Vertex inputs use raylib's names (vertexPosition, vertexTexCoord,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>Named shader values keyed by property id; the storage behind materials and property blocks, kept without boxing.</summary>
 public sealed class ShaderProperties

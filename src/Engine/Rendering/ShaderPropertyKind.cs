@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>The kind of value a named shader property holds.</summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Kept: the kinds of a property are named after the values they hold, as the shader sources name them.")]

@@ -1,4 +1,6 @@
-namespace Zerin.Engine;
+using Zerin.Engine.Scenes;
+
+namespace Zerin.Engine.Rendering;
 
 /// <summary>Ready-made shaders (a sampler left unset reads white): <see cref="Standard"/> (lit, "_BaseColor" and "_MainTex") and <see cref="Unlit"/> (the same values, no lighting).</summary>
 public static class Shaders

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Zerin.Engine.Scenes;
+using Color = Zerin.Engine.Scenes.Color;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>A textured, tinted rectangle in the world, in its object's x-y plane.</summary>
 public sealed class SpriteRenderer : Renderer

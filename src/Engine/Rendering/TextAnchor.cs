@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>The point of a text block that sits at its position.</summary>
 public enum TextAnchor

@@ -1,4 +1,6 @@
-namespace Zerin.Engine;
+using Zerin.Engine.Scenes;
+
+namespace Zerin.Engine.Rendering;
 
 /// <summary>What every text label draws: its text, in a font and colour, placed by an anchor point.</summary>
 public abstract class TextLabel : Renderer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>
 /// Where each line of a label is drawn around its anchor: every line is placed by its own width, and the block's

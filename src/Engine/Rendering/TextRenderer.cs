@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>A text label in the world, in its object's x-y plane, read from the side its forward axis points away from.</summary>
 public sealed class TextRenderer : TextLabel

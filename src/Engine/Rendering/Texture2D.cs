@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Color = Zerin.Engine.Scenes.Color;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>An RGBA image with 8 bits a channel, rows from the top, uploaded to the GPU on first draw.</summary>
 public sealed class Texture2D : IDisposable

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Rendering;
 
 /// <summary>
 /// A text kept as UTF-8 bytes with every line ended by a NUL, encoded again only when the text changes, with the

@@ -1,3 +1,5 @@
+using Zerin.Engine.Scenes;
+
 namespace Zerin.Engine.Tasks;
 
 /// <summary>The pending waits of frame tasks, resumed by the loop in its frame-task phase.</summary>

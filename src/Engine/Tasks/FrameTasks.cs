@@ -1,3 +1,6 @@
+using Zerin.Engine.Loop;
+using Zerin.Engine.Scenes;
+
 namespace Zerin.Engine.Tasks;
 
 /// <summary>Awaitable waits by frames, by seconds and until a condition holds, and fire-and-forget routines, all on the game thread.</summary>

@@ -1,3 +1,5 @@
+using Zerin.Engine.Loop;
+
 namespace Zerin.Engine.Testing;
 
 /// <summary>What a frame loop still has registered: frame callbacks, timers, tweens, waits and live components.</summary>

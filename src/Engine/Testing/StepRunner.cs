@@ -1,4 +1,9 @@
 using System.Numerics;
+using Zerin.Engine.Collision;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Rendering;
+using Zerin.Engine.Scenes;
+using Zerin.Engine.UI;
 
 namespace Zerin.Engine.Testing;
 

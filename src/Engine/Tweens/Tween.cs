@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Scenes;
 
 namespace Zerin.Engine.Tweens;
 

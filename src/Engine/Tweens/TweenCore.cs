@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zerin.Engine.Scenes;
 
 namespace Zerin.Engine.Tweens;
 

@@ -1,3 +1,5 @@
+using Zerin.Engine.Scenes;
+
 namespace Zerin.Engine.Tweens;
 
 /// <summary>The running tweens of one frame loop, advanced once a frame in the tween phase.</summary>

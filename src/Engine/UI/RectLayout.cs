@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.UI;
 
 /// <summary>
 /// A rectangle anchored in its parent rectangle (or in the canvas): anchors are fractions of the parent, the

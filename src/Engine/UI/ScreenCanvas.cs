@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.UI;
 
 /// <summary>
 /// The root of screen-space rectangles drawn over every camera. Its rectangle is the whole screen; layout units

@@ -1,8 +1,15 @@
 using System.Numerics;
 using R3;
 using Raylib_cs;
+using Zerin.Engine.Audio;
+using Zerin.Engine.Clipboards;
+using Zerin.Engine.Inputs;
+using Zerin.Engine.Loop;
+using Zerin.Engine.Native;
+using Zerin.Engine.Rendering;
+using Zerin.Engine.Scenes;
 
-namespace Zerin.Engine;
+namespace Zerin.Engine.Window;
 
 /// <summary>
 /// Runs the frame loop in a raylib window: real frame time, the mouse as the single pointer, keys and wheel, the

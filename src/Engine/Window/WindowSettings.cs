@@ -1,4 +1,4 @@
-namespace Zerin.Engine;
+namespace Zerin.Engine.Window;
 
 /// <summary>How the window host opens its window.</summary>
 public sealed record WindowSettings

@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Zerin.Toolkit;
 
 /// <summary>What a <see cref="DraggableObject"/> does with the three steps of a drag.</summary>

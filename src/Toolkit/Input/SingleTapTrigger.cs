@@ -1,5 +1,4 @@
 using R3;
-using Zerin.Engine;
 using Zerin.View;
 
 namespace Zerin.Toolkit;

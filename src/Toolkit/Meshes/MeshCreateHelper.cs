@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zerin.Engine;
 using Zerin.View;
 
 namespace Zerin.Toolkit;

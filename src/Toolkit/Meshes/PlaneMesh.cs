@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Zerin.Toolkit;
 
 /// <summary>Marks an object whose mesh is a generated plane.</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Zerin.Engine;
-using Zerin.Engine.Tweens;
 using Zerin.View;
 
 namespace Zerin.Toolkit;

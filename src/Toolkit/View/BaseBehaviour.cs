@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Zerin.View;
 
 /// <summary>The common base of the program's scene components, whose fields the scene sets when it builds them.</summary>

@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Zerin.View;
 
 /// <summary>Fits its object's rectangle to the part of the screen that nothing covers.</summary>

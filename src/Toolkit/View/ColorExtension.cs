@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Zerin.View;
 
 /// <summary>Colour helpers.</summary>

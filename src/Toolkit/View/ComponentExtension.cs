@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Zerin.View;
 
 /// <summary>Helpers on scene components.</summary>

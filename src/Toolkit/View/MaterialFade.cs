@@ -1,6 +1,4 @@
 using Game.Application;
-using Zerin.Engine;
-using Zerin.Engine.Tweens;
 
 namespace Zerin.View;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zerin.Engine;
 
 namespace Zerin.View;
 

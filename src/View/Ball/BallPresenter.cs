@@ -2,8 +2,6 @@ using System.Numerics;
 using Game.Application;
 using Game.Domain;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
 using Zerin.Logic;
 using Zerin.View;
 

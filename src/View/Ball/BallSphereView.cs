@@ -1,9 +1,6 @@
 using System.Numerics;
 using Game.Domain;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
-using Zerin.Engine.Tweens;
 using Zerin.Logic;
 using Zerin.View;
 
@@ -214,7 +211,7 @@ public sealed class BallSphereView : BaseBehaviour, IBallView
     protected override void Update()
     {
         base.Update();
-        lifeTime += Zerin.Engine.Time.DeltaTime;
+        lifeTime += Zerin.Engine.Loop.Time.DeltaTime;
         if (Domain is null || fieldGrid is null || PlayableField is not { } playable)
         {
             return;

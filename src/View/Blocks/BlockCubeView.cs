@@ -2,10 +2,6 @@ using System.Numerics;
 using Game.Application;
 using Game.Domain;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Animation;
-using Zerin.Engine.Tasks;
-using Zerin.Engine.Tweens;
 using Zerin.Logic;
 using Zerin.View;
 
@@ -368,7 +364,7 @@ public sealed class BlockCubeView : FieldPieceView, IBlockView
         {
             return;
         }
-        BrickIdleTime += Zerin.Engine.Time.DeltaTime;
+        BrickIdleTime += Zerin.Engine.Loop.Time.DeltaTime;
         if (!brickOverlayGone)
         {
             SetFloat(BrickRenderer, brickBlock, BrickIdleTimeId, BrickIdleTime);

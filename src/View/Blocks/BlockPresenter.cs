@@ -1,9 +1,6 @@
 using System.Numerics;
 using Game.Domain;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
-using Zerin.Engine.Tweens;
 using Zerin.Logic;
 using Zerin.View;
 

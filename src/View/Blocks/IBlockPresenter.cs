@@ -1,6 +1,5 @@
 using Game.Domain;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game.View;

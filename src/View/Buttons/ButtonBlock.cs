@@ -1,8 +1,5 @@
 using System.Numerics;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Animation;
-using Zerin.Engine.Tasks;
 using Zerin.View;
 
 namespace Game.View;

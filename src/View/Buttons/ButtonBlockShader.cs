@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.View;
 
 /// <summary>The lit shader of the button blocks: the block's colour tinted by a base colour, with its shade drawn in a shadow colour.</summary>

@@ -1,6 +1,5 @@
 using Game.Domain;
 using R3;
-using Zerin.Engine;
 using Zerin.Toolkit;
 using Zerin.View;
 
@@ -111,12 +110,12 @@ public sealed class CameraRotateByDrag : BaseBehaviour, IDragAction
         PuzzlePresenter ??= View.PuzzlePresenter.Instance;
         IMapFieldPresenter.OnGenerated.Subscribe(this, static (p, self) => self.MapFieldPresenter ??= p).AddTo(this);
         var trigger = GameObject.GetOrAddComponent<PointerEventTrigger>();
-        trigger.OnPointerDown.Subscribe(this, static (_, self) => self.pressTime = Zerin.Engine.Time.TimeSinceStart).AddTo(this);
+        trigger.OnPointerDown.Subscribe(this, static (_, self) => self.pressTime = Zerin.Engine.Loop.Time.TimeSinceStart).AddTo(this);
         trigger.OnPointerUp.Subscribe(this, static (data, self) =>
         {
             var pressed = self.pressTime;
             self.pressTime = null;
-            if (pressed is { } at && !data.Dragging && at >= Zerin.Engine.Time.TimeSinceStart - TapInterval)
+            if (pressed is { } at && !data.Dragging && at >= Zerin.Engine.Loop.Time.TimeSinceStart - TapInterval)
             {
                 self.OnClicked(data);
             }

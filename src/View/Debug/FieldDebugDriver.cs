@@ -45,10 +45,10 @@ public sealed class FieldDebugDriver : BaseBehaviour
         var playing = Effects.IsAnyEffectPlaying();
         if (!playing && field.State == PlayingState.Playing)
         {
-            puzzle.Update(Zerin.Engine.Time.DeltaTime);
+            puzzle.Update(Zerin.Engine.Loop.Time.DeltaTime);
         }
         IsResting = !playing && (field.State != PlayingState.Playing || field.IsOperationTurn);
-        restingFor = IsResting ? restingFor + Zerin.Engine.Time.DeltaTime : 0f;
+        restingFor = IsResting ? restingFor + Zerin.Engine.Loop.Time.DeltaTime : 0f;
         if (!IsResting || restingFor < Pace || hands.Count == 0 || field.State != PlayingState.Playing)
         {
             return;

@@ -2,7 +2,6 @@ using Game.Application;
 using Game.Domain;
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.Toolkit;
 using Zerin.View;

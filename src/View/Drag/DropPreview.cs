@@ -1,5 +1,4 @@
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.View;
 

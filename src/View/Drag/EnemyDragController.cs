@@ -1,6 +1,5 @@
 using Game.Application;
 using Game.Domain;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.Toolkit;
 using Zerin.View;

@@ -56,7 +56,7 @@ public sealed class KeyCarry
     {
         (drag ?? carrying)?.CarryEnded(placed);
         carrying = null;
-        EndedFrame = Zerin.Engine.Time.FrameCount;
+        EndedFrame = Zerin.Engine.Loop.Time.FrameCount;
     }
 
     private static BlockDragController? DragOf(GeneratedBlock block, IFieldPresenter? field)

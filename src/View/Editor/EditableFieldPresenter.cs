@@ -3,7 +3,6 @@ using System.Text;
 using Game.Application;
 using Game.Domain;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.View;
 

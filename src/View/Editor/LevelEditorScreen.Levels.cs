@@ -4,7 +4,6 @@ using Game.Levels;
 using Zerin.Logic;
 using Game.UseCase.Editor;
 using R3;
-using Zerin.Engine;
 
 namespace Game.View;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Game.Solver;
 using Game.UseCase.Editor;
-using Zerin.Engine;
 
 namespace Game.View;
 

@@ -1,8 +1,6 @@
 using Game.Domain;
 using Game.UseCase.Editor;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
 
 namespace Game.View;
 

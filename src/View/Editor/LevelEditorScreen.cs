@@ -5,8 +5,6 @@ using Game.Domain;
 using Game.UseCase;
 using Game.UseCase.Editor;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
 using Zerin.Logic;
 using Zerin.View;
 

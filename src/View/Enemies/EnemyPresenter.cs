@@ -1,7 +1,5 @@
 using Game.Domain;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
 using Zerin.Logic;
 using Zerin.View;
 

@@ -2,9 +2,6 @@ using System.Numerics;
 using Game.Application;
 using Game.Domain;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
-using Zerin.Engine.Tweens;
 using Zerin.Logic;
 using Zerin.View;
 
@@ -304,7 +301,7 @@ public sealed class EnemyView : FieldPieceView, IDomainView<GeneratedEnemy, IEne
         {
             return;
         }
-        lifeTime += Zerin.Engine.Time.DeltaTime;
+        lifeTime += Zerin.Engine.Loop.Time.DeltaTime;
         ShowWatchMarks(PlayableField);
         if (updatingOutOfField)
         {

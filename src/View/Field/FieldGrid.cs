@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.View;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
-using Zerin.Engine.Tweens;
 using Zerin.View;
 
 namespace Game.View;

@@ -1,5 +1,4 @@
 using Game.Domain;
-using Zerin.Engine;
 
 namespace Game.View;
 

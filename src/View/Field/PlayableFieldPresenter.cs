@@ -1,9 +1,6 @@
 using System.Numerics;
 using Game.Domain;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
-using Zerin.Engine.Tweens;
 using Zerin.Logic;
 using Zerin.View;
 
@@ -287,7 +284,7 @@ public sealed class PlayableFieldPresenter : BaseBehaviour, IPlayableFieldPresen
     protected override void Update()
     {
         base.Update();
-        lifeTime += Zerin.Engine.Time.DeltaTime;
+        lifeTime += Zerin.Engine.Loop.Time.DeltaTime;
         if (GoalEffect is not null && GoalEffect.GameObject.ActiveInHierarchy)
         {
             GoalEffect.Material!.SetFloat(Proceed, lifeTime * GoalIdlingSpeed);

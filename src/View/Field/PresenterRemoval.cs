@@ -1,6 +1,3 @@
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
-
 namespace Game.View;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using R3;
-using Zerin.Engine;
 using Zerin.View;
 
 namespace Game.View;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Game.Application;
-using Zerin.Engine;
-using Zerin.Engine.Tweens;
 using Zerin.Toolkit;
 using Zerin.View;
 

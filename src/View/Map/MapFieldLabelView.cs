@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Game.Domain;
-using Zerin.Engine;
 using Zerin.View;
 
 namespace Game.View;

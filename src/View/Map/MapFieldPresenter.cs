@@ -4,9 +4,6 @@ using Game.Application;
 using Game.Domain;
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
-using Zerin.Engine.Tweens;
 using Zerin.Logic;
 using Zerin.View;
 
@@ -453,7 +450,7 @@ public sealed class MapFieldPresenter : BaseBehaviour, IFieldPresenter, IMapFiel
         while (PuzzleUseCase.OffersOptimum && offered < effects.OptimumOfferDuration)
         {
             await FrameTasks.NextFrame(either.Token);
-            offered += Zerin.Engine.Time.DeltaTime;
+            offered += Zerin.Engine.Loop.Time.DeltaTime;
         }
         if (Controller.GameScene == GameScene.Puzzle)
         {

@@ -1,8 +1,6 @@
 using Game.Domain;
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tweens;
 using Zerin.Logic;
 using Zerin.View;
 

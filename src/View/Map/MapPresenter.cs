@@ -2,8 +2,6 @@ using Game.Application;
 using Game.Domain;
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
 using Zerin.View;
 
 namespace Game.View;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Zerin.Engine;
-using Zerin.Engine.Animation;
-using Zerin.Engine.Tweens;
 using Zerin.Toolkit;
 using Zerin.View;
 

@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.View;
 
 /// <summary>The GLSL 330 program of the ground around the world map and the material that the map builds from it.</summary>

@@ -2,8 +2,6 @@ using System.Numerics;
 using Game.Domain;
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tweens;
 using Zerin.Logic;
 using Zerin.View;
 

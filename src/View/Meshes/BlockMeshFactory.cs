@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Game.Domain;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.Toolkit;
 using Zerin.View;

@@ -1,5 +1,3 @@
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
 using Zerin.View;
 
 namespace Game.View;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.Domain;
 using Game.Solver;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.View;
 
@@ -148,7 +147,7 @@ public sealed class HintView : BaseBehaviour
             Hide();
             return;
         }
-        time += Zerin.Engine.Time.DeltaTime;
+        time += Zerin.Engine.Loop.Time.DeltaTime;
         var wave = 0.5f - (0.5f * MathF.Cos(2f * MathF.PI * time / PulseSeconds));
         if (pulsing is not null)
         {

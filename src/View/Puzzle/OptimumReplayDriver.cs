@@ -2,7 +2,6 @@ using Game.Application;
 using Game.Domain;
 using Game.Solver;
 using Game.UseCase;
-using Zerin.Engine;
 using Zerin.View;
 
 namespace Game.View;
@@ -62,7 +61,7 @@ public sealed class OptimumReplayDriver : BaseBehaviour
             HintView?.Show(presenter, hand);
             return;
         }
-        waited += Zerin.Engine.Time.DeltaTime;
+        waited += Zerin.Engine.Loop.Time.DeltaTime;
         if (waited < FieldEnvironment.EffectParameterContainer.OptimumHandPreviewDuration)
         {
             return;

@@ -1,7 +1,6 @@
 using Game.Domain;
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
 using Zerin.View;
 
 namespace Game.View;

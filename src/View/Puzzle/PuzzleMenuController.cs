@@ -3,8 +3,6 @@ using System.Text;
 using Game.Domain;
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
 using Zerin.Logic;
 using Zerin.View;
 

@@ -1,8 +1,6 @@
 using Game.Domain;
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
 using Zerin.View;
 
 namespace Game.View;
@@ -149,7 +147,7 @@ public sealed class PuzzlePresenter : BaseBehaviour, IPuzzlePresenter
     protected override void Update()
     {
         base.Update();
-        OnUpdate(Zerin.Engine.Time.DeltaTime);
+        OnUpdate(Zerin.Engine.Loop.Time.DeltaTime);
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.View;
 
 /// <summary>The field's materials, made from its shaders and the values of <see cref="FieldLook"/>.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.Toolkit;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Zerin.Engine;
-using Zerin.Engine.Animation;
 using Zerin.Toolkit;
 using Zerin.View;
 

@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.View;
 
 /// <summary>The GLSL 330 programs of the field: blocks, bricks, floor, ball, enemy, shock wave, barrier and goal light.</summary>

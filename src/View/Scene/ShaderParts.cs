@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.View;
 
 /// <summary>The GLSL 330 pieces the scene's own fragment programs are built from.</summary>

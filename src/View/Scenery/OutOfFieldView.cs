@@ -2,8 +2,6 @@ using System.Numerics;
 using Game.Application;
 using Game.Domain;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tweens;
 using Zerin.View;
 
 namespace Game.View;

@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.View;
 
 /// <summary>The colours and timings of what helps a player see where things go: cursor, drop outline, danger marks, focus, banners.</summary>

@@ -1,8 +1,6 @@
 using Game.Application;
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
 using Zerin.View;
 
 namespace Game.View;

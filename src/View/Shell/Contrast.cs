@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.View;
 
 /// <summary>How well a text stands out from what is behind it: the ratio of the two colours' relative luminances.</summary>

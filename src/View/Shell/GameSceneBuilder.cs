@@ -2,8 +2,6 @@ using System.Numerics;
 using Game.UseCase;
 using Game.View.Sound;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tasks;
 using Zerin.View;
 
 namespace Game.View;

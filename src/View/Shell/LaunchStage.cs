@@ -1,5 +1,4 @@
 using Game.UseCase;
-using Zerin.Engine;
 using Zerin.View;
 
 namespace Game.View;

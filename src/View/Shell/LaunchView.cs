@@ -1,6 +1,4 @@
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tweens;
 using Zerin.View;
 
 namespace Game.View;

@@ -1,5 +1,4 @@
 using Game.Application;
-using Zerin.Engine;
 
 namespace Game.View;
 

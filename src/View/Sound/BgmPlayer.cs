@@ -1,7 +1,5 @@
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tweens;
 using Zerin.View;
 
 namespace Game.View;

@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.View.Sound;
 
 /// <summary>Renders the synthesised sounds on worker threads and hands each to its player on the game thread as it is ready.</summary>

@@ -1,4 +1,3 @@
-using Zerin.Engine;
 using Zerin.View;
 
 namespace Game.View;

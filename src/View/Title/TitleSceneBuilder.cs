@@ -1,8 +1,6 @@
 using System.Numerics;
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Animation;
 using Zerin.View;
 
 namespace Game.View;

@@ -2,9 +2,6 @@ using System.Globalization;
 using Game.UseCase;
 using R3;
 using Zerin.Platforms;
-using Zerin.Engine;
-using Zerin.Engine.Animation;
-using Zerin.Engine.Tasks;
 using Zerin.View;
 
 namespace Game.View;

@@ -10,8 +10,7 @@ public sealed class WindowSampleRun
 
     private WindowSampleRun(bool resizeAndFullScreen)
     {
-        Directory = Path.Combine(Path.GetTempPath(), "cubeway-window-" + Guid.NewGuid().ToString("N"));
-        System.IO.Directory.CreateDirectory(Directory);
+        Directory = TestScratch.NewDirectory("window-");
         PicturePath = Path.Combine(Directory, "sample.png");
         var arguments = new List<string> { Path.Combine(AppContext.BaseDirectory, "Engine.WindowSample.dll"), "--out", PicturePath };
         if (resizeAndFullScreen)

@@ -7,8 +7,7 @@ public sealed class FieldWindowRun
 {
     private FieldWindowRun(string[] arguments)
     {
-        Directory = Path.Combine(Path.GetTempPath(), "cubeway-field-" + Guid.NewGuid().ToString("N"));
-        System.IO.Directory.CreateDirectory(Directory);
+        Directory = TestScratch.NewDirectory("field-");
         var all = new List<string> { GamePath!, "--data-dir", Path.Combine(Directory, "data") };
         all.AddRange(arguments.Select(a => a.Replace("{dir}", Directory, StringComparison.Ordinal)));
         (ExitCode, Output, Errors) = WindowProcess.Run(Directory, "1280x1024x24", TimeSpan.FromMinutes(3), "the game", all);

@@ -242,14 +242,14 @@ public sealed class BlockPresenterTests
 
     private static float MarkOf(BlockCubeView view)
     {
-        var block = new Zerin.Engine.MaterialPropertyBlock();
+        var block = new Zerin.Engine.Rendering.MaterialPropertyBlock();
         view.MainRenderer!.GetPropertyBlock(block);
         return block.GetFloat(BlockCubeView.KindMarkId);
     }
 
     private static float OutlineOf(BlockCubeView view)
     {
-        var block = new Zerin.Engine.MaterialPropertyBlock();
+        var block = new Zerin.Engine.Rendering.MaterialPropertyBlock();
         view.MainRenderer!.GetPropertyBlock(block);
         return block.GetFloat(BlockCubeView.OutlineWidthId);
     }

@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.View.Tests.Buttons;
 
 public sealed class PlateTextureTests

@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.View.Tests.Puzzles;
 using Game.View.Tests.Puzzles.Support;
 using R3;
-using Zerin.Engine;
 using Zerin.Toolkit;
 
 namespace Game.View.Tests.Cameras;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using R3;
-using Zerin.Engine;
 using Zerin.Toolkit;
 
 namespace Game.View.Tests.Cameras;
@@ -10,12 +9,12 @@ public sealed class PuzzleCameraControllerTests : IDisposable
     private readonly HeadlessHost host = new(screenWidth: 1000, screenHeight: 1000, stepSeconds: 0.05);
     private readonly PuzzleCameraController controller;
     private readonly SwipeValue swipe;
-    private readonly Zerin.Engine.Camera camera;
+    private readonly Zerin.Engine.Rendering.Camera camera;
     private readonly CompositeDisposable subscriptions = new();
 
     public PuzzleCameraControllerTests()
     {
-        camera = host.Scene.CreateObject("camera").AddComponent<Zerin.Engine.Camera>();
+        camera = host.Scene.CreateObject("camera").AddComponent<Zerin.Engine.Rendering.Camera>();
         var rig = host.Scene.CreateObject("rig");
         swipe = rig.AddComponent<SwipeValue>();
         swipe.Coef = 360f;

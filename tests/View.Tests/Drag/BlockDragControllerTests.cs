@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.Domain;
 using Game.View.Tests.Puzzles.Support;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.Toolkit;
 

@@ -4,7 +4,6 @@ using Game.Domain;
 using Game.View.Tests.Puzzles;
 using Game.View.Tests.Puzzles.Support;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game.View.Tests.Editor;

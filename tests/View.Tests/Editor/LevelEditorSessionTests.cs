@@ -2,7 +2,6 @@ using Game.Domain;
 using Game.UseCase;
 using Game.UseCase.Editor;
 using Game.View.Tests.Support;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game.View.Tests.Editor;

@@ -148,5 +148,5 @@ public sealed class EnemyViewTests
         }
     }
 
-    private static bool Active(Zerin.Engine.Transform? node) => node!.GameObject.ActiveInHierarchy;
+    private static bool Active(Zerin.Engine.Scenes.Transform? node) => node!.GameObject.ActiveInHierarchy;
 }

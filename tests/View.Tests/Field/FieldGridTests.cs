@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.View.Tests.Support;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game.View.Tests.Field;

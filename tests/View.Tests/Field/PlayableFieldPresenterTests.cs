@@ -189,7 +189,7 @@ public sealed class PlayableFieldPresenterTests
         {
             Assert.Equal([bed.Presenter], seen);
         }
-        Zerin.Engine.GameObject.Destroy(bed.Presenter.GameObject);
+        Zerin.Engine.Scenes.GameObject.Destroy(bed.Presenter.GameObject);
         bed.Frames(1);
         seen.Clear();
         using (R3.ObservableSubscribeExtensions.Subscribe(PlayableFieldPresenter.OnGenerated, seen.Add))

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Game.Application;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Tweens;
 using Zerin.Toolkit;
 
 namespace Game.View.Tests.MapCamera;
@@ -11,13 +9,13 @@ public sealed class MapCameraControllerTests : IDisposable
 {
     // 1/64 s is exact in binary; a 1000-pixel-wide screen makes a 100-pixel drag a tenth of the gain.
     private readonly HeadlessHost host = new(screenWidth: 1000, screenHeight: 2000, stepSeconds: 1d / 64d);
-    private readonly Zerin.Engine.Camera camera;
+    private readonly Zerin.Engine.Rendering.Camera camera;
     private readonly MapCameraController rig;
     private readonly CompositeDisposable subscriptions = new();
 
     public MapCameraControllerTests()
     {
-        camera = host.Scene.CreateObject("map camera").AddComponent<Zerin.Engine.Camera>();
+        camera = host.Scene.CreateObject("map camera").AddComponent<Zerin.Engine.Rendering.Camera>();
         rig = host.Scene.CreateObject("map rig").AddComponent<MapCameraController>();
         rig.TargetCamera = camera;
     }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Zerin.Engine;
-using Zerin.Engine.Testing;
 using Zerin.Toolkit;
 
 namespace Game.View.Tests.MapCamera;
@@ -14,7 +12,7 @@ public sealed class MapCameraDesktopInputTests : IDisposable
 
     public MapCameraDesktopInputTests()
     {
-        var camera = host.Scene.CreateObject("map camera").AddComponent<Zerin.Engine.Camera>();
+        var camera = host.Scene.CreateObject("map camera").AddComponent<Zerin.Engine.Rendering.Camera>();
         camera.Transform.SetPositionAndRotation(new Vector3(0f, 0f, -10f), Quaternion.Identity);
         x = host.Scene.CreateObject("swipe x").AddComponent<SwipeValue>();
         x.Overlap = Overlap.Bounce;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Zerin.Engine;
-using Zerin.Engine.Testing;
 using Zerin.Toolkit;
 
 namespace Game.View.Tests.MapField;

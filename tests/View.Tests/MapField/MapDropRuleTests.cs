@@ -4,8 +4,6 @@ using Game.Domain;
 using Game.UseCase;
 using Master;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Testing;
 using Zerin.Logic;
 using Zerin.Toolkit;
 
@@ -50,7 +48,7 @@ public sealed class MapDropRuleTests : IDisposable
         Game.UseCase.Map.Instance.LoadFirstField();
         GameInstaller.LevelClearRepository.SaveAsCleared("L1", 1);
 
-        var camera = host.Scene.CreateObject("camera").AddComponent<Zerin.Engine.Camera>();
+        var camera = host.Scene.CreateObject("camera").AddComponent<Zerin.Engine.Rendering.Camera>();
         camera.IsMain = true;
         FieldEnvironment.MainCamera = () => camera;
         presenter = scene.CreatePresenter();

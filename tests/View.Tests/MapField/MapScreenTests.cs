@@ -3,7 +3,6 @@ using System.Reflection;
 using Game.Domain;
 using Game.UseCase;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game.View.Tests.MapField;

@@ -2,7 +2,6 @@ using Game.Domain;
 using Game.UseCase;
 using Game.View.Tests.Support;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game.View.Tests.MapField;

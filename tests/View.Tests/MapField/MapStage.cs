@@ -4,7 +4,6 @@ using Game.Domain;
 using Game.UseCase;
 using Master;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.Remote;
 using Zerin.Toolkit;
@@ -51,7 +50,7 @@ public sealed class MapStage : IDisposable
         Controller = scene.CreateObject("game controller").AddComponent<GameController>();
         Controller.EffectParameterContainer = Effects;
 
-        var camera = scene.CreateObject("map camera").AddComponent<Zerin.Engine.Camera>();
+        var camera = scene.CreateObject("map camera").AddComponent<Zerin.Engine.Rendering.Camera>();
         camera.Transform.SetPositionAndRotation(new System.Numerics.Vector3(0f, 8f, -8f), Rotations.Euler(45f, 0f, 0f));
         SwipeX = scene.CreateObject("map swipe x").AddComponent<SwipeValue>();
         SwipeX.Overlap = Overlap.Bounce;

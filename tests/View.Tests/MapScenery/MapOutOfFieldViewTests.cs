@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.Domain;
 using Game.View.Tests.MapField;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game.View.Tests.MapScenery;

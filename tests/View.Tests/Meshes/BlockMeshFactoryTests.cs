@@ -1,5 +1,4 @@
 using Game.Domain;
-using Zerin.Engine;
 using Zerin.Logic;
 using static Game.View.BlockMeshFactory;
 

@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.View.Tests.Puzzles;
 
 public sealed class HandTextTests : IDisposable

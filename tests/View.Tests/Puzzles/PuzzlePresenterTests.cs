@@ -1,7 +1,6 @@
 using Game.Domain;
 using Game.View.Tests.Puzzles.Support;
 using R3;
-using Zerin.Engine;
 
 namespace Game.View.Tests.Puzzles;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Cubeway.Tests.Support;
 using Game.Domain;
 using Game.View.Tests.Puzzles.Support;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game.View.Tests.Puzzles;
@@ -25,7 +24,7 @@ public sealed class PuzzleSceneBuilderTests : IDisposable
         Game.UseCase.Puzzle.ResetInstance();
         var scene = host.Scene;
         flow = scene.CreateObject("GameController").AddComponent<GameController>();
-        var view = scene.CreateObject("PuzzleCamera").AddComponent<Zerin.Engine.Camera>();
+        var view = scene.CreateObject("PuzzleCamera").AddComponent<Zerin.Engine.Rendering.Camera>();
         camera = view.GameObject.AddComponent<PuzzleCameraController>();
         camera.TargetCamera = view;
         var environment = scene.CreateObject("Environment").AddComponent<Environment>();

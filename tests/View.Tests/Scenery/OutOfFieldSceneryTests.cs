@@ -1,6 +1,5 @@
 using Game.View.Tests.Puzzles;
 using Game.View.Tests.Puzzles.Support;
-using Zerin.Engine;
 
 namespace Game.View.Tests.Scenery;
 

@@ -3,7 +3,6 @@ using Game.Application;
 using Game.Domain;
 using Game.View.Tests.Support;
 using R3;
-using Zerin.Engine;
 
 namespace Game.View.Tests.Scenery;
 

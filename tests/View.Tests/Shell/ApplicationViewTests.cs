@@ -1,7 +1,6 @@
 using Game.Application;
 using Game.View.Tests.Support;
 using R3;
-using Zerin.Engine;
 
 namespace Game.View.Tests.Shell;
 

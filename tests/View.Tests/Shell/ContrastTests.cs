@@ -1,5 +1,3 @@
-using Zerin.Engine;
-
 namespace Game.View.Tests.Shell;
 
 public sealed class ContrastTests

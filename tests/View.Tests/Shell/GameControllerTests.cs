@@ -1,5 +1,4 @@
 using R3;
-using Zerin.Engine;
 
 namespace Game.View.Tests.Shell;
 

@@ -1,6 +1,5 @@
 using Game.Domain;
 using Game.View.Tests.Support;
-using Zerin.Engine;
 
 namespace Game.View.Tests.Shell;
 

@@ -1,7 +1,5 @@
 using Game.View.Tests.Support;
 using R3;
-using Zerin.Engine;
-using Zerin.Engine.Testing;
 
 namespace Game.View.Tests.Shell;
 

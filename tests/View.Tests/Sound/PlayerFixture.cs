@@ -1,6 +1,5 @@
 using Game.UseCase;
 using Game.View.Tests.Support;
-using Zerin.Engine;
 
 namespace Game.View.Tests.Sound;
 

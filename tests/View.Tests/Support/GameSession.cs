@@ -6,7 +6,6 @@ using Game.UseCase;
 using Game.View.Tests.MapField;
 using Master;
 using R3;
-using Zerin.Engine;
 using Zerin.Logic;
 
 namespace Game.View.Tests.Support;

@@ -4,7 +4,6 @@ using Game.Domain;
 using Game.UseCase;
 using Game.View.Tests.MapField;
 using Master;
-using Zerin.Engine;
 using Zerin.Externals.MessagePack;
 
 namespace Game.View.Tests.Support;

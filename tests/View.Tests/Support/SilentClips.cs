@@ -1,5 +1,4 @@
 using Game.View.Sound;
-using Zerin.Engine;
 
 namespace Game.View.Tests.Support;
 

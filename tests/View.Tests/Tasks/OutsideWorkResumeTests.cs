@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using R3;
-using Zerin.Engine;
 using Zerin.Remote;
 using Zerin.Tasks;
 

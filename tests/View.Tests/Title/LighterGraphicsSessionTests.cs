@@ -1,5 +1,4 @@
 using Game.View.Tests.Support;
-using Zerin.Engine;
 
 namespace Game.View.Tests.Title;
 

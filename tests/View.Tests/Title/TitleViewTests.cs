@@ -1,6 +1,4 @@
 using Game.View.Tests.Support;
-using Zerin.Engine;
-using Zerin.Engine.Testing;
 
 namespace Game.View.Tests.Title;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Cubeway.Tests.Support;
 using Game.Domain;
 using Game.UseCase;
-using Zerin.Engine;
-using Zerin.Engine.Animation;
 using Zerin.Toolkit;
 
 namespace Game.View.Tests.Puzzles.Support;
@@ -31,7 +29,7 @@ public sealed class PuzzleScreen : IDisposable
         swipe.Coef = 360f;
         Camera = rig.AddComponent<PuzzleCameraController>();
         Camera.SwipeValue = swipe;
-        Camera.TargetCamera = scene.CreateObject("PuzzleCamera").AddComponent<Zerin.Engine.Camera>();
+        Camera.TargetCamera = scene.CreateObject("PuzzleCamera").AddComponent<Zerin.Engine.Rendering.Camera>();
         // Touches are read through the stage's camera straight above the field; the orbiting one only moves.
         Camera.TargetCamera.Depth = -1f;
 

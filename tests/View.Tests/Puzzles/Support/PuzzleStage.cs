@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Domain;
-using Zerin.Engine;
 using Zerin.Logic;
 using Zerin.Toolkit;
 
@@ -25,7 +24,7 @@ public sealed class PuzzleStage : IDisposable
         Effects = scene.CreateObject("Effects").AddComponent<EffectParameterContainer>();
         FieldEnvironment.EffectParameterContainer = Effects;
 
-        Camera = scene.CreateObject("Camera").AddComponent<Zerin.Engine.Camera>();
+        Camera = scene.CreateObject("Camera").AddComponent<Zerin.Engine.Rendering.Camera>();
         Camera.Orthographic = true;
         Camera.OrthographicSize = 1000f / PixelsPerCell / 2f;
         Camera.Transform.Position = new Vector3(0f, 20f, 0f);
@@ -70,7 +69,7 @@ public sealed class PuzzleStage : IDisposable
 
     public EffectParameterContainer Effects { get; }
 
-    public Zerin.Engine.Camera Camera { get; }
+    public Zerin.Engine.Rendering.Camera Camera { get; }
 
     public FieldView View { get; }
 

@@ -1,7 +1,0 @@
-namespace Zerin.Engine;
-
-/// <summary>Called when the dragged pointer moves.</summary>
-public interface IDragHandler
-{
-    void OnDrag(PointerEventData data);
-}

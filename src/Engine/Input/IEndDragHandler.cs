@@ -1,7 +1,0 @@
-namespace Zerin.Engine;
-
-/// <summary>Called when a drag of the object ends.</summary>
-public interface IEndDragHandler
-{
-    void OnEndDrag(PointerEventData data);
-}

@@ -1,7 +1,0 @@
-namespace Zerin.Engine;
-
-/// <summary>Called when the pointer is pressed and released on the object without dragging.</summary>
-public interface IPointerClickHandler
-{
-    void OnPointerClick(PointerEventData data);
-}

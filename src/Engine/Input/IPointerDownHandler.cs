@@ -1,7 +1,0 @@
-namespace Zerin.Engine;
-
-/// <summary>Called when the pointer is pressed on the object.</summary>
-public interface IPointerDownHandler
-{
-    void OnPointerDown(PointerEventData data);
-}
