@@ -11,8 +11,9 @@ namespace Game;
 /// Compiles the game's own code on background threads while the window opens, the scene is built and the launch logo
 /// stands, so that the first frame, the first roll, kick, shot and clear find their code compiled instead of
 /// compiling it in the frame the player watches. Compiling runs no code of the game (no static constructor, no
-/// method body), so it changes nothing the game shows or saves; a build compiled to native code ahead has nothing
-/// left to do here.
+/// method body); after it, the runtime's default comparers are made and a few pure functions run on values of their
+/// own, so it changes nothing the game shows or saves; a build compiled to native code ahead has nothing left to do
+/// here.
 /// </summary>
 internal static class AheadCompiler
 {
@@ -52,6 +53,13 @@ internal static class AheadCompiler
                 var libraryMethods = Methods(libraries);
                 later.AddRange(libraryMethods);
                 AddInstantiations(libraryMethods, later, levels: 1, limit: 20000);
+                // Before the longer second list: the sooner its few allocations come, the likelier behind the launch logo.
+                var warmedAt = Stopwatch.GetTimestamp();
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                var comparers = WarmComparers(later);
+                WarmRuntimePaths();
+                Logger.Info(FormattableString.Invariant(
+                    $"made {comparers} comparers and ran the runtime's vector paths in {Stopwatch.GetElapsedTime(warmedAt).TotalMilliseconds:F0} ms, {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes"));
                 CompileOn(later, threads);
                 // Compiled last, it marks in a runtime's list of compiled methods where the list ends.
                 RuntimeHelpers.PrepareMethod(typeof(AheadCompiler).GetMethod(nameof(Finished), BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle);
@@ -106,6 +114,99 @@ internal static class AheadCompiler
 
     private static void Finished()
     {
+    }
+
+    /// <summary>
+    /// Makes the default equality comparer of every value type the found instantiations hold (the keys of the solver's
+    /// and the views' dictionaries, the values a reactive property compares) and compiles its comparisons. Compiling
+    /// alone cannot do it: the runtime picks the comparer in its static constructor, by reflection, at the first use,
+    /// which took milliseconds in the frame that opens a level. A comparer of the runtime's runs no code of the game.
+    /// </summary>
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Runs only where code is compiled at run time.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only what the build kept is made; nothing of the game is called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "Only what the build kept is made; nothing of the game is called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only what the build kept is made; nothing of the game is called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = "Only what the build kept is made; nothing of the game is called.")]
+    private static int WarmComparers(IEnumerable<MethodBase> methods)
+    {
+        // Each type's arguments are read once: the methods are tens of thousands, their types far fewer.
+        var types = new HashSet<Type>();
+        var valueTypes = new HashSet<Type>();
+        foreach (var method in methods)
+        {
+            if (method.DeclaringType is { IsConstructedGenericType: true } type && types.Add(type) && Compares(type))
+            {
+                AddValueType(type.GetGenericArguments()[0], valueTypes);
+            }
+        }
+        // A record struct compares its fields with their default comparers.
+        foreach (var valueType in valueTypes.ToArray())
+        {
+            if (!valueType.IsEnum && !valueType.IsPrimitive && valueType.Assembly != typeof(object).Assembly)
+            {
+                foreach (var field in valueType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    AddValueType(field.FieldType, valueTypes);
+                }
+            }
+        }
+        foreach (var valueType in valueTypes)
+        {
+            try
+            {
+                var comparer = typeof(EqualityComparer<>).MakeGenericType(valueType).GetProperty(nameof(EqualityComparer<int>.Default))!.GetValue(null)!;
+                var comparerType = comparer.GetType();
+                foreach (var compare in (ReadOnlySpan<MethodInfo?>)[comparerType.GetMethod(nameof(Equals), [valueType, valueType]), comparerType.GetMethod(nameof(GetHashCode), [valueType])])
+                {
+                    if (compare is not null && Compilable(compare))
+                    {
+                        Compile(compare);
+                    }
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or TargetInvocationException or AmbiguousMatchException)
+            {
+                // A comparer that cannot be made ahead is made at its first use, as without this.
+                Interlocked.Increment(ref failed);
+            }
+        }
+        return valueTypes.Count;
+    }
+
+    // The collections and properties that compare their first type argument with its default comparer.
+    private static bool Compares(Type type) =>
+        type.GetGenericTypeDefinition().Name is "Dictionary`2" or "HashSet`1" or "ConcurrentDictionary`2" or "OrderedDictionary`2"
+            or "List`1" or "EqualityComparer`1" or "ReactiveProperty`1" or "BindableReactiveProperty`1";
+
+    private static void AddValueType(Type type, HashSet<Type> valueTypes)
+    {
+        if (type.IsValueType && !type.ContainsGenericParameters && !type.IsByRefLike)
+        {
+            valueTypes.Add(type);
+        }
+    }
+
+    /// <summary>
+    /// Runs once the runtime's own vector paths that its ahead-compiled image leaves to the first call (they depend on
+    /// the processor's instructions): the sines and cosines of a rotation from Euler angles, the JSON escaping scan of
+    /// an analytics line and the Base64 encoder. Only the runtime's code and pure functions run, on values made here:
+    /// nothing is shown, sent or stored.
+    /// </summary>
+    private static void WarmRuntimePaths()
+    {
+        var sum = 0f;
+        // Small and large angles take different paths through the vector sine; the scene turns by quarter turns and
+        // by any angle a tween passes.
+        for (var degrees = -720f; degrees <= 720f; degrees += 7.5f)
+        {
+            var radians = degrees * (MathF.PI / 180f);
+            var (sin, cos) = MathF.SinCos(radians);
+            var rotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(radians, radians * 0.5f, -radians) * System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, radians);
+            sum += sin + cos + rotation.W;
+        }
+        var line = Zerin.Platforms.Desktop.JsonLinesAnalyticsSink.ToJsonLine(new Zerin.Platforms.AnalyticsEvent("level_start", "level", "an ordinary level id, long enough for the vector scan"))
+            + Zerin.Platforms.Desktop.JsonLinesAnalyticsSink.ToJsonLine(new Zerin.Platforms.AnalyticsEvent("level_up", "score", (int)sum));
+        _ = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(line));
     }
 
     private static void Compile(MethodBase method)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Game.Application;
+using Game.Domain;
 using Game.UseCase;
 using Game.View;
 using R3;
@@ -14,6 +15,7 @@ internal sealed class GameSession : IDisposable
 {
     private readonly CommandLine options;
     private readonly List<IDisposable> owned;
+    private readonly MemoryDatabaseWrapper userFile;
     private readonly CompositeDisposable subscriptions = new();
     private readonly DateTime processStarted = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     private readonly Stopwatch frameClock = new();
@@ -57,6 +59,9 @@ internal sealed class GameSession : IDisposable
             screenshotTaken |= path == options.ScreenshotPath;
             Logger.Info("screenshot: " + path);
         }).AddTo(subscriptions);
+        // The player's file is written beside the frames, so a commit (PLAY, a clear) does not hold a frame up for the disk.
+        userFile = MemoryDatabaseInstaller.UserDatabase;
+        userFile.WriteInBackground(host.Loop.FrameProvider);
         RunFrame(launch.Controller, static _ => { });
         Parts = launch.BuildRest();
         Layout = layout(Parts);
@@ -153,6 +158,8 @@ internal sealed class GameSession : IDisposable
             return;
         }
         disposed = true;
+        // Whatever was committed is on the disk before the session's things are let go and the process may end.
+        userFile.StopWritingInBackground();
         subscriptions.Dispose();
         Layout?.Dispose();
         for (var i = owned.Count - 1; i >= 0; i--)

@@ -21,6 +21,8 @@ public sealed class SavedProgress
 
     public static SavedProgress Read(string dataDirectory)
     {
+        // A game running in this process writes its commits on a thread of its own: what it committed is read.
+        MemoryDatabaseInstaller.UserDatabase.Flush();
         var path = Path.Combine(dataDirectory, "user");
         Assert.True(File.Exists(path), "the game wrote no user file in " + dataDirectory);
         var bytes = File.ReadAllBytes(path);

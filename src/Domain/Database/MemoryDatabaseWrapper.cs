@@ -25,6 +25,9 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     // The file last written, kept table by table, so that a commit encodes only the tables it changed.
     private EncodedDatabase? encoded;
 
+    // While set, commits are written on its thread instead of the committing one.
+    private CommitWriter? writer;
+
     private int batchDepth;
     private bool batchChanged;
     private readonly ReactiveProperty<bool> saved = new(true);
@@ -63,6 +66,30 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
 
     public string BackupPath => PrimaryPath + ".bak";
 
+    /// <summary>
+    /// Writes every later commit on a thread of its own, in order, so the frame that commits does not wait for the disk;
+    /// whether it was saved is taken up by the next frame of <paramref name="frameProvider"/>. Whatever reads or moves
+    /// the file first waits for the writes handed over. A kill or power cut can lose only the commit being written then,
+    /// leaving the one before it, whole, as it would a moment earlier with writes on the committing thread.
+    /// </summary>
+    public void WriteInBackground(FrameProvider frameProvider)
+    {
+        ArgumentNullException.ThrowIfNull(frameProvider);
+        StopWritingInBackground();
+        writer = new CommitWriter(WriteFile, Taken, frameProvider);
+    }
+
+    /// <summary>Waits for the commits handed over to be written, takes up whether they were, and writes on the committing thread again.</summary>
+    public void StopWritingInBackground()
+    {
+        var stopping = writer;
+        writer = null;
+        stopping?.Stop();
+    }
+
+    /// <summary>Waits until every commit made so far is written (or refused by the disk); from any thread.</summary>
+    public void Flush() => writer?.Flush();
+
     public MemoryDatabase Database
     {
         get
@@ -93,6 +120,7 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     /// </summary>
     public MemoryDatabase? CreateFromFile(string path)
     {
+        FlushAndTake();
         string filePath;
         if (path.StartsWith(ResourcesPrefix, StringComparison.Ordinal))
         {
@@ -149,6 +177,7 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     /// <returns>False when the current database came from no file, so there is nothing left to set aside.</returns>
     public bool SetAsideUnusable(string reason)
     {
+        FlushAndTake();
         if (database is null || databaseFile is null)
         {
             return false;
@@ -225,30 +254,60 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     /// <summary>Writes the database again if the last commit could not; for a quit that no later change will follow.</summary>
     public void WriteIfUnsaved()
     {
+        FlushAndTake();
         if (!saved.Value && database is not null && batchDepth == 0)
         {
             Write();
+            // No frame follows a quit to take the outcome up.
+            FlushAndTake();
         }
+    }
+
+    private void Write()
+    {
+        if (writer is not null)
+        {
+            writer.Write(database!);
+            return;
+        }
+
+        Taken(WriteFile(database!));
+    }
+
+    private void FlushAndTake()
+    {
+        writer?.Flush();
+        writer?.TakeOutcome();
     }
 
     // A full or read-only disk must neither stop the game nor lose what the player did: the change stays in
     // memory, the failure is said once per commit, and the next commit writes the whole database again.
-    private void Write()
+    // On the writer's thread while it writes in the background: it touches nothing the game thread reads.
+    private bool WriteFile(MemoryDatabase committed)
     {
         var file = encoded ??= new EncodedDatabase();
-        file.Update(database!);
+        file.Update(committed);
         try
         {
             AtomicFile.Write(PrimaryPath, file.Pieces, BackupPath);
-            databaseFile = PrimaryPath;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Logger.Error("MemoryDatabase::Commit(" + PrimaryPath + ") failed: " + e.Message);
+            return false;
+        }
+    }
+
+    private void Taken(bool written)
+    {
+        if (!written)
+        {
             saved.Value = false;
             return;
         }
 
+        databaseFile = PrimaryPath;
         if (!saved.Value)
         {
             Logger.Info("MemoryDatabase::Commit(" + PrimaryPath + ") written again");
@@ -275,8 +334,11 @@ public sealed class MemoryDatabaseWrapper : IDatabaseWritable, IDatabaseHelper
     }
 
     /// <summary>The bytes of the file as last written; the current database's bytes while no file exists yet.</summary>
-    public byte[] GetRawData() =>
-        File.Exists(PrimaryPath) ? File.ReadAllBytes(PrimaryPath) : Database.ToDatabaseBuilder().Build();
+    public byte[] GetRawData()
+    {
+        Flush();
+        return File.Exists(PrimaryPath) ? File.ReadAllBytes(PrimaryPath) : Database.ToDatabaseBuilder().Build();
+    }
 
     private static MemoryDatabase ReadMaster(string filePath)
     {

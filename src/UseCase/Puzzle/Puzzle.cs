@@ -422,7 +422,8 @@ public sealed class Puzzle : IDisposable
             field.OnTurnChanged.Where(static turn => turn == PuzzleTurn.Operation)
                 .Subscribe((hints, field), static (_, s) => Prepare(s.hints, s.field))
                 .AddTo(subscriptions);
-            Prepare(hints, field);
+            // The question from where the field stands goes out as soon as the level's rules are made.
+            hints.OnceMade(() => Prepare(hints, field));
         }
 
         following.Disposable = subscriptions;

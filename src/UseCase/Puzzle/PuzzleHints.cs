@@ -21,7 +21,9 @@ public sealed class PuzzleHints : IDisposable
     // processors to the game's own threads; one the player waits for takes them all.
     private static readonly int BackgroundThreads = Math.Max(1, Environment.ProcessorCount / 4);
 
-    private readonly Hints hints;
+    // The level's rules are made on a pool thread as the level opens (they took milliseconds of the PLAY frame);
+    // whoever needs them first waits for them, and is then the game thread only in a frame a hand is made.
+    private readonly Lazy<Hints> made;
     private readonly ReactiveProperty<HintState> state = new(HintState.None);
     private readonly ReactiveProperty<IReadOnlyList<Hand>?> optimum = new(null);
 
@@ -32,19 +34,39 @@ public sealed class PuzzleHints : IDisposable
     private ModelState? asked;
     private SolveResult? answer;
     private bool wanted;
+    private Action? waiting;
+
+    // The threads a question may use, kept here so that setting them need not wait for the rules to be made.
+    private int threadLimit = BackgroundThreads;
     private bool disposed;
 
     /// <param name="maxThreads">The most threads a question may use; 0 for one a processor but one.</param>
     public PuzzleHints(ILevelData level, bool hasRunButton, int maxThreads = 0)
     {
         ArgumentNullException.ThrowIfNull(level);
-        hints = new Hints(level, hasRunButton, maxThreads) { ThreadLimit = BackgroundThreads };
+        made = new Lazy<Hints>(() => new Hints(level, hasRunButton, maxThreads) { ThreadLimit = Volatile.Read(ref threadLimit) }, LazyThreadSafetyMode.ExecutionAndPublication);
         LevelId = level.Id;
+        ThreadPool.UnsafeQueueUserWorkItem(
+            static made =>
+            {
+                try
+                {
+                    _ = made.Value;
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+                {
+                    // Kept by the lazy value: thrown again on the game thread, where the rules are first asked for.
+                }
+            },
+            made,
+            preferLocal: false);
     }
 
     public string LevelId { get; }
 
-    public RuleModel Model => hints.Model;
+    public RuleModel Model => made.Value.Model;
+
+    private Hints Solver => made.Value;
 
     /// <summary>The hint shown now.</summary>
     public ReadOnlyReactiveProperty<HintState> State => state;
@@ -61,7 +83,7 @@ public sealed class PuzzleHints : IDisposable
             return;
         }
 
-        if (hints.TryRecall(position, out var recalled))
+        if (Solver.TryRecall(position, out var recalled))
         {
             // Known at once: whatever runs now is for a position the player has left.
             running?.Cancel();
@@ -83,7 +105,7 @@ public sealed class PuzzleHints : IDisposable
         }
 
         wanted = true;
-        hints.ThreadLimit = int.MaxValue;
+        LimitThreads(int.MaxValue);
         Prepare(position);
         state.Value = answer is null ? HintState.Thinking : HintState.Of(answer);
     }
@@ -92,7 +114,7 @@ public sealed class PuzzleHints : IDisposable
     public void ShowNoWay()
     {
         wanted = false;
-        hints.ThreadLimit = BackgroundThreads;
+        LimitThreads(BackgroundThreads);
         state.Value = new HintState(HintKind.NoWay);
     }
 
@@ -100,7 +122,7 @@ public sealed class PuzzleHints : IDisposable
     public void Hide()
     {
         wanted = false;
-        hints.ThreadLimit = BackgroundThreads;
+        LimitThreads(BackgroundThreads);
         state.Value = HintState.None;
     }
 
@@ -113,9 +135,32 @@ public sealed class PuzzleHints : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on the game thread once the level's rules are made: at once when they are, else at the
+    /// first <see cref="Poll"/> after; a later call takes the place of one still waiting.
+    /// </summary>
+    public void OnceMade(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (made.IsValueCreated)
+        {
+            waiting = null;
+            work();
+            return;
+        }
+
+        waiting = work;
+    }
+
     /// <summary>Takes up the answers found since the last call; on the game thread, once a frame.</summary>
     public void Poll()
     {
+        if (!disposed && waiting is { } work && made.IsValueCreated)
+        {
+            waiting = null;
+            work();
+        }
+
         while (!disposed && finished.TryDequeue(out var done))
         {
             if (done.Result is { } result)
@@ -142,6 +187,15 @@ public sealed class PuzzleHints : IDisposable
         optimum.Dispose();
     }
 
+    private void LimitThreads(int limit)
+    {
+        Volatile.Write(ref threadLimit, limit);
+        if (made.IsValueCreated)
+        {
+            Solver.ThreadLimit = limit;
+        }
+    }
+
     private void AskInBackground(ModelState position)
     {
         // The question from the level's start is let finish: its line is the best one a clear screen offers.
@@ -161,7 +215,9 @@ public sealed class PuzzleHints : IDisposable
                 await previous.ContinueWith(static _ => { }, TaskScheduler.Default).ConfigureAwait(false);
                 try
                 {
-                    finished.Enqueue((position, hints.Ask(position, null, cancel.Token), null));
+                    // A limit set while the rules were being made may have missed them.
+                    Solver.ThreadLimit = Volatile.Read(ref threadLimit);
+                    finished.Enqueue((position, Solver.Ask(position, null, cancel.Token), null));
                 }
                 catch (OperationCanceledException)
                 {

@@ -463,4 +463,107 @@ public sealed class MemoryDatabaseWrapperTests : IDisposable
     {
         Assert.Equal(MemoryDatabase.Empty.ToDatabaseBuilder().Build(), User().GetRawData());
     }
+
+    [Fact]
+    public void CommitsWrittenInTheBackgroundReachTheFileInOrderAndEveryReadOfItIsAWholeCommittedState()
+    {
+        var wrapper = User();
+        var frames = new FakeFrameProvider();
+        wrapper.Transaction(builder => AddClear(builder, "a", 0));
+        wrapper.WriteInBackground(frames);
+        var seen = new List<int>();
+        using var stop = new CancellationTokenSource();
+        // A second thread reads the file while the commits go to it, as the upload or another process would.
+        var reader = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                seen.Add(PlayNum(new MemoryDatabase(File.ReadAllBytes(UserPath)), "a"));
+            }
+        });
+        reader.Start();
+
+        for (var n = 1; n <= 200; n++)
+        {
+            wrapper.Transaction(builder => AddClear(builder, "a", n));
+        }
+
+        wrapper.Flush();
+        stop.Cancel();
+        reader.Join();
+        Assert.Equal(wrapper.Database.ToDatabaseBuilder().Build(), File.ReadAllBytes(UserPath));
+        Assert.Equal(200, PlayNum(User().Database, "a"));
+        // Commits may be passed over for a newer one, but the file never goes back to an older one.
+        Assert.Equal(seen.Order(), seen);
+        wrapper.StopWritingInBackground();
+    }
+
+    [Fact]
+    public void WhateverReadsTheFileWaitsForTheCommitsHandedToTheWriter()
+    {
+        var wrapper = User();
+        wrapper.Transaction(builder => AddClear(builder, "a", 0));
+        wrapper.WriteInBackground(new FakeFrameProvider());
+        wrapper.Transaction(builder => AddClear(builder, "a", 1));
+
+        // The upload reads the file it sends.
+        Assert.Equal(wrapper.Database.ToDatabaseBuilder().Build(), wrapper.GetRawData());
+
+        wrapper.Transaction(builder => AddClear(builder, "a", 2));
+        wrapper.StopWritingInBackground();
+        Assert.Equal(2, PlayNum(User().Database, "a"));
+        // Written on the committing thread again: the file has the commit as it returns.
+        wrapper.Transaction(builder => AddClear(builder, "a", 3));
+        Assert.Equal(3, PlayNum(User().Database, "a"));
+    }
+
+    [Fact]
+    public void AWriteTheDiskRefusesInTheBackgroundIsSaidAtTheNextFrameAndTheNextWriteThatGoesThroughSaysSoAgain()
+    {
+        var wrapper = User();
+        var frames = new FakeFrameProvider();
+        var saved = new List<bool>();
+        using var _ = wrapper.IsSaved.Subscribe(saved.Add);
+        wrapper.Transaction(builder => AddClear(builder, "a", 1));
+        var before = File.ReadAllBytes(UserPath);
+        wrapper.WriteInBackground(frames);
+        Directory.CreateDirectory(AtomicFile.TemporaryPath(UserPath));
+
+        wrapper.Transaction(builder => AddClear(builder, "a", 2));
+        wrapper.Flush();
+
+        // The outcome is taken up on the game thread, whose streams the notice listens to.
+        Assert.Equal([true], saved);
+        frames.Advance();
+        Assert.Equal([true, false], saved);
+        Assert.Equal(before, File.ReadAllBytes(UserPath));
+        Assert.Single(ErrorsAbout(UserPath), x => x.StartsWith("MemoryDatabase::Commit(", StringComparison.Ordinal));
+        Directory.Delete(AtomicFile.TemporaryPath(UserPath));
+        wrapper.Transaction(builder => AddClear(builder, "b", 1));
+        wrapper.Flush();
+        frames.Advance();
+        Assert.Equal([true, false, true], saved);
+        var reloaded = User().Database;
+        Assert.Equal((2, 1), (PlayNum(reloaded, "a"), PlayNum(reloaded, "b")));
+        Assert.Equal(0, frames.GetRegisteredCount());
+        wrapper.StopWritingInBackground();
+    }
+
+    [Fact]
+    public void AQuitAfterARefusedBackgroundWriteWritesTheProgressOnceMore()
+    {
+        var wrapper = User();
+        wrapper.WriteInBackground(new FakeFrameProvider());
+        Directory.CreateDirectory(AtomicFile.TemporaryPath(UserPath));
+        wrapper.Transaction(builder => AddClear(builder, "a", 1));
+        wrapper.Flush();
+        Directory.Delete(AtomicFile.TemporaryPath(UserPath));
+
+        // No frame came between the refused write and the quit.
+        wrapper.WriteIfUnsaved();
+
+        Assert.True(wrapper.IsSaved.CurrentValue);
+        Assert.Equal(1, PlayNum(User().Database, "a"));
+        wrapper.StopWritingInBackground();
+    }
 }

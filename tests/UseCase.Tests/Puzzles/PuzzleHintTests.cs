@@ -65,6 +65,26 @@ public sealed class PuzzleHintTests : IDisposable
         Assert.True(Puzzle.HintShown.CurrentValue);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_s_best_line_is_sought_as_it_opens_and_a_hint_asked_before_its_first_frame_is_answered(bool askAtOnce)
+    {
+        var (level, line) = PackedLevels.Named("Kick");
+        Open(level);
+
+        if (askAtOnce)
+        {
+            // The level's rules may still be in the making on their thread.
+            var hint = Ask();
+            Assert.Equal((HintKind.Hand, line.Count), (hint.Kind, hint.HandsLeft));
+        }
+
+        // Nobody asked (or asked once): the best line from the start is found all the same, for the clear screen.
+        WaitFor(() => Puzzle.Optimum is not null, "the best line from the start");
+        Assert.Equal(line.Count, Puzzle.Optimum!.Count);
+    }
+
     [Fact]
     public void From_a_position_that_can_no_longer_be_cleared_the_hint_says_so_and_after_a_loss_too()
     {
