@@ -59,10 +59,11 @@ internal sealed class GameSession : IDisposable
             screenshotTaken |= path == options.ScreenshotPath;
             Logger.Info("screenshot: " + path);
         }).AddTo(subscriptions);
-        // The player's file is written beside the frames, so a commit (PLAY, a clear) does not hold a frame up for the disk.
+        RunFrame(launch.Controller, static _ => { });
+        // The player's file is written beside the frames, so a commit (PLAY, a clear) does not hold a frame up for the
+        // disk. Read once the launch screen is shown, which commits nothing, so that reading it does not delay that picture.
         userFile = MemoryDatabaseInstaller.UserDatabase;
         userFile.WriteInBackground(host.Loop.FrameProvider);
-        RunFrame(launch.Controller, static _ => { });
         Parts = launch.BuildRest();
         Layout = layout(Parts);
     }
