@@ -19,6 +19,7 @@ internal sealed class GameSession : IDisposable
     private readonly CompositeDisposable subscriptions = new();
     private readonly DateTime processStarted = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     private readonly Stopwatch frameClock = new();
+    private readonly Action? firstFrameShown;
 
     // The host writes one picture a frame; a script's pictures wait here for their frame.
     private readonly Queue<string> scriptedScreenshots = new();
@@ -35,7 +36,8 @@ internal sealed class GameSession : IDisposable
     /// Shows the launch screen of <paramref name="launch"/> in the host's first frame, then builds the rest of the scene
     /// behind it, so the player sees the game's first picture before every screen stands.
     /// </summary>
-    public GameSession(IGameHost host, LaunchStage launch, CommandLine options, InputScript? script, Func<GameSceneParts, LayoutReport?> layout, FrameLog? frameLog, IEnumerable<IDisposable> owned)
+    /// <param name="firstFrameShown">What the host does once that frame is shown and before the rest is built (the window opens its sound device).</param>
+    public GameSession(IGameHost host, LaunchStage launch, CommandLine options, InputScript? script, Func<GameSceneParts, LayoutReport?> layout, FrameLog? frameLog, IEnumerable<IDisposable> owned, Action? firstFrameShown = null)
     {
         ArgumentNullException.ThrowIfNull(launch);
         ArgumentNullException.ThrowIfNull(layout);
@@ -44,6 +46,7 @@ internal sealed class GameSession : IDisposable
         FrameLog = frameLog;
         this.options = options;
         this.owned = [.. owned];
+        this.firstFrameShown = firstFrameShown;
         if (script is not null)
         {
             script.OnScreenshot = scriptedScreenshots.Enqueue;
@@ -56,10 +59,11 @@ internal sealed class GameSession : IDisposable
             screenshotTaken |= path == options.ScreenshotPath;
             Logger.Info("screenshot: " + path);
         }).AddTo(subscriptions);
-        // The player's file is written beside the frames, so a commit (PLAY, a clear) does not hold a frame up for the disk.
+        RunFrame(launch.Controller, static _ => { });
+        // The player's file is written beside the frames, so a commit (PLAY, a clear) does not hold a frame up for the
+        // disk. Read once the launch screen is shown, which commits nothing, so that reading it does not delay that picture.
         userFile = MemoryDatabaseInstaller.UserDatabase;
         userFile.WriteInBackground(host.Loop.FrameProvider);
-        RunFrame(launch.Controller, static _ => { });
         Parts = launch.BuildRest();
         Layout = layout(Parts);
     }
@@ -113,6 +117,7 @@ internal sealed class GameSession : IDisposable
         {
             Logger.Info(FormattableString.Invariant($"first frame drawn in {frameClock.ElapsedMilliseconds} ms"));
             firstFrameMs = (DateTime.UtcNow - processStarted).TotalMilliseconds;
+            firstFrameShown?.Invoke();
             // Compiling ahead waits for this frame, whose runtime locks it would otherwise take.
             AheadCompiler.Release();
         }

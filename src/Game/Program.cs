@@ -2,7 +2,6 @@ using Game.Application;
 using Game.Domain;
 using Game.UseCase;
 using Game.View;
-using Zerin.Externals.MessagePack;
 
 namespace Game;
 
@@ -17,7 +16,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        StartUp.Initialize();
         var fieldDebug = FieldDebugOptions.Take(ref args, out var fieldDebugError);
         var error = fieldDebugError ?? string.Empty;
         var options = fieldDebugError is null ? CommandLine.Parse(args, out error) : null;
@@ -41,12 +39,16 @@ public static class Program
         // Once the first frame is shown, the code the game has not yet met is compiled beside it: its methods (native
         // code already in a ReadyToRun build), the generic instantiations they make and the libraries it streams and
         // stores its records with. CUBEWAY_COMPILE_AHEAD=0 leaves everything to its first call, to measure the gain.
-        AheadCompiler.Start(
+        // Setting that up loads the game's assemblies and reads the runtime's table of instructions: beside the
+        // window's opening rather than before it.
+        var aheadThreads = System.Environment.GetEnvironmentVariable("CUBEWAY_COMPILE_AHEAD") == "0" ? 0 : Math.Clamp((System.Environment.ProcessorCount / 2) - 1, 1, 4);
+        new Thread(() => AheadCompiler.Start(
             [typeof(GameSceneBuilder).Assembly, typeof(Zerin.Engine.Loop.GameLoop).Assembly, typeof(Raylib_cs.Raylib).Assembly, typeof(Zerin.View.BaseBehaviour).Assembly,
              typeof(PlayableField).Assembly, typeof(Map).Assembly, typeof(Game.Solver.Search).Assembly, typeof(Zerin.Data.SafeFile).Assembly, typeof(Zerin.Logic.Index2).Assembly,
              typeof(Program).Assembly],
             [typeof(R3.Observable).Assembly, typeof(MessagePack.MessagePackWriter).Assembly],
-            System.Environment.GetEnvironmentVariable("CUBEWAY_COMPILE_AHEAD") == "0" ? 0 : Math.Clamp((System.Environment.ProcessorCount / 2) - 1, 1, 4));
+            aheadThreads))
+        { IsBackground = true, Name = "ahead compiler set-up" }.Start();
         // Disposed only after the catch has logged, while the log file is still open.
         GameLaunch? launch = null;
         GameSession? session = null;
@@ -54,6 +56,11 @@ public static class Program
         {
             launch = GameLaunch.Prepare(options, out var exitCode);
             if (launch is null)
+            {
+                return exitCode;
+            }
+            // The developer's field sessions wait for every check before anything opens; the game's window opens beside them.
+            if (fieldDebug is not null && !launch.WaitForChecks(out exitCode))
             {
                 return exitCode;
             }
@@ -68,7 +75,11 @@ public static class Program
                 Console.Error.WriteLine("Cubeway: there is no level \"" + fieldDebug.LevelId + "\" in the packed content.");
                 return FieldDebugSession.ExitUnknownLevel;
             }
-            session = launch.Open(fieldDebug?.LevelId);
+            session = launch.Open(out exitCode, fieldDebug?.LevelId);
+            if (session is null)
+            {
+                return exitCode;
+            }
             session.Run();
             // A change the disk refused is tried once more: the disk may have room again by now.
             ProgressSaving.Instance.SaveBeforeQuit();

@@ -48,7 +48,7 @@ public sealed class HeadlessGame : IDisposable
             var options = CommandLine.Parse(["--headless", "--data-dir", DataDirectory, "--input", scriptPath, "--report-layout", LayoutPath, "--quit-after", "100000"], out var error)
                 ?? throw new InvalidOperationException(error);
             launch = GameLaunch.Prepare(options, out var exitCode) ?? throw new InvalidOperationException("the game did not start: exit " + exitCode);
-            session = launch.Open(levelToOpen, step);
+            session = launch.Open(out exitCode, levelToOpen, step) ?? throw new InvalidOperationException("the game did not start: exit " + exitCode);
             subscriptions = Disposable.Combine(
                 session.Layout!.OnWritten.Subscribe(line => layouts.Add(ScreenLayout.Parse(line))),
                 Logger.Instance.OnLogError.Subscribe(errors.Add));

@@ -175,6 +175,15 @@ public sealed class WindowHost : IGameHost
         screenshotRequested = true;
     }
 
+    /// <summary>Shows a window opened hidden (<see cref="WindowSettings.Visible"/> false).</summary>
+    public void Show()
+    {
+        if (Raylib.IsWindowHidden())
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+    }
+
     public void ToggleFullScreen() => SetFullScreen(!IsFullScreen);
 
     /// <summary>Full screen as a borderless window over the whole monitor, which keeps the desktop's resolution.</summary>

@@ -27,6 +27,6 @@ public sealed record WindowSettings
     /// <summary>Whether to open a playback device; without one, sources run on the silent device.</summary>
     public bool Audio { get; init; } = true;
 
-    /// <summary>Shows the window only once it is drawn (raylib's hidden-window flag while false).</summary>
+    /// <summary>Opens the window hidden while false (raylib's hidden-window flag), until <see cref="WindowHost.Show"/>.</summary>
     public bool Visible { get; init; } = true;
 }

@@ -5,16 +5,15 @@ using System.Text.Json.Serialization.Metadata;
 
 namespace Zerin.Data;
 
-/// <summary>The game's JSON serialiser: one process-wide configuration, set up by the first instance.</summary>
+/// <summary>
+/// The game's JSON serialiser: one process-wide configuration, set up by the first text written or read. Making an
+/// instance sets up nothing: the process-wide one is made with the save slots, which a window needs before it opens,
+/// and the options' encoder and resolvers would add their start-up to the first frame's wait.
+/// </summary>
 public sealed class JsonSerializer : IJsonSerializer
 {
     private static bool isResolverSet;
     private static JsonSerializerOptions? options;
-
-    public JsonSerializer()
-    {
-        Setup();
-    }
 
     public static bool IsResolverSet => isResolverSet;
 
