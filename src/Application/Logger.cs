@@ -17,6 +17,9 @@ public sealed class Logger : IDisposable
     private readonly Subject<string> subjectWarning = new();
     private readonly Subject<string> subjectError = new();
     private readonly CompositeDisposable subscriptions = new();
+    // The game thread, the user file's writer, the launch checks and compiling ahead all log; a line is written whole
+    // under this gate, and the file is opened and closed under it.
+    private readonly Lock fileGate = new();
     private StreamWriter? logFile;
     private bool writing;
 
@@ -113,7 +116,15 @@ public sealed class Logger : IDisposable
 
     private bool OpenLogFile(string directory)
     {
-        CloseLogFile();
+        lock (fileGate)
+        {
+            return OpenLogFileLocked(directory);
+        }
+    }
+
+    private bool OpenLogFileLocked(string directory)
+    {
+        CloseLogFileLocked();
         var path = Path.Combine(Path.GetFullPath(directory), LogFileName);
         try
         {
@@ -131,6 +142,14 @@ public sealed class Logger : IDisposable
     }
 
     private void CloseLogFile()
+    {
+        lock (fileGate)
+        {
+            CloseLogFileLocked();
+        }
+    }
+
+    private void CloseLogFileLocked()
     {
         // Forgotten before it is closed: closing flushes, and a flush that fails must not find the file again.
         var file = logFile;
@@ -160,28 +179,32 @@ public sealed class Logger : IDisposable
             }
         }
 
-        // A failure below may be logged again by a handler of unobserved errors; that message must not come back here.
-        if (logFile is null || writing)
+        lock (fileGate)
         {
-            return;
-        }
+            // A failure below may be logged again by a handler of unobserved errors on this same thread (the gate lets
+            // it in); that message must not come back here.
+            if (logFile is null || writing)
+            {
+                return;
+            }
 
-        var stamp = Clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        writing = true;
-        try
-        {
-            logFile.WriteLine(stamp + " [" + level + "] " + message);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            // A full disk must not take the game down with it: the file log stops, the console goes on.
-            var path = LogFilePath;
-            CloseLogFile();
-            SayOnStandardError("the log file " + path + " cannot be written and is switched off: " + exception.Message);
-        }
-        finally
-        {
-            writing = false;
+            var stamp = Clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            writing = true;
+            try
+            {
+                logFile.WriteLine(stamp + " [" + level + "] " + message);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // A full disk must not take the game down with it: the file log stops, the console goes on.
+                var path = LogFilePath;
+                CloseLogFileLocked();
+                SayOnStandardError("the log file " + path + " cannot be written and is switched off: " + exception.Message);
+            }
+            finally
+            {
+                writing = false;
+            }
         }
     }
 

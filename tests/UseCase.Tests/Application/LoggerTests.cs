@@ -68,6 +68,40 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
+    public void Lines_logged_from_several_threads_at_once_all_reach_the_file_whole()
+    {
+        const int Threads = 4;
+        const int Lines = 2000;
+        var tag = Guid.NewGuid().ToString("N");
+        var saved = Logger.InfoToConsole;
+        Logger.InfoToConsole = false;
+        try
+        {
+            Assert.True(Logger.StartFileLog(directory.Path));
+            using var start = new Barrier(Threads);
+            var threads = Enumerable.Range(0, Threads).Select(t => new Thread(() =>
+            {
+                start.SignalAndWait();
+                for (var i = 0; i < Lines; i++)
+                {
+                    Logger.Info(tag + " " + t + " " + i);
+                }
+            })).ToList();
+            threads.ForEach(static thread => thread.Start());
+            threads.ForEach(static thread => thread.Join());
+            Logger.StopFileLog();
+        }
+        finally
+        {
+            Logger.InfoToConsole = saved;
+        }
+
+        var written = File.ReadAllLines(directory["cubeway.log"]).Where(line => line.Contains(tag, StringComparison.Ordinal)).ToList();
+        Assert.All(written, static line => Assert.StartsWith("2026-12-23T05:30:01.250Z [info] ", line, StringComparison.Ordinal));
+        Assert.Equal(Threads * Lines, written.Distinct().Count());
+    }
+
+    [Fact]
     public void Unopenable_log_file_is_a_false_result_and_logging_goes_on()
     {
         File.WriteAllText(directory["blocker"], string.Empty);
