@@ -129,11 +129,12 @@ internal sealed class CommitWriter
                 {
                     // Only the newest outcome counts: a later write says whether the file holds the newest state.
                     outcome = saved;
+                    // Registered before the write counts as done, so a frame after Flush takes it up. The game's frame
+                    // provider runs its items outside its own lock, so this never waits for a frame that waits for us.
+                    frameProvider.Register(new NextFrame(this));
                     writing = false;
                     Monitor.PulseAll(gate);
                 }
-
-                frameProvider.Register(new NextFrame(this));
             }
         }
     }
