@@ -44,6 +44,19 @@ public sealed class GameRun
         return TestScratch.NewDirectory("game-");
     }
 
+    /// <summary>
+    /// Gives a game about to start a null sound device, so the mixer runs on a machine without a sound card, and no data
+    /// directory from the caller's own environment.
+    /// </summary>
+    public static void UseTestEnvironment(ProcessStartInfo start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        var alsa = Path.Combine(Path.GetTempPath(), "cubeway-null-asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        start.Environment["ALSA_CONFIG_PATH"] = alsa;
+        start.Environment.Remove("CUBEWAY_DATA_DIR");
+    }
+
     /// <summary>Starts the game with <paramref name="args"/>, in a window when <paramref name="window"/>, and waits for it to end.</summary>
     public static GameRun Start(IEnumerable<string> args, bool window, IDictionary<string, string>? environment = null)
     {
@@ -66,11 +79,7 @@ public sealed class GameRun
         {
             start.ArgumentList.Add(arg);
         }
-        // A null ALSA device lets the mixer run on a machine without a sound card.
-        var alsa = Path.Combine(Path.GetTempPath(), "cubeway-null-asound.conf");
-        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        start.Environment["ALSA_CONFIG_PATH"] = alsa;
-        start.Environment.Remove("CUBEWAY_DATA_DIR");
+        UseTestEnvironment(start);
         if (environment is not null)
         {
             foreach (var (key, value) in environment)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Game.Tests;
 using Raylib_cs;
 
 namespace Cubeway.Bench.Shell;
@@ -134,10 +135,7 @@ public static partial class FirstFrameBenchmark
             {
                 start.ArgumentList.Add(a);
             }
-            var alsa = Path.Combine(Path.GetTempPath(), "cubeway-null-asound.conf");
-            File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-            start.Environment["ALSA_CONFIG_PATH"] = alsa;
-            start.Environment.Remove("CUBEWAY_DATA_DIR");
+            GameRun.UseTestEnvironment(start);
             if (!aheadCompiling)
             {
                 start.Environment["CUBEWAY_COMPILE_AHEAD"] = "0";

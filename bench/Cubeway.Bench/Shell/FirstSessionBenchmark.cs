@@ -211,11 +211,7 @@ public static class FirstSessionBenchmark
         {
             start.ArgumentList.Add(a);
         }
-        // A null sound device lets the mixer run on a machine without a sound card, as in the window tests.
-        var alsa = Path.Combine(Path.GetTempPath(), "cubeway-null-asound.conf");
-        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        start.Environment["ALSA_CONFIG_PATH"] = alsa;
-        start.Environment.Remove("CUBEWAY_DATA_DIR");
+        GameRun.UseTestEnvironment(start);
         if (!ahead)
         {
             start.Environment["CUBEWAY_COMPILE_AHEAD"] = "0";
